@@ -1,0 +1,333 @@
+using System.Globalization;
+using System.Text;
+
+namespace Hunker.Engine.Diagnostics;
+
+/// <summary>
+/// The engine's debug log. Each entry becomes one line, "HH:mm:ss.fff LEVEL message", stamped by the
+/// time source handed in. Lines go to the console (optional: information to standard output, warnings
+/// and errors to standard error) and to a file (optional: opened on the first line, appended to, flushed
+/// after every line). A file that cannot be opened or written is given up on with one console warning;
+/// logging never throws because of it. The log also counts warnings and errors, keeps the most recent
+/// lines in memory and remembers error messages for the run report. All members are thread-safe.
+/// </summary>
+public sealed class DebugLog : IDisposable
+{
+    /// <summary>How many recent lines <see cref="GetRecentLines"/> keeps by default.</summary>
+    public const int DefaultRecentCapacity = 200;
+
+    /// <summary>How many error messages are kept for the report; later ones are counted but not kept.</summary>
+    public const int MaxKeptErrors = 100;
+
+    private readonly object _gate = new();
+    private readonly Func<DateTime> _now;
+    private readonly bool _useSystemConsole;
+    private readonly TextWriter? _standardOutput;
+    private readonly TextWriter? _standardError;
+    private readonly string? _filePath;
+    private readonly string[] _recent;
+    private readonly List<string> _errors = [];
+    private int _recentStart;
+    private int _recentCount;
+    private int _warningCount;
+    private int _errorCount;
+    private StreamWriter? _file;
+    private bool _fileGivenUp;
+    private bool _disposed;
+
+    /// <summary>Creates a log that writes to the process console (when <paramref name="writeToConsole"/>)
+    /// and to <paramref name="filePath"/> (when given).</summary>
+    /// <param name="now">Time source for the line stamps, e.g. the application's wall clock.</param>
+    /// <param name="writeToConsole">Whether lines also go to standard output / standard error.</param>
+    /// <param name="filePath">Log file, e.g. "&lt;data dir&gt;/debug.log"; null for no file.</param>
+    /// <param name="recentCapacity">How many recent lines to keep in memory.</param>
+    public DebugLog(Func<DateTime> now, bool writeToConsole = false, string? filePath = null,
+        int recentCapacity = DefaultRecentCapacity)
+        : this(now, null, null, filePath, recentCapacity)
+    {
+        _useSystemConsole = writeToConsole;
+    }
+
+    /// <summary>Creates a log whose console lines go to the given writers instead of the process console
+    /// (either may be null to drop those lines).</summary>
+    public DebugLog(Func<DateTime> now, TextWriter? standardOutput, TextWriter? standardError,
+        string? filePath = null, int recentCapacity = DefaultRecentCapacity)
+    {
+        ArgumentNullException.ThrowIfNull(now);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(recentCapacity);
+        _now = now;
+        _standardOutput = standardOutput;
+        _standardError = standardError;
+        _filePath = string.IsNullOrEmpty(filePath) ? null : filePath;
+        _recent = new string[recentCapacity];
+    }
+
+    /// <summary>The log file's path, or null when the log has no file.</summary>
+    public string? FilePath => _filePath;
+
+    /// <summary>Number of warnings logged so far.</summary>
+    public int WarningCount
+    {
+        get { lock (_gate) { return _warningCount; } }
+    }
+
+    /// <summary>Number of errors logged so far.</summary>
+    public int ErrorCount
+    {
+        get { lock (_gate) { return _errorCount; } }
+    }
+
+    /// <summary>Logs information.</summary>
+    public void Info(string message) => Write(Level.Info, message, null);
+
+    /// <summary>Logs a warning: something went wrong and was recovered from.</summary>
+    public void Warning(string message) => Write(Level.Warning, message, null);
+
+    /// <summary>Logs an error.</summary>
+    public void Error(string message) => Write(Level.Error, message, null);
+
+    /// <summary>Logs an error caused by <paramref name="exception"/>. The console shows only the message
+    /// line; the file also receives the exception's full details (type, message, stack trace).</summary>
+    public void Error(string message, Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(Level.Error, message, exception);
+    }
+
+    /// <summary>The most recent lines, oldest first (a copy).</summary>
+    public string[] GetRecentLines()
+    {
+        lock (_gate)
+        {
+            var lines = new string[_recentCount];
+            for (var i = 0; i < _recentCount; i++)
+            {
+                lines[i] = _recent[(_recentStart + i) % _recent.Length];
+            }
+
+            return lines;
+        }
+    }
+
+    /// <summary>The messages of the errors logged so far (the first <see cref="MaxKeptErrors"/>), in order,
+    /// without time stamps: what the run report lists (a copy).</summary>
+    public string[] GetErrors()
+    {
+        lock (_gate)
+        {
+            return [.. _errors];
+        }
+    }
+
+    /// <summary>Closes the log file. Later lines still reach the console and the in-memory list.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            CloseFile();
+        }
+    }
+
+    private void Write(Level level, string message, Exception? exception)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        lock (_gate)
+        {
+            var oneLine = ToOneLine(message);
+            var line = string.Concat(
+                _now().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture),
+                LevelName(level),
+                oneLine);
+
+            if (level == Level.Warning)
+            {
+                _warningCount++;
+            }
+            else if (level == Level.Error)
+            {
+                _errorCount++;
+                if (_errors.Count < MaxKeptErrors)
+                {
+                    _errors.Add(oneLine);
+                }
+            }
+
+            Remember(line);
+            WriteConsole(level, line);
+            WriteFile(line, exception);
+        }
+    }
+
+    // A message with line breaks would break the one-entry-per-line format that readers of the log rely
+    // on, and other control characters (terminal escapes) have no business on the console.
+    private static string ToOneLine(string message)
+    {
+        var clean = true;
+        foreach (var c in message)
+        {
+            if (char.IsControl(c) && c != '\t')
+            {
+                clean = false;
+                break;
+            }
+        }
+
+        if (clean)
+        {
+            return message;
+        }
+
+        var builder = new StringBuilder(message.Length);
+        var previousWasBreak = false;
+        foreach (var c in message)
+        {
+            var isBreak = c is '\r' or '\n';
+            if (isBreak)
+            {
+                if (!previousWasBreak)
+                {
+                    builder.Append(' ');
+                }
+            }
+            else
+            {
+                builder.Append(char.IsControl(c) && c != '\t' ? '?' : c);
+            }
+
+            previousWasBreak = isBreak;
+        }
+
+        return builder.ToString();
+    }
+
+    private static string LevelName(Level level) => level switch
+    {
+        Level.Warning => " WARNING ",
+        Level.Error => " ERROR ",
+        _ => " INFO ",
+    };
+
+    private void Remember(string line)
+    {
+        if (_recentCount < _recent.Length)
+        {
+            _recent[(_recentStart + _recentCount) % _recent.Length] = line;
+            _recentCount++;
+        }
+        else
+        {
+            _recent[_recentStart] = line;
+            _recentStart = (_recentStart + 1) % _recent.Length;
+        }
+    }
+
+    private void WriteConsole(Level level, string line)
+    {
+        var writer = level == Level.Info
+            ? (_useSystemConsole ? Console.Out : _standardOutput)
+            : (_useSystemConsole ? Console.Error : _standardError);
+        if (writer is null)
+        {
+            return;
+        }
+
+        try
+        {
+            writer.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A closed console (e.g. a broken pipe) must not stop the program; the file still has the line.
+        }
+    }
+
+    private void WriteFile(string line, Exception? exception)
+    {
+        if (_filePath is null || _fileGivenUp || _disposed)
+        {
+            return;
+        }
+
+        if (_file is null && !TryOpenFile())
+        {
+            return;
+        }
+
+        try
+        {
+            _file!.WriteLine(line);
+            if (exception is not null)
+            {
+                _file.WriteLine(exception.ToString());
+            }
+
+            _file.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            GiveUpFile("could not be written", ex);
+        }
+    }
+
+    private bool TryOpenFile()
+    {
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(_filePath!));
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+
+            var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException
+            or NotSupportedException or System.Security.SecurityException)
+        {
+            GiveUpFile("could not be opened", ex);
+            return false;
+        }
+    }
+
+    private void GiveUpFile(string what, Exception reason)
+    {
+        _fileGivenUp = true;
+        CloseFile();
+        _warningCount++;
+        var line = string.Concat(
+            _now().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture),
+            LevelName(Level.Warning),
+            ToOneLine($"Debug log file '{_filePath}' {what} ({reason.Message}); logging to the console only."));
+        Remember(line);
+        WriteConsole(Level.Warning, line);
+    }
+
+    private void CloseFile()
+    {
+        if (_file is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _file.Dispose();
+        }
+        catch (IOException)
+        {
+            // Flushing on close failed; nothing more can be done for the file.
+        }
+
+        _file = null;
+    }
+
+    private enum Level
+    {
+        Info,
+        Warning,
+        Error,
+    }
+}

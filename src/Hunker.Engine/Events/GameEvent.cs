@@ -1,0 +1,45 @@
+using Hunker.Engine.Objects;
+
+namespace Hunker.Engine.Events;
+
+/// <summary>
+/// A parameterless event. Listeners run synchronously in the order they were added; a listener whose
+/// owner (a component or scene object) has been destroyed is skipped. The owner is the listener's target
+/// when that is a component, or the one given explicitly.
+/// </summary>
+public sealed class GameEvent
+{
+    private readonly ListenerList<Action> _listeners = new();
+
+    /// <summary>Number of listeners registered (including those whose owner has died but not yet been dropped).</summary>
+    public int ListenerCount => _listeners.Count;
+
+    /// <summary>Adds a listener; its owner is the delegate's target when that is a component or scene object.</summary>
+    public void AddListener(Action listener) => _listeners.Add(null, listener);
+
+    /// <summary>Adds a listener tied to <paramref name="owner"/>: it is skipped once the owner is destroyed.</summary>
+    public void AddListener(ILifetime owner, Action listener) => _listeners.Add(owner, listener);
+
+    /// <summary>Removes the earliest registration of <paramref name="listener"/>; true when one was found.</summary>
+    public bool RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    /// <summary>Removes every listener.</summary>
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Calls every live listener, in registration order.</summary>
+    public void Invoke()
+    {
+        var count = _listeners.BeginRaise();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                _listeners.Get(i)?.Invoke();
+            }
+        }
+        finally
+        {
+            _listeners.EndRaise();
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using Hunker.Engine.Objects;
+
+namespace Hunker.Engine.Events;
+
+/// <summary>
+/// The listeners of one event, in registration order, each tied to an owner. Safe against changes made by
+/// the listeners themselves while the event is being raised: listeners added during a raise are first
+/// called by the next raise; listeners removed during a raise are not called again.
+/// </summary>
+internal sealed class ListenerList<TDelegate>
+    where TDelegate : Delegate
+{
+    private Entry[] _entries = new Entry[4];
+    private int _count;
+    private int _raiseDepth;
+    private bool _needsCompaction;
+
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _count; i++)
+            {
+                if (!_entries[i].Removed)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    public void Add(ILifetime? owner, TDelegate listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (_count == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+        }
+
+        _entries[_count++] = new Entry(listener, owner ?? listener.Target as ILifetime);
+    }
+
+    /// <summary>Removes the earliest registration equal to <paramref name="listener"/>.</summary>
+    public bool Remove(TDelegate listener)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            ref var e = ref _entries[i];
+            if (!e.Removed && e.Listener.Equals(listener))
+            {
+                e.Removed = true;
+                _needsCompaction = true;
+                CompactIfIdle();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void Clear()
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            _entries[i].Removed = true;
+        }
+
+        _needsCompaction = true;
+        CompactIfIdle();
+    }
+
+    /// <summary>The number of entries a raise must visit (fixed at its start).</summary>
+    public int BeginRaise()
+    {
+        _raiseDepth++;
+        return _count;
+    }
+
+    /// <summary>The listener at <paramref name="index"/>, or null when removed or its owner is destroyed.</summary>
+    public TDelegate? Get(int index)
+    {
+        ref var e = ref _entries[index];
+        if (e.Removed)
+        {
+            return null;
+        }
+
+        if (e.Owner is { IsAlive: false })
+        {
+            // Dead owners never come back; drop the entry once the raise is over.
+            e.Removed = true;
+            _needsCompaction = true;
+            return null;
+        }
+
+        return e.Listener;
+    }
+
+    public void EndRaise()
+    {
+        _raiseDepth--;
+        CompactIfIdle();
+    }
+
+    private void CompactIfIdle()
+    {
+        if (_raiseDepth > 0 || !_needsCompaction)
+        {
+            return;
+        }
+
+        var write = 0;
+        for (var read = 0; read < _count; read++)
+        {
+            if (!_entries[read].Removed)
+            {
+                _entries[write++] = _entries[read];
+            }
+        }
+
+        Array.Clear(_entries, write, _count - write);
+        _count = write;
+        _needsCompaction = false;
+    }
+
+    private struct Entry(TDelegate listener, ILifetime? owner)
+    {
+        public readonly TDelegate Listener = listener;
+        public readonly ILifetime? Owner = owner;
+        public bool Removed;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Hunker.Engine.Maths;
+using Hunker.Engine.Objects;
+
+namespace Hunker.Engine.Physics;
+
+/// <summary>
+/// The enabled colliders and rigid bodies of a runtime: ray and segment casts that return the nearest hit,
+/// and the integration of rigid bodies in each physics step.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Collider> _ownColliders = [];
+
+    /// <summary>Acceleration of gravity.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Number of enabled colliders on active objects.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>
+    /// The nearest enabled collider on the ray from <paramref name="origin"/> along <paramref name="direction"/>
+    /// within <paramref name="maxDistance"/>, among the layers of <paramref name="layerMask"/>.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
+        => Cast(origin, direction, maxDistance, layerMask, null, out hit);
+
+    /// <summary>The nearest enabled collider on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Layers.DefaultRaycastMask)
+    {
+        var delta = end - start;
+        var length = delta.Length();
+        if (length < 1e-6f)
+        {
+            hit = default;
+            return false;
+        }
+
+        return Cast(start, delta / length, length, layerMask, null, out hit);
+    }
+
+    internal void Add(Collider collider)
+    {
+        if (!_colliders.Contains(collider))
+        {
+            _colliders.Add(collider);
+        }
+    }
+
+    internal void Remove(Collider collider) => _colliders.Remove(collider);
+
+    internal void Add(Rigidbody body)
+    {
+        if (!_bodies.Contains(body))
+        {
+            _bodies.Add(body);
+        }
+    }
+
+    internal void Remove(Rigidbody body) => _bodies.Remove(body);
+
+    /// <summary>Moves the dynamic bodies by one step; the runtime calls this inside each physics step.</summary>
+    internal void Step(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsKinematic || !body.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            Integrate(body, dt);
+        }
+    }
+
+    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<Collider>? exclude, out RaycastHit hit)
+    {
+        hit = default;
+        direction = VectorMath.NormalizeSafe(direction);
+        if (direction == Vector3.Zero || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        var best = maxDistance;
+        var found = false;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Layers.Contains(layerMask, c.Owner.Layer) || (exclude is not null && exclude.Contains(c)))
+            {
+                continue;
+            }
+
+            if (c.Raycast(origin, direction, best, out var candidate) && (!found || candidate.Distance < hit.Distance))
+            {
+                hit = candidate;
+                best = candidate.Distance;
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
+    private void Integrate(Rigidbody body, float dt)
+    {
+        var velocity = body.Velocity;
+        if (body.UseGravity)
+        {
+            velocity += Gravity * dt;
+        }
+
+        if (body.Drag > 0f)
+        {
+            velocity *= MathF.Max(0f, 1f - (body.Drag * dt));
+        }
+
+        var transform = body.Transform;
+        var move = velocity * dt;
+        _ownColliders.Clear();
+        body.Owner.GetComponentsInChildren(_ownColliders);
+        RemoveDisabled(_ownColliders);
+
+        if (_ownColliders.Count > 0 && move.LengthSquared() > 1e-12f)
+        {
+            // Sweep the lowest point of the body's shapes along the move; stop on what it meets.
+            var (min, max) = _ownColliders[0].WorldBounds;
+            for (var i = 1; i < _ownColliders.Count; i++)
+            {
+                var (bmin, bmax) = _ownColliders[i].WorldBounds;
+                min = Vector3.Min(min, bmin);
+                max = Vector3.Max(max, bmax);
+            }
+
+            var probe = new Vector3((min.X + max.X) / 2, min.Y, (min.Z + max.Z) / 2);
+            var length = move.Length();
+            if (Cast(probe, move / length, length, Layers.DefaultRaycastMask, _ownColliders, out var hit))
+            {
+                move = (move / length) * hit.Distance;
+                var normal = hit.Normal;
+                var into = Vector3.Dot(velocity, normal);
+                if (into < 0f)
+                {
+                    var tangent = velocity - (normal * into);
+                    velocity = (tangent * body.Friction) - (normal * into * body.Bounciness);
+                    if (velocity.LengthSquared() < 0.01f)
+                    {
+                        velocity = Vector3.Zero;
+                    }
+                }
+            }
+        }
+
+        body.Velocity = velocity;
+        transform.Position += move;
+        if (body.AngularVelocity != Vector3.Zero)
+        {
+            transform.Rotate(body.AngularVelocity * dt, Space.World);
+        }
+    }
+
+    private static void RemoveDisabled(List<Collider> colliders)
+    {
+        for (var i = colliders.Count - 1; i >= 0; i--)
+        {
+            if (!colliders[i].IsActiveAndEnabled)
+            {
+                colliders.RemoveAt(i);
+            }
+        }
+    }
+}

@@ -1,0 +1,74 @@
+namespace Hunker.Engine.Timing;
+
+/// <summary>
+/// The runtime's clock: the scaled frame delta, the time scale, unscaled time and the fixed physics step.
+/// Inside a physics step <see cref="DeltaTime"/> reads the step.
+/// </summary>
+public sealed class GameTime
+{
+    private float _timeScale = 1f;
+    private float _frameDelta;
+
+    /// <summary>Seconds of scaled game time since the last frame; inside a physics step, the step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
+
+    /// <summary>Seconds of real loop time since the last frame, clamped to <see cref="MaximumDeltaTime"/>.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>
+    /// How fast game time runs: 0 stands it still (no physics steps, no timed waits complete), 1 is normal.
+    /// Negative and non-finite values are taken as 0.
+    /// </summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>Scaled game time since the runtime started, in seconds.</summary>
+    public double TimeAsDouble { get; private set; }
+
+    /// <summary>Scaled game time since the runtime started, in seconds.</summary>
+    public float Time => (float)TimeAsDouble;
+
+    /// <summary>Unscaled loop time since the runtime started, in seconds.</summary>
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>The physics step, 0.02 s.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>At most this many physics steps run in one frame; the rest of a backlog is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+
+    /// <summary>A longer frame (a hitch, a debugger stop) counts as this many seconds.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Number of frames begun since the runtime started.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Number of physics steps run since the runtime started.</summary>
+    public long FixedStepCount { get; private set; }
+
+    /// <summary>True while the runtime is inside a physics step.</summary>
+    public bool InFixedStep { get; private set; }
+
+    internal double FixedAccumulator { get; set; }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        var dt = float.IsFinite(unscaledDelta) && unscaledDelta > 0f ? MathF.Min(unscaledDelta, MaximumDeltaTime) : 0f;
+        UnscaledDeltaTime = dt;
+        _frameDelta = dt * _timeScale;
+        TimeAsDouble += _frameDelta;
+        UnscaledTime += dt;
+        FrameCount++;
+    }
+
+    internal void EnterFixedStep()
+    {
+        InFixedStep = true;
+        FixedStepCount++;
+    }
+
+    internal void ExitFixedStep() => InFixedStep = false;
+}
