@@ -18,6 +18,7 @@ public sealed class NavAgentMotor
     public const float ArrivalTolerance = 0.01f;
 
     private const float Epsilon = 1e-6f;
+    private const float BrakingShare = 0.75f;
 
     private readonly NavPath _path = new();
     private readonly List<float> _lengthAfter = new(16);
@@ -232,7 +233,9 @@ public sealed class NavAgentMotor
         }
 
         // Arrival braking: no faster than what can still stop in the distance left, nor than covers it in one step.
-        var speed = MathF.Min(_speed, MathF.Min(MathF.Sqrt(2f * _acceleration * toStop), toStop / deltaTime));
+        // Braking is planned with part of the acceleration so that the rest can still straighten a sideways approach.
+        var braking = _acceleration * BrakingShare;
+        var speed = MathF.Min(_speed, MathF.Min(MathF.Sqrt(2f * braking * toStop), toStop / deltaTime));
         return offset * (speed / distance);
     }
 

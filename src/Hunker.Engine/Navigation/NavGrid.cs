@@ -13,8 +13,19 @@ public sealed class NavGrid
 {
     private const double CornerEpsilon = 1e-5;
 
+    // Moves from a cell to its neighbours, one bit each; +Z is north.
+    internal const byte East = 1;
+    internal const byte West = 2;
+    internal const byte North = 4;
+    internal const byte South = 8;
+    internal const byte NorthEast = 16;
+    internal const byte NorthWest = 32;
+    internal const byte SouthEast = 64;
+    internal const byte SouthWest = 128;
+
     private readonly bool[] _walkable;
     private readonly float[] _height;
+    private readonly byte[] _moves;
     private readonly int[] _region;
     private readonly float _maxStep;
 
@@ -29,7 +40,9 @@ public sealed class NavGrid
         _walkable = walkable;
         _height = height;
         _maxStep = settings.MaxStepHeight;
+        _moves = new byte[walkable.Length];
         _region = new int[walkable.Length];
+        FindMoves();
         LabelRegions();
     }
 
@@ -129,8 +142,6 @@ public sealed class NavGrid
 
     internal int IndexOf(int x, int z) => (z * Columns) + x;
 
-    internal bool IsWalkableIndex(int index) => _walkable[index];
-
     internal int RegionOfIndex(int index) => _region[index];
 
     internal Vector3 CenterOf(int index)
@@ -142,17 +153,12 @@ public sealed class NavGrid
 
     internal float HeightOfIndex(int index) => _height[index];
 
-    /// <summary>Whether an agent may step between two walkable cells that share an edge.</summary>
-    internal bool CanStep(int a, int b) => MathF.Abs(_height[a] - _height[b]) <= _maxStep;
-
     /// <summary>
-    /// Whether an agent may move diagonally from <paramref name="a"/> to <paramref name="b"/> past the two cells
-    /// <paramref name="side1"/> and <paramref name="side2"/> that share an edge with both: only when it could also go
-    /// round either side, so it never squeezes between two blocked corners or over a ledge.
+    /// The moves an agent may make from a cell, as bits (<see cref="East"/> and so on). A step to a neighbour that
+    /// shares an edge needs it walkable and within the step height; a diagonal step needs both cells beside it to be
+    /// reachable on either side, so it never squeezes past a blocked corner or over a ledge.
     /// </summary>
-    internal bool CanMoveDiagonal(int a, int side1, int side2, int b) =>
-        _walkable[b] && _walkable[side1] && _walkable[side2] &&
-        CanStep(a, side1) && CanStep(side1, b) && CanStep(a, side2) && CanStep(side2, b);
+    internal byte MovesOf(int index) => _moves[index];
 
     /// <summary>The walkable cell nearest to a position (see <see cref="SampleNearest"/>); <paramref name="exact"/> tells that the position's own cell is walkable.</summary>
     internal bool TryNearestCell(Vector3 position, float maxDistance, out int index, out bool exact)
@@ -269,55 +275,45 @@ public sealed class NavGrid
             }
 
             blockedAt = t;
+
             // Within a hair of a corner (in cells, so float positions of cell centres still count) the segment is
             // taken to pass through it.
             if (Math.Abs(nextX - nextZ) * span <= CornerEpsilon)
             {
-                // Through a corner: the diagonal cell and both cells beside the corner must be passable.
-                var nx = ix + stepX;
-                var nz = iz + stepZ;
-                if (!IsWalkable(new NavCell(nx, nz)) || !IsWalkable(new NavCell(nx, iz)) || !IsWalkable(new NavCell(ix, nz)))
+                // Through a corner: the diagonal move must be allowed, which needs both cells beside the corner.
+                var diagonal = stepZ > 0 ? (stepX > 0 ? NorthEast : NorthWest) : (stepX > 0 ? SouthEast : SouthWest);
+                if ((_moves[current] & diagonal) == 0)
                 {
                     return false;
                 }
 
-                var next = IndexOf(nx, nz);
-                if (!CanMoveDiagonal(current, IndexOf(nx, iz), IndexOf(ix, nz), next))
-                {
-                    return false;
-                }
-
-                ix = nx;
-                iz = nz;
-                current = next;
+                ix += stepX;
+                iz += stepZ;
+                current += (stepZ * Columns) + stepX;
                 nextX += deltaX;
                 nextZ += deltaZ;
             }
+            else if (nextX < nextZ)
+            {
+                if ((_moves[current] & (stepX > 0 ? East : West)) == 0)
+                {
+                    return false;
+                }
+
+                ix += stepX;
+                current += stepX;
+                nextX += deltaX;
+            }
             else
             {
-                if (nextX < nextZ)
-                {
-                    ix += stepX;
-                    nextX += deltaX;
-                }
-                else
-                {
-                    iz += stepZ;
-                    nextZ += deltaZ;
-                }
-
-                if (!IsWalkable(new NavCell(ix, iz)))
+                if ((_moves[current] & (stepZ > 0 ? North : South)) == 0)
                 {
                     return false;
                 }
 
-                var next = IndexOf(ix, iz);
-                if (!CanStep(current, next))
-                {
-                    return false;
-                }
-
-                current = next;
+                iz += stepZ;
+                current += stepZ * Columns;
+                nextZ += deltaZ;
             }
         }
 
@@ -370,26 +366,25 @@ public sealed class NavGrid
             {
                 var cell = queue[head++];
                 walkableCells++;
-                var z = cell / Columns;
-                var x = cell - (z * Columns);
-                if (x > 0)
+                var moves = _moves[cell];
+                if ((moves & West) != 0)
                 {
-                    Visit(cell, cell - 1, region, queue, ref tail);
+                    Visit(cell - 1, region, queue, ref tail);
                 }
 
-                if (x < Columns - 1)
+                if ((moves & East) != 0)
                 {
-                    Visit(cell, cell + 1, region, queue, ref tail);
+                    Visit(cell + 1, region, queue, ref tail);
                 }
 
-                if (z > 0)
+                if ((moves & South) != 0)
                 {
-                    Visit(cell, cell - Columns, region, queue, ref tail);
+                    Visit(cell - Columns, region, queue, ref tail);
                 }
 
-                if (z < Rows - 1)
+                if ((moves & North) != 0)
                 {
-                    Visit(cell, cell + Columns, region, queue, ref tail);
+                    Visit(cell + Columns, region, queue, ref tail);
                 }
             }
         }
@@ -398,14 +393,83 @@ public sealed class NavGrid
         WalkableCellCount = walkableCells;
     }
 
-    private void Visit(int from, int to, int region, int[] queue, ref int tail)
+    private void Visit(int to, int region, int[] queue, ref int tail)
     {
-        if (_walkable[to] && _region[to] == 0 && CanStep(from, to))
+        if (_region[to] == 0)
         {
             _region[to] = region;
             queue[tail++] = to;
         }
     }
+
+    private void FindMoves()
+    {
+        for (var z = 0; z < Rows; z++)
+        {
+            for (var x = 0; x < Columns; x++)
+            {
+                var cell = IndexOf(x, z);
+                if (!_walkable[cell])
+                {
+                    continue;
+                }
+
+                byte moves = 0;
+                if (x < Columns - 1 && CanStep(cell, cell + 1))
+                {
+                    moves |= East;
+                }
+
+                if (x > 0 && CanStep(cell, cell - 1))
+                {
+                    moves |= West;
+                }
+
+                if (z < Rows - 1 && CanStep(cell, cell + Columns))
+                {
+                    moves |= North;
+                }
+
+                if (z > 0 && CanStep(cell, cell - Columns))
+                {
+                    moves |= South;
+                }
+
+                _moves[cell] = moves;
+            }
+        }
+
+        // A diagonal step is allowed when both two-step ways round it are.
+        for (var cell = 0; cell < _moves.Length; cell++)
+        {
+            var moves = _moves[cell];
+            if (Has(moves, East | North) && Has(_moves[cell + 1], North) && Has(_moves[cell + Columns], East))
+            {
+                moves |= NorthEast;
+            }
+
+            if (Has(moves, West | North) && Has(_moves[cell - 1], North) && Has(_moves[cell + Columns], West))
+            {
+                moves |= NorthWest;
+            }
+
+            if (Has(moves, East | South) && Has(_moves[cell + 1], South) && Has(_moves[cell - Columns], East))
+            {
+                moves |= SouthEast;
+            }
+
+            if (Has(moves, West | South) && Has(_moves[cell - 1], South) && Has(_moves[cell - Columns], West))
+            {
+                moves |= SouthWest;
+            }
+
+            _moves[cell] = moves;
+        }
+    }
+
+    private bool CanStep(int from, int to) => _walkable[to] && MathF.Abs(_height[from] - _height[to]) <= _maxStep;
+
+    private static bool Has(byte moves, int bits) => (moves & bits) == bits;
 
     private static int FloorToInt(float value) => (int)MathF.Floor(Math.Clamp(value, -1e9f, 1e9f));
 }

@@ -14,13 +14,9 @@ public sealed class NavPathfinder
     private const float Diagonal = 1.41421356f;
 
     private float _snapDistance = 1f;
-    private int[] _visited = [];
-    private int[] _cameFrom = [];
-    private int[] _heapIndex = [];
+    private Node[] _nodes = [];
     private int[] _heap = [];
     private int[] _cells = [];
-    private float[] _g = [];
-    private float[] _f = [];
     private int _heapCount;
     private int _generation;
 
@@ -79,25 +75,21 @@ public sealed class NavPathfinder
             return false;
         }
 
-        var turns = CollectTurns(grid, startCell, endCell);
-        Smooth(grid, startPoint, endPoint, turns, result);
+        var count = TraceBack(startCell, endCell);
+        Smooth(grid, startPoint, endPoint, count, result);
         return true;
     }
 
     private void EnsureCapacity(int cells)
     {
-        if (_g.Length >= cells)
+        if (_nodes.Length >= cells)
         {
             return;
         }
 
-        _visited = new int[cells];
-        _cameFrom = new int[cells];
-        _heapIndex = new int[cells];
+        _nodes = new Node[cells];
         _heap = new int[cells];
         _cells = new int[cells];
-        _g = new float[cells];
-        _f = new float[cells];
         _generation = 0;
     }
 
@@ -105,122 +97,101 @@ public sealed class NavPathfinder
     {
         if (_generation == int.MaxValue)
         {
-            Array.Clear(_visited);
+            Array.Clear(_nodes);
             _generation = 0;
         }
 
         var generation = ++_generation;
         var columns = grid.Columns;
-        var rows = grid.Rows;
         var size = grid.CellSize;
         var diagonal = size * Diagonal;
         var endZ = endCell / columns;
         var endX = endCell - (endZ * columns);
         _heapCount = 0;
 
-        _visited[startCell] = generation;
-        _g[startCell] = 0f;
-        _cameFrom[startCell] = startCell;
-        _f[startCell] = Heuristic(startCell, columns, endX, endZ, size);
+        ref var first = ref _nodes[startCell];
+        first.Generation = generation;
+        first.G = 0f;
+        first.CameFrom = startCell;
+        first.F = Heuristic(startCell, columns, endX, endZ, size);
         Push(startCell);
 
         while (_heapCount > 0)
         {
             var current = Pop();
-            _heapIndex[current] = Closed;
+            _nodes[current].HeapSlot = Closed;
             if (current == endCell)
             {
                 return true;
             }
 
-            var z = current / columns;
-            var x = current - (z * columns);
-            var g = _g[current];
-            var left = x > 0;
-            var right = x < columns - 1;
-            var down = z > 0;
-            var up = z < rows - 1;
-
-            if (left)
+            // Moves that leave the grid or enter a blocked cell are never set, so no bounds checks are needed.
+            var moves = grid.MovesOf(current);
+            var g = _nodes[current].G;
+            if ((moves & NavGrid.East) != 0)
             {
-                Orthogonal(grid, current, current - 1, g + size, generation, columns, endX, endZ, size);
+                Relax(current, current + 1, g + size, generation, columns, endX, endZ, size);
             }
 
-            if (right)
+            if ((moves & NavGrid.West) != 0)
             {
-                Orthogonal(grid, current, current + 1, g + size, generation, columns, endX, endZ, size);
+                Relax(current, current - 1, g + size, generation, columns, endX, endZ, size);
             }
 
-            if (down)
+            if ((moves & NavGrid.North) != 0)
             {
-                Orthogonal(grid, current, current - columns, g + size, generation, columns, endX, endZ, size);
+                Relax(current, current + columns, g + size, generation, columns, endX, endZ, size);
             }
 
-            if (up)
+            if ((moves & NavGrid.South) != 0)
             {
-                Orthogonal(grid, current, current + columns, g + size, generation, columns, endX, endZ, size);
+                Relax(current, current - columns, g + size, generation, columns, endX, endZ, size);
             }
 
-            if (left && down)
+            if ((moves & NavGrid.NorthEast) != 0)
             {
-                Diagonally(grid, current, current - 1, current - columns, current - columns - 1, g + diagonal, generation, columns, endX, endZ, size);
+                Relax(current, current + columns + 1, g + diagonal, generation, columns, endX, endZ, size);
             }
 
-            if (right && down)
+            if ((moves & NavGrid.NorthWest) != 0)
             {
-                Diagonally(grid, current, current + 1, current - columns, current - columns + 1, g + diagonal, generation, columns, endX, endZ, size);
+                Relax(current, current + columns - 1, g + diagonal, generation, columns, endX, endZ, size);
             }
 
-            if (left && up)
+            if ((moves & NavGrid.SouthEast) != 0)
             {
-                Diagonally(grid, current, current - 1, current + columns, current + columns - 1, g + diagonal, generation, columns, endX, endZ, size);
+                Relax(current, current - columns + 1, g + diagonal, generation, columns, endX, endZ, size);
             }
 
-            if (right && up)
+            if ((moves & NavGrid.SouthWest) != 0)
             {
-                Diagonally(grid, current, current + 1, current + columns, current + columns + 1, g + diagonal, generation, columns, endX, endZ, size);
+                Relax(current, current - columns - 1, g + diagonal, generation, columns, endX, endZ, size);
             }
         }
 
         return false;
     }
 
-    private void Orthogonal(NavGrid grid, int from, int to, float g, int generation, int columns, int endX, int endZ, float size)
-    {
-        if (grid.IsWalkableIndex(to) && grid.CanStep(from, to))
-        {
-            Relax(from, to, g, generation, columns, endX, endZ, size);
-        }
-    }
-
-    private void Diagonally(NavGrid grid, int from, int side1, int side2, int to, float g, int generation, int columns, int endX, int endZ, float size)
-    {
-        if (grid.CanMoveDiagonal(from, side1, side2, to))
-        {
-            Relax(from, to, g, generation, columns, endX, endZ, size);
-        }
-    }
-
     private void Relax(int from, int to, float g, int generation, int columns, int endX, int endZ, float size)
     {
-        if (_visited[to] != generation)
+        ref var node = ref _nodes[to];
+        if (node.Generation != generation)
         {
-            _visited[to] = generation;
-            _g[to] = g;
-            _cameFrom[to] = from;
-            _f[to] = g + Heuristic(to, columns, endX, endZ, size);
+            node.Generation = generation;
+            node.G = g;
+            node.CameFrom = from;
+            node.F = g + Heuristic(to, columns, endX, endZ, size);
             Push(to);
             return;
         }
 
         // The octile heuristic is consistent, so a closed cell already has its best cost.
-        var slot = _heapIndex[to];
-        if (slot != Closed && g < _g[to])
+        if (node.HeapSlot != Closed && g < node.G)
         {
-            _f[to] -= _g[to] - g;
-            _g[to] = g;
-            _cameFrom[to] = from;
-            SiftUp(slot);
+            node.F -= node.G - g;
+            node.G = g;
+            node.CameFrom = from;
+            SiftUp(node.HeapSlot);
         }
     }
 
@@ -232,14 +203,11 @@ public sealed class NavPathfinder
         return size * (Math.Max(dx, dz) + ((Diagonal - 1f) * Math.Min(dx, dz)));
     }
 
-    /// <summary>
-    /// Writes the cells where the found route changes direction, start and end included, to the front of the cell
-    /// buffer and returns how many there are.
-    /// </summary>
-    private int CollectTurns(NavGrid grid, int startCell, int endCell)
+    /// <summary>Writes the cells of the found route, start first, to the cell buffer and returns how many there are.</summary>
+    private int TraceBack(int startCell, int endCell)
     {
         var count = 0;
-        for (var cell = endCell; ; cell = _cameFrom[cell])
+        for (var cell = endCell; ; cell = _nodes[cell].CameFrom)
         {
             _cells[count++] = cell;
             if (cell == startCell)
@@ -249,26 +217,90 @@ public sealed class NavPathfinder
         }
 
         Array.Reverse(_cells, 0, count);
+        return count;
+    }
 
-        // Compacted in place: the write position never passes the read position, and the previous cell is kept aside.
-        var columns = grid.Columns;
-        var turns = 1;
-        var previous = _cells[0];
-        for (var i = 1; i < count - 1; i++)
+    /// <summary>
+    /// String pulling over the route's points: the start (index -1), the cell centres (0 to count - 1) and the end
+    /// (index count). From the last kept corner it looks ahead turn by turn, where the route changes direction; when a
+    /// turn is out of sight the next corner is the farthest cell before it that is still in sight. Points on one
+    /// straight run of the route always see each other, so every kept segment is clear.
+    /// </summary>
+    private void Smooth(NavGrid grid, Vector3 startPoint, Vector3 endPoint, int count, NavPath result)
+    {
+        var anchor = startPoint;
+        var anchorIndex = -1;
+        var current = -1;
+        result.Add(startPoint);
+        while (current < count)
         {
-            var cell = _cells[i];
-            var next = _cells[i + 1];
-            if (!SameStep(previous, cell, next, columns))
+            var next = NextTurn(grid.Columns, current, count);
+            if (grid.HasLineOfSight(anchor, Point(grid, startPoint, endPoint, count, next)))
             {
-                _cells[turns++] = cell;
+                current = next;
+                continue;
             }
 
-            previous = cell;
+            // The bend lies on the straight run between current (in sight) and next (not): find its last cell in sight.
+            var low = current;
+            var high = next;
+            if (low >= 0 && high < count)
+            {
+                while (high - low > 1)
+                {
+                    var middle = (low + high) >> 1;
+                    if (grid.HasLineOfSight(anchor, grid.CenterOf(_cells[middle])))
+                    {
+                        low = middle;
+                    }
+                    else
+                    {
+                        high = middle;
+                    }
+                }
+            }
+
+            // Rounding alone could leave the anchor unable to see along its own run; take the next point then rather
+            // than stall.
+            var corner = low > anchorIndex ? low : next;
+            var point = Point(grid, startPoint, endPoint, count, corner);
+            if (corner == count)
+            {
+                break;
+            }
+
+            if (point != anchor)
+            {
+                result.Add(point);
+            }
+
+            anchor = point;
+            anchorIndex = corner;
+            current = corner;
         }
 
-        _cells[turns++] = _cells[count - 1];
-        return turns;
+        result.Add(endPoint);
     }
+
+    /// <summary>The point after <paramref name="index"/> where the route turns: the start cell after the start, the end after the last cell.</summary>
+    private int NextTurn(int columns, int index, int count)
+    {
+        if (index < 0 || index >= count - 1)
+        {
+            return index + 1;
+        }
+
+        var next = index + 1;
+        while (next < count - 1 && SameStep(_cells[next - 1], _cells[next], _cells[next + 1], columns))
+        {
+            next++;
+        }
+
+        return next;
+    }
+
+    private Vector3 Point(NavGrid grid, Vector3 startPoint, Vector3 endPoint, int count, int index) =>
+        index < 0 ? startPoint : index >= count ? endPoint : grid.CenterOf(_cells[index]);
 
     private static bool SameStep(int a, int b, int c, int columns)
     {
@@ -278,42 +310,11 @@ public sealed class NavPathfinder
         return b - (bz * columns) - (a - (az * columns)) == c - (cz * columns) - (b - (bz * columns)) && bz - az == cz - bz;
     }
 
-    /// <summary>
-    /// String pulling over the candidate points start, turn cell centres, end: from the last kept corner, skip every
-    /// candidate while the one after it is still in sight. Consecutive candidates always see each other (they lie on
-    /// one straight run of the grid route, or in one cell), so every kept segment is clear.
-    /// </summary>
-    private void Smooth(NavGrid grid, Vector3 startPoint, Vector3 endPoint, int turns, NavPath result)
-    {
-        var last = turns + 1;
-        var anchor = startPoint;
-        result.Add(startPoint);
-        for (var k = 1; k < last; k++)
-        {
-            if (grid.HasLineOfSight(anchor, Candidate(grid, startPoint, endPoint, turns, k + 1)))
-            {
-                continue;
-            }
-
-            var corner = Candidate(grid, startPoint, endPoint, turns, k);
-            if (corner != anchor)
-            {
-                result.Add(corner);
-                anchor = corner;
-            }
-        }
-
-        result.Add(endPoint);
-    }
-
-    private Vector3 Candidate(NavGrid grid, Vector3 startPoint, Vector3 endPoint, int turns, int k) =>
-        k == 0 ? startPoint : k > turns ? endPoint : grid.CenterOf(_cells[k - 1]);
-
     private void Push(int cell)
     {
         var slot = _heapCount++;
         _heap[slot] = cell;
-        _heapIndex[cell] = slot;
+        _nodes[cell].HeapSlot = slot;
         SiftUp(slot);
     }
 
@@ -325,7 +326,7 @@ public sealed class NavPathfinder
         {
             var moved = _heap[lastSlot];
             _heap[0] = moved;
-            _heapIndex[moved] = 0;
+            _nodes[moved].HeapSlot = 0;
             SiftDown(0);
         }
 
@@ -345,12 +346,12 @@ public sealed class NavPathfinder
             }
 
             _heap[slot] = parent;
-            _heapIndex[parent] = slot;
+            _nodes[parent].HeapSlot = slot;
             slot = parentSlot;
         }
 
         _heap[slot] = cell;
-        _heapIndex[cell] = slot;
+        _nodes[cell].HeapSlot = slot;
     }
 
     private void SiftDown(int slot)
@@ -376,14 +377,29 @@ public sealed class NavPathfinder
             }
 
             _heap[slot] = childCell;
-            _heapIndex[childCell] = slot;
+            _nodes[childCell].HeapSlot = slot;
             slot = child;
         }
 
         _heap[slot] = cell;
-        _heapIndex[cell] = slot;
+        _nodes[cell].HeapSlot = slot;
     }
 
     // Lower estimate first; among equals the one further along, which keeps the search narrow on open ground.
-    private bool Before(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _g[a] > _g[b]);
+    private bool Before(int a, int b)
+    {
+        ref var x = ref _nodes[a];
+        ref var y = ref _nodes[b];
+        return x.F < y.F || (x.F == y.F && x.G > y.G);
+    }
+
+    /// <summary>Search state of one cell; valid only while <see cref="Generation"/> matches the current search.</summary>
+    private struct Node
+    {
+        public int Generation;
+        public int HeapSlot;
+        public int CameFrom;
+        public float G;
+        public float F;
+    }
 }

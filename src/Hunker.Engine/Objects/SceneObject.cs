@@ -113,9 +113,9 @@ public sealed class SceneObject : ILifetime
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         }
 
-        if (component.Owner is not null)
+        if (component.OwnerOrNull is { } current)
         {
-            throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Owner.Name}'.");
+            throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{current.Name}'.");
         }
 
         component.AttachTo(this);

@@ -50,8 +50,9 @@ public class NavAgentMotorTests
             Assert.Equal(0f, motor.Position.Y);
             topSpeed = MathF.Max(topSpeed, motor.Velocity.Length());
 
-            // Arrival braking: the agent never runs past the point it means to stop at on the last, straight leg.
-            Assert.True(motor.Position.Z <= end.Z - stoppingDistance + 0.01f, $"frame {frames}: overshot to {motor.Position}");
+            // Arrival braking: the agent slows in time instead of running into the stopping distance or past the end.
+            Assert.True(Vector3.Distance(motor.Position, end) >= stoppingDistance - 0.01f, $"frame {frames}: ran in to {motor.Position}");
+            Assert.True(motor.Position.Z <= end.Z + 0.005f, $"frame {frames}: overshot to {motor.Position}");
         }
 
         Assert.False(motor.HasPath);

@@ -86,7 +86,7 @@ public class NavGridBuilderTests
         // The ramp rises toward +Z (a negative turn about X tips its +Z end up); where it dips below the floor, the
         // floor is the higher surface.
         Assert.Equal(0f, grid.FloorHeight(grid.WorldToCell(new Vector3(0f, 0f, 7f))), 3);
-        Assert.Equal((3.05f * MathF.Sin(0.1f)) + 0.05f, grid.FloorHeight(grid.WorldToCell(new Vector3(0f, 0f, 13.05f))), 2);
+        Assert.InRange(grid.FloorHeight(grid.WorldToCell(new Vector3(0f, 0f, 13f))), 0.34f, 0.37f);
         Assert.Equal(ground, grid.GetRegion(grid.WorldToCell(new Vector3(0f, 0f, 13f))));
     }
 

@@ -19,11 +19,12 @@ public class NavPathfinderTests
 
         Assert.Equal(South, path[0]);
         Assert.Equal(North, path.End);
-        var corners = string.Join(" ", Enumerable.Range(0, path.Count).Select(i => path[i].ToString()));
-        Assert.True(path.Count is >= 3 and <= 5, corners);
+        // The inflated wall end is round, so the taut path bends twice round each of its corners.
+        Assert.InRange(path.Count, 4, 6);
         for (var i = 0; i < path.Count - 1; i++)
         {
             Assert.True(grid.HasLineOfSight(path[i], path[i + 1]), $"segment {i} {path[i]} -> {path[i + 1]} is blocked");
+            Assert.True(i == 0 || !grid.HasLineOfSight(path[i - 1], path[i + 1]), $"corner {i} {path[i]} is not needed");
             Assert.True(NavFixtures.DistanceToFootprint(path[i], -6f, 10f, -0.25f, 0.25f) > radius, $"corner {path[i]} is inside the inflated wall");
             foreach (var p in NavFixtures.Along(path[i], path[i + 1], 0.02f))
             {

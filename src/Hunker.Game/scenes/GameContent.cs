@@ -1,0 +1,296 @@
+using System.Numerics;
+using Hunker.Engine.Content;
+using Hunker.Engine.Rendering;
+
+namespace Hunker.Game.Scenes;
+
+/// <summary>
+/// The designer data the scenes are assembled from, loaded and validated once at start. Any wrong file
+/// stops the program with one line naming the file, the field and the problem (a <see cref="ContentException"/>).
+/// </summary>
+public sealed class GameContent
+{
+    /// <summary>Resource path of the chapter list.</summary>
+    public const string ChaptersPath = "levels/chapters";
+
+    /// <summary>Resource path of the chapter looks.</summary>
+    public const string ThemesPath = "levels/themes";
+
+    /// <summary>Levels per chapter on the menu.</summary>
+    public const int LevelsPerChapter = 10;
+
+    private GameContent(IReadOnlyList<ChapterDefinition> chapters, IReadOnlyList<LevelDefinition> levels)
+    {
+        Chapters = chapters;
+        Levels = levels;
+    }
+
+    /// <summary>The chapters in order.</summary>
+    public IReadOnlyList<ChapterDefinition> Chapters { get; }
+
+    /// <summary>Every level in play order (chapter by chapter).</summary>
+    public IReadOnlyList<LevelDefinition> Levels { get; }
+
+    /// <summary>Loads and checks the chapters, themes and levels.</summary>
+    /// <exception cref="ContentException">A file is missing or wrong.</exception>
+    public static GameContent Load(ResourceStore resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        var themes = LoadThemes(resources.ReadFile(ThemesPath));
+        var root = resources.ReadFile(ChaptersPath);
+        root.RejectUnknown("chapters");
+        var chapterNodes = root.Get("chapters").Items();
+        if (chapterNodes.Count == 0)
+        {
+            throw root.Get("chapters").Error("must list at least one chapter");
+        }
+
+        var chapters = new List<ChapterDefinition>();
+        var levels = new List<LevelDefinition>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var c = 0; c < chapterNodes.Count; c++)
+        {
+            var node = chapterNodes[c];
+            node.RejectUnknown("name", "theme", "levels");
+            var name = node.Get("name").AsString();
+            var themeNode = node.Get("theme");
+            var themeName = themeNode.AsString();
+            if (!themes.TryGetValue(themeName, out var theme))
+            {
+                throw themeNode.Error($"names no theme of {ThemesPath}.json (known: {string.Join(", ", themes.Keys)})");
+            }
+
+            var ids = node.Get("levels").Items();
+            if (ids.Count is 0 or > LevelsPerChapter)
+            {
+                throw node.Get("levels").Error($"must list 1 to {LevelsPerChapter} levels, got {ids.Count}");
+            }
+
+            var first = levels.Count;
+            foreach (var idNode in ids)
+            {
+                var id = idNode.AsString();
+                if (!seen.Add(id))
+                {
+                    throw idNode.Error($"level '{id}' is listed twice");
+                }
+
+                levels.Add(LoadLevel(resources.ReadFile($"levels/{id}"), id, levels.Count + 1, c, theme));
+            }
+
+            chapters.Add(new ChapterDefinition(name, theme, first, levels.Count - first));
+        }
+
+        return new GameContent(chapters, levels);
+    }
+
+    private static Dictionary<string, ThemeDefinition> LoadThemes(ContentNode file)
+    {
+        file.RejectUnknown("themes");
+        var themesNode = file.Get("themes");
+        var result = new Dictionary<string, ThemeDefinition>(StringComparer.Ordinal);
+        if (themesNode.Element.ValueKind != System.Text.Json.JsonValueKind.Object)
+        {
+            throw themesNode.Error("must be an object of named themes");
+        }
+
+        foreach (var property in themesNode.Element.EnumerateObject())
+        {
+            var t = themesNode.Get(property.Name);
+            t.RejectUnknown("ground", "groundDetail", "wall", "cover", "props", "sky", "light", "fog");
+            var light = t.Get("light");
+            light.RejectUnknown("direction", "color", "ambient");
+            var fog = t.Get("fog");
+            fog.RejectUnknown("color", "start", "end");
+            var fogStart = fog.Get("start").AsFloat(0f, 1000f);
+            var fogEnd = fog.Get("end").AsFloat(0f, 5000f);
+            if (fogEnd <= fogStart)
+            {
+                throw fog.Get("end").Error("must be beyond start");
+            }
+
+            var direction = light.Get("direction").AsVector3();
+            if (direction.Y >= 0f)
+            {
+                throw light.Get("direction").Error("must point downwards (negative y)");
+            }
+
+            result[property.Name] = new ThemeDefinition
+            {
+                Name = property.Name,
+                Ground = ColorOf(t.Get("ground")),
+                GroundDetail = ColorOf(t.Get("groundDetail")),
+                Wall = ColorOf(t.Get("wall")),
+                Cover = Palette(t.Get("cover"), CoverKind.Names),
+                Props = Palette(t.Get("props"), PropKind.Names),
+                Sky = ColorOf(t.Get("sky")),
+                LightDirection = direction,
+                LightColor = ColorOf(light.Get("color")),
+                Ambient = ColorOf(light.Get("ambient")),
+                FogColor = ColorOf(fog.Get("color")),
+                FogStart = fogStart,
+                FogEnd = fogEnd,
+            };
+        }
+
+        if (result.Count == 0)
+        {
+            throw themesNode.Error("must name at least one theme");
+        }
+
+        return result;
+    }
+
+    private static Dictionary<string, Color> Palette(ContentNode node, string[] kinds)
+    {
+        node.RejectUnknown(kinds);
+        var palette = new Dictionary<string, Color>(StringComparer.Ordinal);
+        foreach (var kind in kinds)
+        {
+            palette[kind] = ColorOf(node.Get(kind));
+        }
+
+        return palette;
+    }
+
+    private static Color ColorOf(ContentNode node)
+    {
+        var text = node.AsString();
+        return Color.TryParseHex(text, out var color) ? color : throw node.Error($"must be a colour written #RRGGBB or #RRGGBBAA, got '{text}'");
+    }
+
+    private static LevelDefinition LoadLevel(ContentNode file, string id, int number, int chapter, ThemeDefinition theme)
+    {
+        file.RejectUnknown("time", "floor", "playerCover", "covers", "walls", "props");
+        var time = file.Get("time").AsInt(10, 600);
+
+        var floorMin = LevelLayout.DefaultFloorMin;
+        var floorMax = LevelLayout.DefaultFloorMax;
+        if (file.Optional("floor") is { } floor)
+        {
+            floor.RejectUnknown("min", "max");
+            floorMin = XZ(floor.Get("min"));
+            floorMax = XZ(floor.Get("max"));
+            if (floorMax.X - floorMin.X < 4f || floorMax.Y - floorMin.Y < 4f)
+            {
+                throw floor.Error("must be at least 4 by 4 (max beyond min)");
+            }
+        }
+
+        // The scene's start and spawn points must stand on every level's floor.
+        if (!Inside(LevelLayout.PlayerStart, floorMin, floorMax) || !Inside(LevelLayout.EnemySpawn, floorMin, floorMax))
+        {
+            throw (file.Optional("floor") ?? file).Error($"must contain the player's start {LevelLayout.PlayerStart} and the enemies' spawn point {LevelLayout.EnemySpawn}");
+        }
+
+        var playerCoverNode = file.Get("playerCover");
+        var playerCover = OnFloor(playerCoverNode, floorMin, floorMax);
+
+        var coversNode = file.Get("covers");
+        var coverItems = coversNode.Items();
+        if (coverItems.Count < LevelLayout.MinCovers || coverItems.Count > LevelLayout.MaxCovers)
+        {
+            // One enemy fewer than cover points is spawned: a level with one point could never be won.
+            throw coversNode.Error($"must list {LevelLayout.MinCovers} to {LevelLayout.MaxCovers} cover points, got {coverItems.Count}");
+        }
+
+        var covers = new List<CoverDefinition>();
+        foreach (var item in coverItems)
+        {
+            item.RejectUnknown("position", "object", "yaw");
+            var positionNode = item.Get("position");
+            var position = OnFloor(positionNode, floorMin, floorMax);
+            if (position.Z < playerCover.Z + LevelLayout.MinEnemyDistance)
+            {
+                throw positionNode.Error($"must lie at least {LevelLayout.MinEnemyDistance} beyond the player's cover (z ≥ {playerCover.Z + LevelLayout.MinEnemyDistance})");
+            }
+
+            foreach (var other in covers)
+            {
+                if (Vector3.Distance(other.Position, position) < LevelLayout.MinCoverSpacing)
+                {
+                    throw positionNode.Error($"is closer than {LevelLayout.MinCoverSpacing} to another cover point");
+                }
+            }
+
+            var kind = CoverKind.Names[item.Get("object").AsChoice(CoverKind.Names)];
+            var yaw = item.Optional("yaw")?.AsFloat(-360f, 360f) ?? 0f;
+            covers.Add(new CoverDefinition(position, kind, yaw));
+        }
+
+        var walls = new List<WallDefinition>();
+        if (file.Optional("walls") is { } wallsNode)
+        {
+            foreach (var item in wallsNode.Items())
+            {
+                item.RejectUnknown("position", "size", "yaw");
+                var size = item.Get("size").AsVector3();
+                if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f)
+                {
+                    throw item.Get("size").Error("must be positive in every direction");
+                }
+
+                walls.Add(new WallDefinition(item.Get("position").AsVector3(), size, item.Optional("yaw")?.AsFloat(-360f, 360f) ?? 0f));
+            }
+        }
+
+        var props = new List<PropDefinition>();
+        if (file.Optional("props") is { } propsNode)
+        {
+            foreach (var item in propsNode.Items())
+            {
+                item.RejectUnknown("kind", "position", "yaw", "scale");
+                var kind = PropKind.Names[item.Get("kind").AsChoice(PropKind.Names)];
+                props.Add(new PropDefinition(
+                    kind,
+                    OnFloor(item.Get("position"), floorMin, floorMax),
+                    item.Optional("yaw")?.AsFloat(-360f, 360f) ?? 0f,
+                    item.Optional("scale")?.AsFloat(0.25f, 4f) ?? 1f));
+            }
+        }
+
+        return new LevelDefinition
+        {
+            Id = id,
+            Number = number,
+            Chapter = chapter,
+            Time = time,
+            PlayerCover = playerCover,
+            Covers = covers,
+            Walls = walls,
+            Props = props,
+            FloorMin = floorMin,
+            FloorMax = floorMax,
+            Theme = theme,
+        };
+    }
+
+    private static Vector2 XZ(ContentNode node)
+    {
+        var items = node.Items();
+        if (items.Count != 2)
+        {
+            throw node.Error("must be a list of two numbers [x, z]");
+        }
+
+        return new Vector2(items[0].AsFloat(), items[1].AsFloat());
+    }
+
+    private static Vector3 OnFloor(ContentNode node, Vector2 min, Vector2 max)
+    {
+        var p = node.AsVector3();
+        if (!Inside(p, min, max))
+        {
+            throw node.Error($"must lie on the floor (x from {min.X} to {max.X}, z from {min.Y} to {max.Y})");
+        }
+
+        if (p.Y != 0f)
+        {
+            throw node.Error("must stand on the floor (y = 0)");
+        }
+
+        return p;
+    }
+
+    private static bool Inside(Vector3 p, Vector2 min, Vector2 max) => p.X >= min.X && p.X <= max.X && p.Z >= min.Y && p.Z <= max.Y;
+}

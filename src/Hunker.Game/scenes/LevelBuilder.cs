@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Numerics;
+using Hunker.Engine.Maths;
+using Hunker.Engine.Navigation;
+using Hunker.Engine.Objects;
+using Hunker.Engine.Physics;
+using Hunker.Engine.Rendering;
+using Hunker.Engine.Runtime;
+
+namespace Hunker.Game.Scenes;
+
+/// <summary>
+/// Builds one level root from its definition: the "Cover Positions" object with the enemies' cover points,
+/// the "Player Cover Pos" point, and the environment (floor, cover objects, walls, props) with colliders,
+/// the marks the walkable surface is built from, and the meshes and light of the chapter's looks.
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>Name of the child that holds the enemies' cover points.</summary>
+    public const string CoverPositionsName = "Cover Positions";
+
+    /// <summary>Name of the child the player runs to.</summary>
+    public const string PlayerCoverName = "Player Cover Pos";
+
+    /// <summary>Name of the child that holds the level's scenery.</summary>
+    public const string EnvironmentName = "Environment";
+
+    /// <summary>Creates the level root under <paramref name="parent"/>; it is left active.</summary>
+    public static SceneObject Build(GameRuntime runtime, Transform parent, LevelDefinition level)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(level);
+        var theme = level.Theme;
+        var root = runtime.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Level {level.Number}"), parent);
+        var light = root.AddComponent<SceneLighting>();
+        light.LightDirection = theme.LightDirection;
+        light.LightColor = theme.LightColor;
+        light.Ambient = theme.Ambient;
+        light.FogColor = theme.FogColor;
+        light.FogStart = theme.FogStart;
+        light.FogEnd = theme.FogEnd;
+
+        var covers = runtime.CreateObject(CoverPositionsName, root.Transform);
+        for (var i = 0; i < level.Covers.Count; i++)
+        {
+            var point = runtime.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Cover Point {i + 1}"), covers.Transform);
+            point.Transform.Position = level.Covers[i].Position;
+
+            // A cover point faces the player, who is at lower z.
+            point.Transform.Rotation = VectorMath.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
+        }
+
+        var playerCover = runtime.CreateObject(PlayerCoverName, root.Transform);
+        playerCover.Transform.Position = level.PlayerCover;
+
+        var environment = runtime.CreateObject(EnvironmentName, root.Transform);
+        BuildFloor(runtime, environment.Transform, level);
+
+        // The player's own cover stands in front of him, towards the enemies.
+        BuildCover(runtime, environment.Transform, "Player Cover", "sandbags", level.PlayerCover + new Vector3(0f, 0f, LevelLayout.CoverObjectOffset), 0f, theme);
+        for (var i = 0; i < level.Covers.Count; i++)
+        {
+            var c = level.Covers[i];
+            BuildCover(
+                runtime,
+                environment.Transform,
+                string.Create(CultureInfo.InvariantCulture, $"Cover {i + 1}"),
+                c.Object,
+                c.Position - new Vector3(0f, 0f, LevelLayout.CoverObjectOffset),
+                c.Yaw,
+                theme);
+        }
+
+        for (var i = 0; i < level.Walls.Count; i++)
+        {
+            var w = level.Walls[i];
+            var wall = Solid(runtime, environment.Transform, string.Create(CultureInfo.InvariantCulture, $"Wall {i + 1}"), w.Position, w.Yaw, w.Size, theme.Wall);
+            Shade(runtime, wall.Transform, "Cap", new Vector3(0f, w.Size.Y, 0f), new Vector3(w.Size.X + 0.1f, 0.15f, w.Size.Z + 0.1f), Darker(theme.Wall, 0.85f), PrimitiveMesh.Box);
+        }
+
+        for (var i = 0; i < level.Props.Count; i++)
+        {
+            BuildProp(runtime, environment.Transform, i, level.Props[i], theme);
+        }
+
+        return root;
+    }
+
+    private static void BuildFloor(GameRuntime runtime, Transform parent, LevelDefinition level)
+    {
+        var min = level.FloorMin;
+        var max = level.FloorMax;
+        var size = new Vector3(max.X - min.X, 1f, max.Y - min.Y);
+        var center = new Vector3((min.X + max.X) / 2, -0.5f, (min.Y + max.Y) / 2);
+        var floor = runtime.CreateObject("Ground", parent);
+        floor.Transform.Position = center;
+        floor.AddComponent<BoxCollider>().Size = size;
+        floor.AddComponent<NavStatic>().Kind = NavStaticKind.Walkable;
+        var mesh = floor.AddComponent<MeshRenderer>();
+        mesh.Size = size;
+        mesh.Color = level.Theme.Ground;
+
+        // Lane markings between the player and the enemies, for depth.
+        for (var z = min.Y + 4f; z < max.Y - 2f; z += 6f)
+        {
+            Shade(runtime, floor.Transform, "Marking", new Vector3(0f, 0.505f, z - center.Z), new Vector3(0.25f, 0.01f, 2.2f), level.Theme.GroundDetail, PrimitiveMesh.Box);
+        }
+    }
+
+    private static void BuildCover(GameRuntime runtime, Transform parent, string name, string kind, Vector3 position, float yaw, ThemeDefinition theme)
+    {
+        var size = CoverKind.Size(kind);
+        var color = theme.Cover[kind];
+        var cover = Solid(runtime, parent, name, position, yaw, size, color, drawBody: false);
+        var t = cover.Transform;
+        switch (kind)
+        {
+            case "sandbags":
+                for (var row = 0; row < 3; row++)
+                {
+                    var count = 4 - (row % 2);
+                    var bagWidth = size.X / 4f;
+                    for (var b = 0; b < count; b++)
+                    {
+                        var x = (-size.X / 2) + (bagWidth * (b + 0.5f + (row % 2 * 0.5f)));
+                        Shade(runtime, t, "Bag", new Vector3(x, (row * 0.36f) + 0.18f, 0f), new Vector3(bagWidth * 0.98f, 0.36f, size.Z), row % 2 == 0 ? color : Darker(color, 0.9f), PrimitiveMesh.Capsule, rotateX: true);
+                    }
+                }
+
+                break;
+            case "crate":
+                Shade(runtime, t, "Body", new Vector3(0f, size.Y / 2, 0f), size, color, PrimitiveMesh.Box);
+                Shade(runtime, t, "Band", new Vector3(0f, size.Y / 2, 0f), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), Darker(color, 0.7f), PrimitiveMesh.Box);
+                Shade(runtime, t, "Lid", new Vector3(0f, size.Y - 0.04f, 0f), new Vector3(size.X + 0.04f, 0.08f, size.Z + 0.04f), Darker(color, 0.8f), PrimitiveMesh.Box);
+                break;
+            case "barrier":
+                Shade(runtime, t, "Base", new Vector3(0f, 0.2f, 0f), new Vector3(size.X, 0.4f, size.Z), color, PrimitiveMesh.Box);
+                Shade(runtime, t, "Top", new Vector3(0f, 0.7f, 0f), new Vector3(size.X, size.Y - 0.4f, size.Z * 0.55f), Darker(color, 0.95f), PrimitiveMesh.Box);
+                Shade(runtime, t, "Stripe", new Vector3(0f, 0.75f, -size.Z * 0.28f), new Vector3(size.X * 0.9f, 0.12f, 0.02f), new Color(0.85f, 0.25f, 0.2f), PrimitiveMesh.Box);
+                break;
+            case "car":
+                Shade(runtime, t, "Body", new Vector3(0f, 0.55f, 0f), new Vector3(size.X, 0.7f, size.Z), color, PrimitiveMesh.Box);
+                Shade(runtime, t, "Cabin", new Vector3(-0.2f, 1.1f, 0f), new Vector3(size.X * 0.55f, 0.55f, size.Z * 0.9f), Darker(color, 0.8f), PrimitiveMesh.Box);
+                Shade(runtime, t, "Glass", new Vector3(-0.2f, 1.12f, -size.Z * 0.455f), new Vector3(size.X * 0.5f, 0.4f, 0.02f), new Color(0.35f, 0.45f, 0.55f), PrimitiveMesh.Box);
+                for (var w = 0; w < 4; w++)
+                {
+                    var x = (w < 2 ? -1 : 1) * size.X * 0.32f;
+                    var z = (w % 2 == 0 ? -1 : 1) * size.Z * 0.5f;
+                    Shade(runtime, t, "Wheel", new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.25f, 0.6f), new Color(0.12f, 0.12f, 0.13f), PrimitiveMesh.Cylinder, rotateX: true);
+                }
+
+                break;
+            default:
+                Shade(runtime, t, "Body", new Vector3(0f, size.Y / 2, 0f), size, color, PrimitiveMesh.Box);
+                break;
+        }
+    }
+
+    private static void BuildProp(GameRuntime runtime, Transform parent, int index, PropDefinition prop, ThemeDefinition theme)
+    {
+        var size = PropKind.Size(prop.Kind) * prop.Scale;
+        var color = theme.Props[prop.Kind];
+        var name = string.Create(CultureInfo.InvariantCulture, $"Prop {index + 1} ({prop.Kind})");
+        switch (prop.Kind)
+        {
+            case "tree":
+                {
+                    // Only the trunk blocks; the crown hangs above the soldiers' heads.
+                    var trunk = new Vector3(0.35f, size.Y * 0.45f, 0.35f) * prop.Scale;
+                    var tree = Solid(runtime, parent, name, prop.Position, prop.Yaw, trunk, new Color(0.42f, 0.30f, 0.2f));
+                    Shade(runtime, tree.Transform, "Crown", new Vector3(0f, size.Y * 0.62f, 0f), new Vector3(size.X, size.Y * 0.55f, size.Z), color, PrimitiveMesh.Sphere);
+                    Shade(runtime, tree.Transform, "Top", new Vector3(0f, size.Y * 0.9f, 0f), new Vector3(size.X * 0.6f, size.Y * 0.3f, size.Z * 0.6f), Darker(color, 1.1f), PrimitiveMesh.Sphere);
+                    break;
+                }
+
+            case "barrel":
+                {
+                    var barrel = Solid(runtime, parent, name, prop.Position, prop.Yaw, size, color, drawBody: false);
+                    Shade(runtime, barrel.Transform, "Body", new Vector3(0f, size.Y / 2, 0f), size, color, PrimitiveMesh.Cylinder);
+                    Shade(runtime, barrel.Transform, "Rim", new Vector3(0f, size.Y * 0.7f, 0f), new Vector3(size.X * 1.03f, 0.06f, size.Z * 1.03f), Darker(color, 0.75f), PrimitiveMesh.Cylinder);
+                    Shade(runtime, barrel.Transform, "Rim", new Vector3(0f, size.Y * 0.3f, 0f), new Vector3(size.X * 1.03f, 0.06f, size.Z * 1.03f), Darker(color, 0.75f), PrimitiveMesh.Cylinder);
+                    break;
+                }
+
+            case "rock":
+                {
+                    var rock = Solid(runtime, parent, name, prop.Position, prop.Yaw, size, color, drawBody: false);
+                    Shade(runtime, rock.Transform, "Body", new Vector3(0f, size.Y * 0.45f, 0f), size, color, PrimitiveMesh.Sphere);
+                    Shade(runtime, rock.Transform, "Chip", new Vector3(size.X * 0.3f, size.Y * 0.3f, -size.Z * 0.2f), size * 0.5f, Darker(color, 0.9f), PrimitiveMesh.Sphere);
+                    break;
+                }
+
+            case "lamp":
+                {
+                    var lamp = Solid(runtime, parent, name, prop.Position, prop.Yaw, size, color, drawBody: false);
+                    Shade(runtime, lamp.Transform, "Post", new Vector3(0f, size.Y / 2, 0f), size, color, PrimitiveMesh.Cylinder);
+                    Shade(runtime, lamp.Transform, "Arm", new Vector3(0.35f, size.Y - 0.1f, 0f), new Vector3(0.8f, 0.1f, 0.12f), color, PrimitiveMesh.Box);
+                    Shade(runtime, lamp.Transform, "Light", new Vector3(0.7f, size.Y - 0.2f, 0f), new Vector3(0.3f, 0.12f, 0.25f), new Color(1f, 0.93f, 0.7f), PrimitiveMesh.Box, lit: false);
+                    break;
+                }
+
+            default:
+                Solid(runtime, parent, name, prop.Position, prop.Yaw, size, color);
+                break;
+        }
+    }
+
+    /// <summary>An obstacle standing on the floor: a box collider of <paramref name="size"/> and, optionally, its box mesh.</summary>
+    private static SceneObject Solid(GameRuntime runtime, Transform parent, string name, Vector3 position, float yaw, Vector3 size, Color color, bool drawBody = true)
+    {
+        var obj = runtime.CreateObject(name, parent);
+
+        // Scenery is not what bullets test against: only the characters' colliders are.
+        obj.Layer = Layers.IgnoreRaycast;
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
+        var collider = obj.AddComponent<BoxCollider>();
+        collider.Size = size;
+        collider.Center = new Vector3(0f, size.Y / 2, 0f);
+        obj.AddComponent<NavStatic>().Kind = NavStaticKind.Obstacle;
+        if (drawBody)
+        {
+            var mesh = obj.AddComponent<MeshRenderer>();
+            mesh.Size = size;
+            mesh.Offset = new Vector3(0f, size.Y / 2, 0f);
+            mesh.Color = color;
+        }
+
+        return obj;
+    }
+
+    /// <summary>A piece of a model: a mesh only, no collider.</summary>
+    private static void Shade(GameRuntime runtime, Transform parent, string name, Vector3 localPosition, Vector3 size, Color color, PrimitiveMesh mesh, bool rotateX = false, bool lit = true)
+    {
+        var obj = runtime.CreateObject(name, parent);
+        obj.Transform.LocalPosition = localPosition;
+        var finalSize = size;
+        if (rotateX)
+        {
+            // Lie the mesh on its side: its length runs along the object's x axis.
+            obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            finalSize = new Vector3(size.Y, size.X, size.Z);
+        }
+
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Size = finalSize;
+        renderer.Color = color;
+        renderer.Lit = lit;
+    }
+
+    private static Color Darker(Color c, float f) => new(Math.Clamp(c.R * f, 0f, 1f), Math.Clamp(c.G * f, 0f, 1f), Math.Clamp(c.B * f, 0f, 1f), c.A);
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Hunker.Game.Scenes;
+
+/// <summary>
+/// The frame every level is laid out in: the player at low z facing +z, the enemies beyond. The start
+/// point and the enemies' spawn point belong to the gameplay scene and suit every level.
+/// </summary>
+public static class LevelLayout
+{
+    /// <summary>Where the player stands when a level starts, before running to cover.</summary>
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -6f);
+
+    /// <summary>Where every enemy appears.</summary>
+    public static readonly Vector3 EnemySpawn = new(0f, 0f, 34f);
+
+    /// <summary>Default floor corner (x, z) of a level that names none.</summary>
+    public static readonly Vector2 DefaultFloorMin = new(-12f, -10f);
+
+    /// <summary>Default floor corner (x, z) of a level that names none.</summary>
+    public static readonly Vector2 DefaultFloorMax = new(12f, 40f);
+
+    /// <summary>How far in front of its point (towards the player, −z) a cover object stands.</summary>
+    public const float CoverObjectOffset = 1.0f;
+
+    /// <summary>Enemy cover points lie at least this far beyond the player's cover point.</summary>
+    public const float MinEnemyDistance = 8f;
+
+    /// <summary>Cover points of one level keep at least this distance from each other.</summary>
+    public const float MinCoverSpacing = 2f;
+
+    /// <summary>Fewest and most enemy cover points of a level.</summary>
+    public const int MinCovers = 2;
+
+    /// <summary>Fewest and most enemy cover points of a level.</summary>
+    public const int MaxCovers = 7;
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Hunker.Game.Scenes;
+
+/// <summary>The props a level can scatter, with their footprint and height.</summary>
+public static class PropKind
+{
+    /// <summary>The names designers use, in a fixed order.</summary>
+    public static readonly string[] Names = ["barrel", "rock", "tree", "crate", "lamp"];
+
+    /// <summary>Size (width, height, depth) of a prop.</summary>
+    public static Vector3 Size(string kind) => kind switch
+    {
+        "barrel" => new Vector3(0.7f, 1.0f, 0.7f),
+        "rock" => new Vector3(1.6f, 0.9f, 1.3f),
+        "tree" => new Vector3(1.8f, 4.5f, 1.8f),
+        "crate" => new Vector3(1.0f, 1.0f, 1.0f),
+        "lamp" => new Vector3(0.3f, 4.0f, 0.3f),
+        _ => Vector3.One,
+    };
+}

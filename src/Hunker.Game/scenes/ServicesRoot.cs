@@ -1,0 +1,35 @@
+using Hunker.Engine.Objects;
+using Hunker.Engine.Runtime;
+using Hunker.Game.Core;
+using Hunker.Game.Flow;
+
+namespace Hunker.Game.Scenes;
+
+/// <summary>
+/// The persistent object that carries the managers living for the whole run (the game event hub first).
+/// The first one created survives every scene load; a copy met in a later scene removes itself at once, so
+/// none of its managers wakes and the first hub stays the one every scene raises its events on.
+/// </summary>
+public sealed class ServicesRoot : Component
+{
+    /// <summary>Name of the persistent object.</summary>
+    public const string ObjectName = "Game Services";
+
+    /// <summary>The live services object.</summary>
+    public static ServicesRoot? Instance;
+
+    /// <summary>Creates the services object (or its copy, which removes itself when one is live).</summary>
+    public static SceneObject Create(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var obj = runtime.CreateObject(ObjectName);
+
+        // Added first, so it decides before the managers on the same object wake.
+        obj.AddComponent<ServicesRoot>();
+        obj.AddComponent<EventManager>();
+        return obj;
+    }
+
+    /// <inheritdoc />
+    protected override void Awake() => Instances.ClaimPersistent(ref Instance, this);
+}
