@@ -261,7 +261,10 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
-    /// <summary>Saves what needs saving and releases the audio device and the log file. The runtime cannot step afterwards.</summary>
+    /// <summary>
+    /// Destroys every object, saves what needs saving and releases the audio device and the log file. The
+    /// runtime cannot step afterwards.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -270,6 +273,16 @@ public sealed class GameRuntime : IDisposable
         }
 
         _disposed = true;
+
+        // Every object goes, so components hear their disable and destroy calls and nothing is left alive.
+        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.PersistentScene })
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                Lifecycle.Destroy(root, immediate: true);
+            }
+        }
+
         Prefs.Save();
         Audio.Dispose();
         if (_ownsLog)

@@ -53,8 +53,10 @@ public sealed class Lifecycle
         _batchQueue.RemoveRange(start, _batchQueue.Count - start);
         foreach (var c in list)
         {
+            // Delivered now even inside an enclosing batch (a template spawned while a scene is built):
+            // the copy is complete, and its components wake before the spawn returns.
             c.Queued = false;
-            RefreshComponent(c);
+            Refresh(c, holdBack: false);
         }
 
         ReturnList(list);
@@ -94,7 +96,10 @@ public sealed class Lifecycle
     /// Brings a component's calls in line with its state: wakes it on an active object, then enables or
     /// disables it as its flag and its object's activity say.
     /// </summary>
-    internal void RefreshComponent(Component c)
+    internal void RefreshComponent(Component c) => Refresh(c, holdBack: Batching);
+
+    /// <summary>See <see cref="RefreshComponent"/>; with <paramref name="holdBack"/> an unwoken component waits for the open batch.</summary>
+    private void Refresh(Component c, bool holdBack)
     {
         if (c.IsDestroyed)
         {
@@ -109,7 +114,7 @@ public sealed class Lifecycle
                 return;
             }
 
-            if (Batching)
+            if (holdBack)
             {
                 if (!c.Queued)
                 {

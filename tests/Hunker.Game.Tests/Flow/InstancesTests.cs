@@ -1,0 +1,100 @@
+using Hunker.Engine.Objects;
+using Hunker.Engine.Runtime;
+using Hunker.Engine.Scenes;
+using Hunker.Game.Core;
+
+namespace Hunker.Game.Tests.Flow;
+
+public sealed class InstancesTests : IDisposable
+{
+    private readonly GameRuntime _runtime = new(new RuntimeOptions { ThrowOnErrors = true });
+
+    public InstancesTests()
+    {
+        CommonManager.Instance = null;
+        LastWinsManager.Instance = null;
+        PersistentManager.Instance = null;
+        _runtime.Scenes.SetBuildList([new SceneDefinition("A", _ => { }), new SceneDefinition("B", _ => { })]);
+        _runtime.Scenes.LoadScene(0);
+        _runtime.Step(1f / 60);
+    }
+
+    public void Dispose() => _runtime.Dispose();
+
+    [Fact]
+    public void The_common_rule_keeps_the_first_live_manager_and_treats_a_destroyed_one_as_empty()
+    {
+        var first = Create<CommonManager>();
+        var second = Create<CommonManager>();
+        Assert.Same(first, CommonManager.Instance);
+        Assert.True(second.IsAlive);
+
+        _runtime.DestroyNow(first.Owner);
+        var third = Create<CommonManager>();
+        Assert.Same(third, CommonManager.Instance);
+    }
+
+    [Fact]
+    public void The_last_created_pool_wins()
+    {
+        Create<LastWinsManager>();
+        var second = Create<LastWinsManager>();
+        Assert.Same(second, LastWinsManager.Instance);
+    }
+
+    [Fact]
+    public void A_second_persistent_manager_removes_its_own_object_before_any_of_its_components_wakes()
+    {
+        var first = Create<PersistentManager>();
+        var log = new List<string>();
+        var copy = _runtime.Build("Copy", null, obj =>
+        {
+            obj.AddComponent<PersistentManager>();
+            obj.AddComponent<Recorder>().Log = log;
+        });
+
+        Assert.False(copy.IsAlive);
+        Assert.Empty(log);
+        Assert.Same(first, PersistentManager.Instance);
+
+        // The first one survives a scene load.
+        _runtime.Scenes.LoadScene(1);
+        _runtime.Step(1f / 60);
+        Assert.True(first.IsAlive);
+        Assert.Same(_runtime.Scenes.PersistentScene, first.Owner.Scene);
+        Assert.Empty(log);
+    }
+
+    private T Create<T>()
+        where T : Component, new() => _runtime.CreateObject(typeof(T).Name).AddComponent<T>();
+
+    private sealed class CommonManager : Component
+    {
+        public static CommonManager? Instance;
+
+        protected override void Awake() => Instances.Claim(ref Instance, this);
+    }
+
+    private sealed class LastWinsManager : Component
+    {
+        public static LastWinsManager? Instance;
+
+        protected override void Awake() => Instances.Replace(ref Instance, this);
+    }
+
+    private sealed class PersistentManager : Component
+    {
+        public static PersistentManager? Instance;
+
+        protected override void Awake() => Instances.ClaimPersistent(ref Instance, this);
+    }
+
+    private sealed class Recorder : Component
+    {
+        public List<string> Log { get; set; } = [];
+
+        protected override void Awake() => Log.Add("Awake");
+
+        protected override void Start() => Log.Add("Start");
+    }
+}
