@@ -8,16 +8,28 @@ namespace Hunker.Engine.Navigation;
 /// round an obstacle. The search buffers are sized to the largest grid seen and reused, so once warmed up a call
 /// allocates nothing. One instance serves any number of agents, one call at a time (it is not thread-safe).
 /// </summary>
+/// <remarks>
+/// Costs are whole numbers, 70 for a straight step and 99 for a diagonal one (99/70 is within 0.01% of the square
+/// root of two), so that the open set can be a bucket queue: with a consistent heuristic every open cell's estimate
+/// lies within two diagonal steps above the smallest, so a ring of buckets indexed by estimate holds them all, and
+/// pushing, re-prioritising and taking the best cell cost a constant time each. Within a bucket the newest cell
+/// comes first, which on open ground keeps the search running straight at the goal.
+/// </remarks>
 public sealed class NavPathfinder
 {
-    private const int Closed = -1;
-    private const float Diagonal = 1.41421356f;
+    private const int StraightCost = 70;
+    private const int DiagonalCost = 99;
+    private const int BucketMask = 255; // a ring of 256 buckets covers the 2 * 99 + 1 estimates that can be open at once
+    private const int None = -1;
+    private const int MaxPasses = 4;
 
+    private readonly int[] _buckets = new int[BucketMask + 1];
+    private List<Vector3> _polyline = new(64);
+    private List<Vector3> _pulled = new(64);
     private float _snapDistance = 1f;
     private Node[] _nodes = [];
-    private int[] _heap = [];
     private int[] _cells = [];
-    private int _heapCount;
+    private int _openCount;
     private int _generation;
 
     /// <summary>
@@ -88,7 +100,6 @@ public sealed class NavPathfinder
         }
 
         _nodes = new Node[cells];
-        _heap = new int[cells];
         _cells = new int[cells];
         _generation = 0;
     }
@@ -103,23 +114,30 @@ public sealed class NavPathfinder
 
         var generation = ++_generation;
         var columns = grid.Columns;
-        var size = grid.CellSize;
-        var diagonal = size * Diagonal;
         var endZ = endCell / columns;
         var endX = endCell - (endZ * columns);
-        _heapCount = 0;
+        Array.Fill(_buckets, None);
+        _openCount = 0;
 
         ref var first = ref _nodes[startCell];
-        first.Generation = generation;
-        first.G = 0f;
+        first.Visit = generation;
+        first.G = 0;
         first.CameFrom = startCell;
-        first.F = Heuristic(startCell, columns, endX, endZ, size);
-        Push(startCell);
+        var startZ = startCell / columns;
+        var lowest = Heuristic(startCell - (startZ * columns), startZ, endX, endZ);
+        Open(startCell, lowest);
 
-        while (_heapCount > 0)
+        while (_openCount > 0)
         {
-            var current = Pop();
-            _nodes[current].HeapSlot = Closed;
+            while (_buckets[lowest & BucketMask] == None)
+            {
+                lowest++;
+            }
+
+            var current = _buckets[lowest & BucketMask];
+            Unlink(current);
+            ref var node = ref _nodes[current];
+            node.Closed = generation;
             if (current == endCell)
             {
                 return true;
@@ -127,80 +145,117 @@ public sealed class NavPathfinder
 
             // Moves that leave the grid or enter a blocked cell are never set, so no bounds checks are needed.
             var moves = grid.MovesOf(current);
-            var g = _nodes[current].G;
+            var g = node.G;
+            var z = current / columns;
+            var x = current - (z * columns);
             if ((moves & NavGrid.East) != 0)
             {
-                Relax(current, current + 1, g + size, generation, columns, endX, endZ, size);
+                Relax(current, current + 1, g + StraightCost, Heuristic(x + 1, z, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.West) != 0)
             {
-                Relax(current, current - 1, g + size, generation, columns, endX, endZ, size);
+                Relax(current, current - 1, g + StraightCost, Heuristic(x - 1, z, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.North) != 0)
             {
-                Relax(current, current + columns, g + size, generation, columns, endX, endZ, size);
+                Relax(current, current + columns, g + StraightCost, Heuristic(x, z + 1, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.South) != 0)
             {
-                Relax(current, current - columns, g + size, generation, columns, endX, endZ, size);
+                Relax(current, current - columns, g + StraightCost, Heuristic(x, z - 1, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.NorthEast) != 0)
             {
-                Relax(current, current + columns + 1, g + diagonal, generation, columns, endX, endZ, size);
+                Relax(current, current + columns + 1, g + DiagonalCost, Heuristic(x + 1, z + 1, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.NorthWest) != 0)
             {
-                Relax(current, current + columns - 1, g + diagonal, generation, columns, endX, endZ, size);
+                Relax(current, current + columns - 1, g + DiagonalCost, Heuristic(x - 1, z + 1, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.SouthEast) != 0)
             {
-                Relax(current, current - columns + 1, g + diagonal, generation, columns, endX, endZ, size);
+                Relax(current, current - columns + 1, g + DiagonalCost, Heuristic(x + 1, z - 1, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.SouthWest) != 0)
             {
-                Relax(current, current - columns - 1, g + diagonal, generation, columns, endX, endZ, size);
+                Relax(current, current - columns - 1, g + DiagonalCost, Heuristic(x - 1, z - 1, endX, endZ), generation);
             }
         }
 
         return false;
     }
 
-    private void Relax(int from, int to, float g, int generation, int columns, int endX, int endZ, float size)
+    private void Relax(int from, int to, int g, int h, int generation)
     {
         ref var node = ref _nodes[to];
-        if (node.Generation != generation)
+        if (node.Visit == generation)
         {
-            node.Generation = generation;
-            node.G = g;
-            node.CameFrom = from;
-            node.F = g + Heuristic(to, columns, endX, endZ, size);
-            Push(to);
-            return;
+            // The octile heuristic is consistent, so a closed cell already has its best cost.
+            if (node.Closed == generation || g >= node.G)
+            {
+                return;
+            }
+
+            Unlink(to);
         }
 
-        // The octile heuristic is consistent, so a closed cell already has its best cost.
-        if (node.HeapSlot != Closed && g < node.G)
-        {
-            node.F -= node.G - g;
-            node.G = g;
-            node.CameFrom = from;
-            SiftUp(node.HeapSlot);
-        }
+        node.Visit = generation;
+        node.G = g;
+        node.CameFrom = from;
+        Open(to, g + h);
     }
 
-    private static float Heuristic(int cell, int columns, int endX, int endZ, float size)
+    private static int Heuristic(int x, int z, int endX, int endZ)
     {
-        var z = cell / columns;
-        var dx = Math.Abs(cell - (z * columns) - endX);
+        var dx = Math.Abs(x - endX);
         var dz = Math.Abs(z - endZ);
-        return size * (Math.Max(dx, dz) + ((Diagonal - 1f) * Math.Min(dx, dz)));
+        return dx > dz
+            ? (StraightCost * dx) + ((DiagonalCost - StraightCost) * dz)
+            : (StraightCost * dz) + ((DiagonalCost - StraightCost) * dx);
+    }
+
+    private void Open(int cell, int estimate)
+    {
+        ref var node = ref _nodes[cell];
+        var bucket = estimate & BucketMask;
+        var head = _buckets[bucket];
+        node.Estimate = estimate;
+        node.Previous = None;
+        node.Next = head;
+        if (head != None)
+        {
+            _nodes[head].Previous = cell;
+        }
+
+        _buckets[bucket] = cell;
+        _openCount++;
+    }
+
+    private void Unlink(int cell)
+    {
+        ref var node = ref _nodes[cell];
+        if (node.Previous != None)
+        {
+            _nodes[node.Previous].Next = node.Next;
+        }
+        else
+        {
+            _buckets[node.Estimate & BucketMask] = node.Next;
+        }
+
+        if (node.Next != None)
+        {
+            _nodes[node.Next].Previous = node.Previous;
+        }
+
+        _openCount--;
     }
 
     /// <summary>Writes the cells of the found route, start first, to the cell buffer and returns how many there are.</summary>
@@ -221,86 +276,133 @@ public sealed class NavPathfinder
     }
 
     /// <summary>
-    /// String pulling over the route's points: the start (index -1), the cell centres (0 to count - 1) and the end
-    /// (index count). From the last kept corner it looks ahead turn by turn, where the route changes direction; when a
-    /// turn is out of sight the next corner is the farthest cell before it that is still in sight. Points on one
-    /// straight run of the route always see each other, so every kept segment is clear.
+    /// Turns the route's cells into a taut polyline. The route is first cut down to the centres of the cells where it
+    /// changes direction, between the exact start and end; then string pulling runs over it, forwards and backwards in
+    /// turn, each pass only ever shortening it, until it stops getting shorter.
     /// </summary>
     private void Smooth(NavGrid grid, Vector3 startPoint, Vector3 endPoint, int count, NavPath result)
     {
-        var anchor = startPoint;
-        var anchorIndex = -1;
-        var current = -1;
-        result.Add(startPoint);
-        while (current < count)
+        var polyline = _polyline;
+        polyline.Clear();
+        polyline.Add(startPoint);
+        var columns = grid.Columns;
+        for (var i = 0; i < count; i++)
         {
-            var next = NextTurn(grid.Columns, current, count);
-            if (grid.HasLineOfSight(anchor, Point(grid, startPoint, endPoint, count, next)))
+            if (i == 0 || i == count - 1 || !SameStep(_cells[i - 1], _cells[i], _cells[i + 1], columns))
+            {
+                AddDistinct(polyline, grid.CenterOf(_cells[i]));
+            }
+        }
+
+        AddDistinct(polyline, endPoint);
+
+        var reversed = false;
+        var length = LengthOf(polyline);
+        for (var pass = 0; pass < MaxPasses; pass++)
+        {
+            if (pass > 0)
+            {
+                polyline.Reverse();
+                reversed = !reversed;
+            }
+
+            Pull(grid, polyline, _pulled);
+            (polyline, _pulled) = (_pulled, polyline);
+            var shorter = LengthOf(polyline);
+            if (pass > 0 && shorter > length - 1e-4f)
+            {
+                break;
+            }
+
+            length = shorter;
+        }
+
+        if (reversed)
+        {
+            polyline.Reverse();
+        }
+
+        _polyline = polyline;
+        for (var i = 0; i < polyline.Count; i++)
+        {
+            result.Add(polyline[i]);
+        }
+    }
+
+    /// <summary>
+    /// One pass of string pulling over a polyline whose consecutive points see each other: from the last kept corner,
+    /// skip points while they are in sight; when one is not, the next corner is the farthest point still in sight on
+    /// the segment leading to it (found by halving, in steps of about a cell). A point on a clear segment sees the
+    /// rest of that segment, so every kept segment is clear.
+    /// </summary>
+    private static void Pull(NavGrid grid, List<Vector3> from, List<Vector3> into)
+    {
+        into.Clear();
+        var anchor = from[0];
+        into.Add(anchor);
+        var current = 0;
+        for (var next = 1; next < from.Count; next++)
+        {
+            var target = from[next];
+            if (grid.HasLineOfSight(anchor, target))
             {
                 current = next;
                 continue;
             }
 
-            // The bend lies on the straight run between current (in sight) and next (not): find its last cell in sight.
-            var low = current;
-            var high = next;
-            if (low >= 0 && high < count)
+            var a = from[current];
+            var steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, target) / grid.CellSize));
+            var low = 0;
+            var high = steps;
+            while (high - low > 1)
             {
-                while (high - low > 1)
+                var middle = (low + high) >> 1;
+                if (grid.HasLineOfSight(anchor, Vector3.Lerp(a, target, middle / (float)steps)))
                 {
-                    var middle = (low + high) >> 1;
-                    if (grid.HasLineOfSight(anchor, grid.CenterOf(_cells[middle])))
-                    {
-                        low = middle;
-                    }
-                    else
-                    {
-                        high = middle;
-                    }
+                    low = middle;
+                }
+                else
+                {
+                    high = middle;
                 }
             }
 
-            // Rounding alone could leave the anchor unable to see along its own run; take the next point then rather
-            // than stall.
-            var corner = low > anchorIndex ? low : next;
-            var point = Point(grid, startPoint, endPoint, count, corner);
-            if (corner == count)
+            var corner = low == 0 ? a : OnFloor(grid, Vector3.Lerp(a, target, low / (float)steps));
+
+            // Rounding alone could leave the anchor blind along its own segment; move on rather than stall.
+            if (corner == anchor)
             {
-                break;
+                corner = target;
             }
 
-            if (point != anchor)
-            {
-                result.Add(point);
-            }
-
-            anchor = point;
-            anchorIndex = corner;
-            current = corner;
+            into.Add(corner);
+            anchor = corner;
+            current = next;
         }
 
-        result.Add(endPoint);
+        AddDistinct(into, from[^1]);
     }
 
-    /// <summary>The point after <paramref name="index"/> where the route turns: the start cell after the start, the end after the last cell.</summary>
-    private int NextTurn(int columns, int index, int count)
+    private static Vector3 OnFloor(NavGrid grid, Vector3 point) => point with { Y = grid.FloorHeight(grid.WorldToCell(point)) };
+
+    private static void AddDistinct(List<Vector3> polyline, Vector3 point)
     {
-        if (index < 0 || index >= count - 1)
+        if (polyline[^1] != point)
         {
-            return index + 1;
+            polyline.Add(point);
         }
-
-        var next = index + 1;
-        while (next < count - 1 && SameStep(_cells[next - 1], _cells[next], _cells[next + 1], columns))
-        {
-            next++;
-        }
-
-        return next;
     }
 
-    private Vector3 Point(NavGrid grid, Vector3 startPoint, Vector3 endPoint, int count, int index) =>
-        index < 0 ? startPoint : index >= count ? endPoint : grid.CenterOf(_cells[index]);
+    private static float LengthOf(List<Vector3> polyline)
+    {
+        var length = 0f;
+        for (var i = 1; i < polyline.Count; i++)
+        {
+            length += Vector3.Distance(polyline[i - 1], polyline[i]);
+        }
+
+        return length;
+    }
 
     private static bool SameStep(int a, int b, int c, int columns)
     {
@@ -310,96 +412,15 @@ public sealed class NavPathfinder
         return b - (bz * columns) - (a - (az * columns)) == c - (cz * columns) - (b - (bz * columns)) && bz - az == cz - bz;
     }
 
-    private void Push(int cell)
-    {
-        var slot = _heapCount++;
-        _heap[slot] = cell;
-        _nodes[cell].HeapSlot = slot;
-        SiftUp(slot);
-    }
-
-    private int Pop()
-    {
-        var top = _heap[0];
-        var lastSlot = --_heapCount;
-        if (lastSlot > 0)
-        {
-            var moved = _heap[lastSlot];
-            _heap[0] = moved;
-            _nodes[moved].HeapSlot = 0;
-            SiftDown(0);
-        }
-
-        return top;
-    }
-
-    private void SiftUp(int slot)
-    {
-        var cell = _heap[slot];
-        while (slot > 0)
-        {
-            var parentSlot = (slot - 1) >> 1;
-            var parent = _heap[parentSlot];
-            if (!Before(cell, parent))
-            {
-                break;
-            }
-
-            _heap[slot] = parent;
-            _nodes[parent].HeapSlot = slot;
-            slot = parentSlot;
-        }
-
-        _heap[slot] = cell;
-        _nodes[cell].HeapSlot = slot;
-    }
-
-    private void SiftDown(int slot)
-    {
-        var cell = _heap[slot];
-        while (true)
-        {
-            var child = (slot * 2) + 1;
-            if (child >= _heapCount)
-            {
-                break;
-            }
-
-            if (child + 1 < _heapCount && Before(_heap[child + 1], _heap[child]))
-            {
-                child++;
-            }
-
-            var childCell = _heap[child];
-            if (!Before(childCell, cell))
-            {
-                break;
-            }
-
-            _heap[slot] = childCell;
-            _nodes[childCell].HeapSlot = slot;
-            slot = child;
-        }
-
-        _heap[slot] = cell;
-        _nodes[cell].HeapSlot = slot;
-    }
-
-    // Lower estimate first; among equals the one further along, which keeps the search narrow on open ground.
-    private bool Before(int a, int b)
-    {
-        ref var x = ref _nodes[a];
-        ref var y = ref _nodes[b];
-        return x.F < y.F || (x.F == y.F && x.G > y.G);
-    }
-
-    /// <summary>Search state of one cell; valid only while <see cref="Generation"/> matches the current search.</summary>
+    /// <summary>Search state of one cell; valid only while <see cref="Visit"/> matches the current search.</summary>
     private struct Node
     {
-        public int Generation;
-        public int HeapSlot;
+        public int Visit;
+        public int Closed;
         public int CameFrom;
-        public float G;
-        public float F;
+        public int G;
+        public int Estimate;
+        public int Previous;
+        public int Next;
     }
 }

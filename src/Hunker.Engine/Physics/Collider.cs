@@ -15,9 +15,18 @@ public abstract class Collider : Component
     private Matrix4x4 _worldToLocal;
     private Vector3 _boundsMin;
     private Vector3 _boundsMax;
+    private Vector3 _center;
 
     /// <summary>Centre of the shape in the object's own space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Invalidate();
+        }
+    }
 
     /// <summary>The rigid body this collider moves with, if any (on the same object or an ancestor).</summary>
     public Rigidbody? AttachedBody => Owner.GetComponentInParent<Rigidbody>();

@@ -22,7 +22,7 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The nearest enabled collider on the ray from <paramref name="origin"/> along <paramref name="direction"/>
-    /// within <paramref name="maxDistance"/>, among the layers of <paramref name="layerMask"/>.
+    /// within <paramref name="maxDistance"/>, among the layers of <paramref name="layerMask"/> (never <see cref="Layers.IgnoreRaycast"/>).
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
         => Cast(origin, direction, maxDistance, layerMask, null, out hit);
@@ -90,7 +90,9 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!Layers.Contains(layerMask, c.Owner.Layer) || (exclude is not null && exclude.Contains(c)))
+            // The ignored layer is never hit, whatever mask the caller passes.
+            var layer = c.Owner.Layer;
+            if (layer == Layers.IgnoreRaycast || !Layers.Contains(layerMask, layer) || (exclude is not null && exclude.Contains(c)))
             {
                 continue;
             }

@@ -411,7 +411,7 @@ public sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (!c.Started || c.IsDestroyed || !c.Enabled)
+            if (!c.Started || c.IsDestroyed || c.PendingDestroy || !c.Enabled)
             {
                 continue;
             }

@@ -36,6 +36,8 @@ public sealed class SceneLoadOperation
 
     internal IEnumerator<float>? Steps { get; set; }
 
+    internal void Supersede() => IsDone = true;
+
     internal void Complete()
     {
         Progress = 1f;

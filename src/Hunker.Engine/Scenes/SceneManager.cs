@@ -71,6 +71,9 @@ public sealed class SceneManager
     {
         CheckIndex(buildIndex);
         _pendingIndex = buildIndex;
+
+        // A background load that was about to activate is superseded by this one.
+        _pendingOperation?.Supersede();
         _pendingOperation = null;
     }
 
@@ -115,7 +118,12 @@ public sealed class SceneManager
     {
         if (_pendingIndex < 0)
         {
-            return;
+            // A prepared load whose activation was allowed since the last frame ended goes ahead now.
+            QueueFirstAllowed();
+            if (_pendingIndex < 0)
+            {
+                return;
+            }
         }
 
         var index = _pendingIndex;
@@ -151,6 +159,21 @@ public sealed class SceneManager
                 _pendingOperation = op;
                 _background.RemoveAt(i);
                 i--;
+            }
+        }
+    }
+
+    private void QueueFirstAllowed()
+    {
+        for (var i = 0; i < _background.Count; i++)
+        {
+            var op = _background[i];
+            if (op.IsPrepared && op.AllowSceneActivation)
+            {
+                _pendingIndex = op.BuildIndex;
+                _pendingOperation = op;
+                _background.RemoveAt(i);
+                return;
             }
         }
     }

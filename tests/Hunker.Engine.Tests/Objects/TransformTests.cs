@@ -40,7 +40,7 @@ public class TransformTests
 
         Assert.NotEqual(version, leaf.Version);
         AssertNear(new Vector3(2f, 0f, 0f), leaf.Position);
-        AssertNear(new Vector3(0f, 0f, 1f), leaf.InverseTransformPoint(leaf.Position) + new Vector3(0f, 0f, 1f));
+        AssertNear(leaf.LocalPosition, mid.InverseTransformPoint(leaf.Position));
     }
 
     [Fact]
@@ -59,12 +59,12 @@ public class TransformTests
         AssertNear(new Vector3(1f, 1f, 1f), child.Position);
         Assert.Equal(new Vector3(1f), child.LossyScale);
         Assert.DoesNotContain(child.Owner, rt.Scenes.ActiveScene.Roots);
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
 
         child.SetParent(null, worldPositionStays: false);
 
         AssertNear(child.LocalPosition, child.Position);
         Assert.Contains(child.Owner, rt.Scenes.ActiveScene.Roots);
-        Assert.Throws<InvalidOperationException>(() => parent.SetParent(child) is var _ && false);
     }
 
     [Fact]
