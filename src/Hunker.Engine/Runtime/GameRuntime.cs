@@ -11,6 +11,7 @@ using Hunker.Engine.Preferences;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.Scenes;
 using Hunker.Engine.Timing;
+using Hunker.Engine.UI;
 
 namespace Hunker.Engine.Runtime;
 
@@ -23,7 +24,7 @@ namespace Hunker.Engine.Runtime;
 /// A frame (<see cref="Step"/>): the clock advances; a requested scene load is carried out; first-frame
 /// calls run; physics steps run for the scaled time that has built up (each: per-step calls, the rigid
 /// bodies, routines waiting for a step); per-frame calls; routines whose wait is over; late per-frame
-/// calls; background loads advance; destroys requested during the frame run; changed preferences are saved.
+/// calls; the UI lays out; background loads advance; destroys requested during the frame run; changed preferences are saved.
 /// </remarks>
 public sealed class GameRuntime : IDisposable
 {
@@ -71,6 +72,7 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioSystem(options.AudioDevice ?? new NullAudioDevice());
         App = new ApplicationServices(Log, Clock, options.ProcessLauncher);
         App.PauseChanged += Lifecycle.DeliverApplicationPause;
+        UI = new UiSystem(this);
     }
 
     /// <summary>The data folder, or null when nothing is kept on disk.</summary>
@@ -114,6 +116,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Quit, web pages, the wall clock, usage reporting, pause and resume.</summary>
     public ApplicationServices App { get; }
+
+    /// <summary>The user interface: window size, layout, pointer input, the draw list and the widget dump.</summary>
+    public UiSystem UI { get; }
 
     /// <summary>The first enabled camera tagged "MainCamera" in the loaded scenes, or null.</summary>
     public Camera? MainCamera => Camera.FindMain(this);
@@ -246,6 +251,7 @@ public sealed class GameRuntime : IDisposable
         Lifecycle.RunUpdates();
         Routines.RunFrame();
         Lifecycle.RunLateUpdates();
+        UI.Layout();
         Scenes.UpdateBackgroundLoads();
         Lifecycle.EndOfFrame();
         Audio.Update(Time.UnscaledDeltaTime);

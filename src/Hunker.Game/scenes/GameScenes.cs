@@ -49,7 +49,18 @@ public static class GameScenes
 
     private static void BuildMenu(SceneBuildContext ctx)
     {
-        AddCamera(ctx.Runtime, new Vector3(0f, 2f, -8f), new Vector3(0f, 1f, 0f));
+        var runtime = ctx.Runtime;
+        AddCamera(runtime, new Vector3(0f, 2f, -8f), new Vector3(0f, 1f, 0f));
+
+        // A plain start screen until the full menu arrives: the title and a button into the stored level.
+        var canvas = UiKit.Canvas(runtime, "Menu Canvas");
+        UiKit.Panel(UiKit.Stretch(canvas.Transform, "Menu Background"), UiPalette.Panel with { A = 1f }, cornerRadius: 0f);
+        UiKit.Text(UiKit.Rect(canvas.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 120f)), "Hunker Down", 88f, UiPalette.Title, bold: true);
+        UiKit.Text(UiKit.Rect(canvas.Transform, "Subtitle", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(900f, 40f)), "Hold fire to stand and shoot. Let go to take cover.", 26f, UiPalette.Body);
+        var play = UiKit.Button(UiKit.Rect(canvas.Transform, "Play Button", new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(280f, 84f)), "Play", UiPalette.Confirm, 34f);
+        play.onClick.AddListener(() => runtime.Scenes.LoadScene(GameplayIndex));
+        DialogTemplates.AddDialog(canvas);
+        DialogTemplates.AddMessageDialog(canvas);
     }
 
     private static void BuildGameplay(SceneBuildContext ctx, GameContent content)
@@ -77,6 +88,22 @@ public static class GameScenes
         manager.surface = surface;
         manager.levelsParent = levelsParent;
         manager.levelsData = records;
+
+        BuildGameplayOverlay(runtime, manager);
+    }
+
+    // A thin bar over the level until the full heads-up display arrives: the level and a way back to the menu.
+    private static void BuildGameplayOverlay(GameRuntime runtime, LevelsManager manager)
+    {
+        var canvas = UiKit.Canvas(runtime, "HUD Canvas");
+        var levelRect = UiKit.Rect(canvas.Transform, "Level Label", new Vector2(0f, 1f), new Vector2(24f, -18f), new Vector2(260f, 56f));
+        UiKit.Panel(levelRect, UiPalette.Panel with { A = 0.75f }, cornerRadius: 14f, takesPointer: false);
+        var level = UiKit.Text(UiKit.Stretch(levelRect.Owner.Transform, "Level Text"), "Level", 28f, UiPalette.Title, bold: true);
+        level.Owner.AddComponent<LevelLabel>().manager = manager;
+        var menu = UiKit.Button(UiKit.Rect(canvas.Transform, "Menu Button", new Vector2(1f, 1f), new Vector2(-24f, -18f), new Vector2(160f, 56f)), "Menu", UiPalette.Neutral, 26f);
+        var dialog = DialogTemplates.AddDialog(canvas);
+        DialogTemplates.AddMessageDialog(canvas);
+        menu.onClick.AddListener(() => dialog.ShowDialog("Leave Level", "Go back to the menu? This level's progress is lost.", () => runtime.Scenes.LoadScene(1), null));
     }
 
     private static void AddCamera(GameRuntime runtime, Vector3 position, Vector3 lookAt)
