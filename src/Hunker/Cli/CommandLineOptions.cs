@@ -57,10 +57,10 @@ public sealed class CommandLineOptions
     /// <summary><c>--ui-dump</c>: the file the live widget tree is written to at exit; null for none.</summary>
     public string? UiDumpPath { get; set; }
 
-    /// <summary><c>--width</c>: the window width in pixels (1 to <see cref="MaxWindowSide"/>).</summary>
+    /// <summary><c>--width</c>: the window width in pixels (1 to <see cref="MaxWindowSide"/>); headless, the width of the screen the widgets are laid out for.</summary>
     public int Width { get; set; } = DefaultWidth;
 
-    /// <summary><c>--height</c>: the window height in pixels (1 to <see cref="MaxWindowSide"/>).</summary>
+    /// <summary><c>--height</c>: the window height in pixels (1 to <see cref="MaxWindowSide"/>); headless, the height of the screen the widgets are laid out for.</summary>
     public int Height { get; set; } = DefaultHeight;
 
     /// <summary><c>--fullscreen</c>: the window starts full screen.</summary>

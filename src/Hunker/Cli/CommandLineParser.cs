@@ -1,43 +1,23 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
 
 namespace Hunker.Cli;
 
 /// <summary>
-/// Turns the executable's arguments into <see cref="CommandLineOptions"/>. Options are long names only;
-/// a value follows as the next argument (<c>--level 3</c>) or after an equals sign (<c>--level=3</c>).
-/// Every option may be given once. Anything not understood gives a one-line error and no options.
+/// Turns the executable's arguments into <see cref="CommandLineOptions"/>, with System.CommandLine doing the
+/// tokenising, the matching of option names and the binding of values. Options are long names only; a value
+/// follows as the next argument (<c>--level 3</c>) or after an equals sign or a colon (<c>--level=3</c>,
+/// <c>--level:3</c>). Every option may be given once. Response files (<c>@file</c>) and directives
+/// (<c>[name]</c>) are not taken. Anything not understood gives one line naming the first bad argument, and no options.
 /// </summary>
 public static class CommandLineParser
 {
     private const string WholeNumberAtLeastOne = "a whole number ≥ 1";
 
-    // The options in the order the usage text lists them. A null value name marks a flag.
-    private static readonly OptionSpec[] s_options =
-    [
-        new("--headless", null, "no window, no audio device; fixed frame step"),
-        new("--data-dir", "DIR", "folder of preferences, analytics log and debug log (default: local application data/Hunker)"),
-        new("--level", "N", "start the gameplay scene at level N (1-based), skipping splash and menu"),
-        new("--consent", "yes|no", "answer the first-run privacy question beforehand"),
-        new("--autoplay", null, "the bot plays, pressing the same widgets a person presses"),
-        new("--seed", "N", "seed every random choice of the run (a whole number ≥ 0)"),
-        new("--quit-after", "SECONDS", "quit after this many seconds of loop time (headless: frames × the fixed step)"),
-        new("--quit-after-levels", "N", "quit once N levels have ended (won or lost)"),
-        new("--ads", "fill|nofill|flaky", "behaviour of the simulated ad network (default: fill)"),
-        new("--ad-latency", "SECONDS", "seconds the simulated ad network takes to answer (default: 0.5)"),
-        new("--report", "FILE", "write a JSON summary of the run at exit"),
-        new("--screenshot", "FILE", "window only: save the last frame as PNG at exit"),
-        new("--ui-dump", "FILE", "write the live widget tree with screen rectangles at exit"),
-        new("--width", "W", "window width in pixels (default: 1280)"),
-        new("--height", "H", "window height in pixels (default: 720)"),
-        new("--fullscreen", null, "start the window full screen"),
-        new("--no-vsync", null, "do not wait for vertical sync"),
-        new("--help", null, "print this text and exit"),
-        new("--version", null, "print the version and exit"),
-    ];
-
     /// <summary>The usage text printed by <c>--help</c>: one line per option, then the exit codes.</summary>
-    public static string HelpText { get; } = BuildHelpText();
+    public static string HelpText { get; } = BuildHelpText(new Grammar());
 
     /// <summary>
     /// Parses <paramref name="args"/> (the program's arguments, without the program name). Never throws
@@ -46,66 +26,22 @@ public static class CommandLineParser
     public static CommandLineParseResult Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var options = new CommandLineOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-
-        for (var i = 0; i < args.Count; i++)
+        var words = new string[args.Count];
+        for (var i = 0; i < words.Length; i++)
         {
-            var arg = args[i] ?? string.Empty;
-            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
-            {
-                return CommandLineParseResult.Failure(arg.StartsWith('-')
-                    ? $"unknown option '{arg}'"
-                    : $"unexpected argument '{arg}' (options start with --)");
-            }
-
-            var equals = arg.IndexOf('=', StringComparison.Ordinal);
-            var name = equals < 0 ? arg : arg[..equals];
-            string? value = equals < 0 ? null : arg[(equals + 1)..];
-
-            var spec = Find(name);
-            if (spec is null)
-            {
-                return CommandLineParseResult.Failure($"unknown option '{name}'");
-            }
-
-            if (!seen.Add(name))
-            {
-                return CommandLineParseResult.Failure($"{name} is given more than once");
-            }
-
-            string? error;
-            if (spec.ValueName is null)
-            {
-                if (value is not null)
-                {
-                    return CommandLineParseResult.Failure($"{name} takes no value, got '{value}'");
-                }
-
-                error = ApplyFlag(options, name);
-            }
-            else
-            {
-                // A following argument that is itself an option means the value was left out.
-                if (value is null && i + 1 < args.Count && !(args[i + 1] ?? string.Empty).StartsWith("--", StringComparison.Ordinal))
-                {
-                    value = args[++i] ?? string.Empty;
-                }
-
-                if (string.IsNullOrEmpty(value))
-                {
-                    return CommandLineParseResult.Failure($"{name} needs a value");
-                }
-
-                error = ApplyValue(options, name, value);
-            }
-
-            if (error is not null)
-            {
-                return CommandLineParseResult.Failure(error);
-            }
+            words[i] = args[i] ?? string.Empty;
         }
 
+        var grammar = new Grammar();
+        var parsed = grammar.Root.Parse(words, new ParserConfiguration { EnablePosixBundling = false, ResponseFileTokenReplacer = null });
+        var problem = FirstProblem(grammar, parsed, words);
+        if (problem is not null)
+        {
+            // The line quotes what was typed; a line break in it would split the one line in two.
+            return CommandLineParseResult.Failure(problem.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal));
+        }
+
+        var options = grammar.Bind(parsed);
         if (options.Headless && options.ScreenshotPath is not null)
         {
             return CommandLineParseResult.Failure("--screenshot needs the window and cannot be used with --headless");
@@ -114,156 +50,136 @@ public static class CommandLineParser
         return CommandLineParseResult.Success(options);
     }
 
-    private static OptionSpec? Find(string name)
+    // System.CommandLine lists its errors by kind rather than by position, and words some cases in its own
+    // terms; walking the tokens in order finds the first bad argument and says what is wrong with it.
+    private static string? FirstProblem(Grammar grammar, ParseResult parsed, string[] words)
     {
-        foreach (var spec in s_options)
+        var values = new HashSet<Token>(ReferenceEqualityComparer.Instance);
+        foreach (var option in grammar.Root.Options)
         {
-            if (string.Equals(spec.Name, name, StringComparison.Ordinal))
+            if (parsed.GetResult(option) is { } result)
             {
-                return spec;
+                foreach (var token in result.Tokens)
+                {
+                    values.Add(token);
+                }
+            }
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var token in parsed.Tokens)
+        {
+            switch (token.Type)
+            {
+                case TokenType.Option:
+                    if (OptionProblem(grammar, parsed, words, token.Value, seen) is { } problem)
+                    {
+                        return problem;
+                    }
+
+                    break;
+                case TokenType.Argument:
+                    if (!values.Contains(token))
+                    {
+                        return Unexpected(token.Value);
+                    }
+
+                    break;
+                case TokenType.DoubleDash:
+                    // Nothing of this program takes plain arguments, so the end-of-options marker has no use.
+                    return "unknown option '--'";
+                default:
+                    return Unexpected(token.Value);
+            }
+        }
+
+        // Every error belongs to a token, so this is only a safety net.
+        return parsed.Errors.Count == 0 ? null : parsed.Errors[0].Message.ReplaceLineEndings(" ").Trim();
+    }
+
+    private static string? OptionProblem(Grammar grammar, ParseResult parsed, string[] words, string name, HashSet<string> seen)
+    {
+        if (!seen.Add(name))
+        {
+            return $"{name} is given more than once";
+        }
+
+        var option = grammar.Find(name);
+        if (option is null)
+        {
+            return $"unknown option '{name}'";
+        }
+
+        // The tokens no longer show whether a value was attached with '=' or ':', nor an empty one
+        // ("--level="), so the option's first word is read as typed.
+        var attached = AttachedValue(words, name);
+        if (option.Arity.MaximumNumberOfValues == 0)
+        {
+            if (attached is not null)
+            {
+                return $"{name} takes no value, got '{attached}'";
+            }
+        }
+        else if (attached is { Length: 0 })
+        {
+            return $"{name} needs a value";
+        }
+
+        // The value's own error. An option given twice is reported at its second mention instead.
+        if (parsed.GetResult(option) is { IdentifierTokenCount: 1 } result)
+        {
+            foreach (var error in result.Errors)
+            {
+                return error.Message;
             }
         }
 
         return null;
     }
 
-    private static string? ApplyFlag(CommandLineOptions options, string name)
+    // The text after '=' or ':' in the first word naming the option; null when the word is the bare name.
+    private static string? AttachedValue(string[] words, string name)
     {
-        switch (name)
+        foreach (var word in words)
         {
-            case "--headless": options.Headless = true; break;
-            case "--autoplay": options.Autoplay = true; break;
-            case "--fullscreen": options.Fullscreen = true; break;
-            case "--no-vsync": options.NoVsync = true; break;
-            case "--help": options.Help = true; break;
-            case "--version": options.Version = true; break;
-            default: return $"unknown option '{name}'";
+            if (word.Length > name.Length && word.StartsWith(name, StringComparison.Ordinal) && word[name.Length] is '=' or ':')
+            {
+                return word[(name.Length + 1)..];
+            }
+
+            if (string.Equals(word, name, StringComparison.Ordinal))
+            {
+                return null;
+            }
         }
 
         return null;
     }
 
-    private static string? ApplyValue(CommandLineOptions options, string name, string value)
+    private static string Unexpected(string word)
     {
-        switch (name)
+        if (word.StartsWith('-'))
         {
-            case "--data-dir":
-                options.DataDir = value;
-                return null;
-            case "--report":
-                options.ReportPath = value;
-                return null;
-            case "--screenshot":
-                options.ScreenshotPath = value;
-                return null;
-            case "--ui-dump":
-                options.UiDumpPath = value;
-                return null;
-            case "--level":
-                return ParseInt(name, value, 1, int.MaxValue, WholeNumberAtLeastOne, v => options.Level = v);
-            case "--quit-after-levels":
-                return ParseInt(name, value, 1, int.MaxValue, WholeNumberAtLeastOne, v => options.QuitAfterLevels = v);
-            case "--width":
-                return ParseInt(name, value, 1, CommandLineOptions.MaxWindowSide, WindowSideWanted, v => options.Width = v);
-            case "--height":
-                return ParseInt(name, value, 1, CommandLineOptions.MaxWindowSide, WindowSideWanted, v => options.Height = v);
-            case "--seed":
-                if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
-                {
-                    return Wanted(name, "a whole number ≥ 0", value);
-                }
-
-                options.Seed = seed;
-                return null;
-            case "--quit-after":
-                if (!TryParseSeconds(value, out var quitAfter) || quitAfter <= 0)
-                {
-                    return Wanted(name, "a number of seconds > 0", value);
-                }
-
-                options.QuitAfterSeconds = quitAfter;
-                return null;
-            case "--ad-latency":
-                if (!TryParseSeconds(value, out var latency) || latency < 0)
-                {
-                    return Wanted(name, "a number of seconds ≥ 0", value);
-                }
-
-                options.AdLatencySeconds = latency;
-                return null;
-            case "--consent":
-                if (value.Equals("yes", StringComparison.OrdinalIgnoreCase))
-                {
-                    options.Consent = ConsentAnswer.Yes;
-                }
-                else if (value.Equals("no", StringComparison.OrdinalIgnoreCase))
-                {
-                    options.Consent = ConsentAnswer.No;
-                }
-                else
-                {
-                    return Wanted(name, "yes or no", value);
-                }
-
-                return null;
-            case "--ads":
-                if (value.Equals("fill", StringComparison.OrdinalIgnoreCase))
-                {
-                    options.Ads = AdNetworkMode.Fill;
-                }
-                else if (value.Equals("nofill", StringComparison.OrdinalIgnoreCase))
-                {
-                    options.Ads = AdNetworkMode.NoFill;
-                }
-                else if (value.Equals("flaky", StringComparison.OrdinalIgnoreCase))
-                {
-                    options.Ads = AdNetworkMode.Flaky;
-                }
-                else
-                {
-                    return Wanted(name, "fill, nofill or flaky", value);
-                }
-
-                return null;
-            default:
-                return $"unknown option '{name}'";
-        }
-    }
-
-    private static string WindowSideWanted => $"a whole number from 1 to {CommandLineOptions.MaxWindowSide.ToString(CultureInfo.InvariantCulture)}";
-
-    // Plain digits only: signs, spaces, separators and decimals are refused rather than guessed at.
-    private static string? ParseInt(string name, string value, int min, int max, string wanted, Action<int> set)
-    {
-        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var parsed) || parsed < min || parsed > max)
-        {
-            return Wanted(name, wanted, value);
+            var end = word.IndexOfAny(['=', ':'], 1);
+            return $"unknown option '{(end < 0 ? word : word[..end])}'";
         }
 
-        set(parsed);
-        return null;
+        return $"unexpected argument '{word}' (options start with --)";
     }
 
-    // Decimal seconds such as "2", "0.25" or "1e3"; NaN and infinities are not a duration.
-    private static bool TryParseSeconds(string value, out double seconds) =>
-        double.TryParse(value, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent | NumberStyles.AllowLeadingSign,
-            CultureInfo.InvariantCulture, out seconds) && double.IsFinite(seconds);
-
-    private static string Wanted(string name, string wanted, string value) => $"{name} needs {wanted}, got '{value}'";
-
-    private static string BuildHelpText()
+    private static string BuildHelpText(Grammar grammar)
     {
         var width = 0;
-        foreach (var spec in s_options)
+        foreach (var option in grammar.Root.Options)
         {
-            width = Math.Max(width, Usage(spec).Length);
+            width = Math.Max(width, Usage(option).Length);
         }
 
         var text = new StringBuilder();
         text.Append("Usage: Hunker [options]\n\nOptions:\n");
-        foreach (var spec in s_options)
+        foreach (var option in grammar.Root.Options)
         {
-            text.Append("  ").Append(Usage(spec).PadRight(width + 2)).Append(spec.Help).Append('\n');
+            text.Append("  ").Append(Usage(option).PadRight(width + 2)).Append(option.Description).Append('\n');
         }
 
         text.Append("\nValues follow the option (--level 3) or an equals sign (--level=3).\n");
@@ -271,7 +187,177 @@ public static class CommandLineParser
         return text.ToString();
     }
 
-    private static string Usage(OptionSpec spec) => spec.ValueName is null ? spec.Name : spec.Name + " " + spec.ValueName;
+    private static string Usage(Option option) => option.HelpName is null ? option.Name : option.Name + " " + option.HelpName;
 
-    private sealed record OptionSpec(string Name, string? ValueName, string Help);
+    // Plain digits only: signs, spaces, separators and decimals are refused rather than guessed at.
+    private static int? WholeNumber(string text, int min, int max) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max ? value : null;
+
+    // Decimal seconds such as "2", "0.25" or "1e3"; NaN and infinities are not a duration.
+    private static double? Seconds(string text, double min, bool minIncluded) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent | NumberStyles.AllowLeadingSign,
+            CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && (minIncluded ? value >= min : value > min)
+            ? value
+            : null;
+
+    /// <summary>The program's options as System.CommandLine symbols, in the order the usage text lists them.</summary>
+    private sealed class Grammar
+    {
+        private static readonly string s_windowSide =
+            $"a whole number from 1 to {CommandLineOptions.MaxWindowSide.ToString(CultureInfo.InvariantCulture)}";
+
+        public Grammar()
+        {
+            Root = new RootCommand("Hunker Down");
+
+            // No built-in help, version or directives: --help and --version are plain flags the program acts on,
+            // and "-h" or "[diagram]" are not part of this command line.
+            Root.Options.Clear();
+            Root.Directives.Clear();
+            Option[] all =
+            [
+                Headless, DataDir, Level, Consent, Autoplay, Seed, QuitAfter, QuitAfterLevels, Ads, AdLatency,
+                Report, Screenshot, UiDump, Width, Height, Fullscreen, NoVsync, Help, Version,
+            ];
+            foreach (var option in all)
+            {
+                Root.Options.Add(option);
+            }
+        }
+
+        public RootCommand Root { get; }
+
+        public Option<bool> Headless { get; } = Flag("--headless", "no window, no audio device; fixed frame step");
+
+        public Option<string?> DataDir { get; } = Text("--data-dir", "DIR",
+            "folder of preferences, analytics log and debug log (default: local application data/Hunker)");
+
+        public Option<int?> Level { get; } = Valued<int?>("--level", "N", WholeNumberAtLeastOne,
+            "start the gameplay scene at level N (1-based), skipping splash and menu", static text => WholeNumber(text, 1, int.MaxValue));
+
+        public Option<ConsentAnswer?> Consent { get; } = Valued<ConsentAnswer?>("--consent", "yes|no", "yes or no",
+            "answer the first-run privacy question beforehand", static text => text.ToUpperInvariant() switch
+            {
+                "YES" => ConsentAnswer.Yes,
+                "NO" => ConsentAnswer.No,
+                _ => (ConsentAnswer?)null,
+            });
+
+        public Option<bool> Autoplay { get; } = Flag("--autoplay", "the bot plays, pressing the same widgets a person presses");
+
+        public Option<ulong?> Seed { get; } = Valued<ulong?>("--seed", "N", "a whole number ≥ 0",
+            "seed every random choice of the run (a whole number ≥ 0)",
+            static text => ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seed) ? seed : null);
+
+        public Option<double?> QuitAfter { get; } = Valued<double?>("--quit-after", "SECONDS", "a number of seconds > 0",
+            "quit after this many seconds of loop time (headless: frames × the fixed step)", static text => Seconds(text, 0, minIncluded: false));
+
+        public Option<int?> QuitAfterLevels { get; } = Valued<int?>("--quit-after-levels", "N", WholeNumberAtLeastOne,
+            "quit once N levels have ended (won or lost)", static text => WholeNumber(text, 1, int.MaxValue));
+
+        public Option<AdNetworkMode?> Ads { get; } = Valued<AdNetworkMode?>("--ads", "fill|nofill|flaky", "fill, nofill or flaky",
+            "behaviour of the simulated ad network (default: fill)", static text => text.ToUpperInvariant() switch
+            {
+                "FILL" => AdNetworkMode.Fill,
+                "NOFILL" => AdNetworkMode.NoFill,
+                "FLAKY" => AdNetworkMode.Flaky,
+                _ => (AdNetworkMode?)null,
+            });
+
+        public Option<double?> AdLatency { get; } = Valued<double?>("--ad-latency", "SECONDS", "a number of seconds ≥ 0",
+            "seconds the simulated ad network takes to answer (default: 0.5)", static text => Seconds(text, 0, minIncluded: true));
+
+        public Option<string?> Report { get; } = Text("--report", "FILE", "write a JSON summary of the run at exit");
+
+        public Option<string?> Screenshot { get; } = Text("--screenshot", "FILE", "window only: save the last frame as PNG at exit");
+
+        public Option<string?> UiDump { get; } = Text("--ui-dump", "FILE", "write the live widget tree with screen rectangles at exit");
+
+        public Option<int?> Width { get; } = Valued<int?>("--width", "W", s_windowSide,
+            "window width in pixels (headless: the simulated screen's; default: 1280)",
+            static text => WholeNumber(text, 1, CommandLineOptions.MaxWindowSide));
+
+        public Option<int?> Height { get; } = Valued<int?>("--height", "H", s_windowSide,
+            "window height in pixels (headless: the simulated screen's; default: 720)",
+            static text => WholeNumber(text, 1, CommandLineOptions.MaxWindowSide));
+
+        public Option<bool> Fullscreen { get; } = Flag("--fullscreen", "start the window full screen");
+
+        public Option<bool> NoVsync { get; } = Flag("--no-vsync", "do not wait for vertical sync");
+
+        public Option<bool> Help { get; } = Flag("--help", "print this text and exit");
+
+        public Option<bool> Version { get; } = Flag("--version", "print the version and exit");
+
+        public Option? Find(string name)
+        {
+            foreach (var option in Root.Options)
+            {
+                if (string.Equals(option.Name, name, StringComparison.Ordinal))
+                {
+                    return option;
+                }
+            }
+
+            return null;
+        }
+
+        public CommandLineOptions Bind(ParseResult parsed) => new()
+        {
+            Headless = parsed.GetValue(Headless),
+            DataDir = parsed.GetValue(DataDir),
+            Level = parsed.GetValue(Level),
+            Consent = parsed.GetValue(Consent),
+            Autoplay = parsed.GetValue(Autoplay),
+            Seed = parsed.GetValue(Seed),
+            QuitAfterSeconds = parsed.GetValue(QuitAfter),
+            QuitAfterLevels = parsed.GetValue(QuitAfterLevels),
+            Ads = parsed.GetValue(Ads) ?? AdNetworkMode.Fill,
+            AdLatencySeconds = parsed.GetValue(AdLatency) ?? CommandLineOptions.DefaultAdLatencySeconds,
+            ReportPath = parsed.GetValue(Report),
+            ScreenshotPath = parsed.GetValue(Screenshot),
+            UiDumpPath = parsed.GetValue(UiDump),
+            Width = parsed.GetValue(Width) ?? CommandLineOptions.DefaultWidth,
+            Height = parsed.GetValue(Height) ?? CommandLineOptions.DefaultHeight,
+            Fullscreen = parsed.GetValue(Fullscreen),
+            NoVsync = parsed.GetValue(NoVsync),
+            Help = parsed.GetValue(Help),
+            Version = parsed.GetValue(Version),
+        };
+
+        // A flag takes no value at all, so "--headless true" leaves "true" over as an unexpected argument.
+        private static Option<bool> Flag(string name, string description) =>
+            new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+        private static Option<string?> Text(string name, string valueName, string description) =>
+            Valued<string?>(name, valueName, "a value", description, static text => text);
+
+        // Zero or one value rather than exactly one: with exactly one, System.CommandLine takes the next word as
+        // the value even when it names another option ("--report --headless"); this way that word stays an option
+        // and the missing value is reported here.
+        private static Option<TValue> Valued<TValue>(string name, string valueName, string wanted, string description, Func<string, TValue> parse)
+        {
+            var option = new Option<TValue>(name) { HelpName = valueName, Description = description, Arity = ArgumentArity.ZeroOrOne };
+            option.CustomParser = result =>
+            {
+                // A word that starts with "--" is an option (perhaps a misspelt one), not a value that was meant.
+                var text = result.Tokens.Count == 0 ? string.Empty : result.Tokens[0].Value;
+                if (text.Length == 0 || text.StartsWith("--", StringComparison.Ordinal))
+                {
+                    result.AddError($"{name} needs a value");
+                    return default;
+                }
+
+                var value = parse(text);
+                if (value is null)
+                {
+                    result.AddError($"{name} needs {wanted}, got '{text}'");
+                    return default;
+                }
+
+                return value;
+            };
+            return option;
+        }
+    }
 }

@@ -4,6 +4,7 @@ using System.Reflection;
 using Hunker.Cli;
 using Hunker.Engine.Content;
 using Hunker.Engine.Diagnostics;
+using Hunker.Engine.Raylib;
 using Hunker.Engine.Runtime;
 using Hunker.Game.Core;
 using Hunker.Game.Scenes;
@@ -12,8 +13,9 @@ using Hunker.Reporting;
 namespace Hunker.Hosting;
 
 /// <summary>
-/// The program: reads the command line, opens the data folder and the debug log, loads and checks the
-/// content, runs the build list in a host and writes the report. Errors end the run with one clear line on
+/// The program: reads the command line, opens the data folder and the debug log, opens the window (unless
+/// headless), loads and checks the content, runs the build list in the window or the headless host, and
+/// at exit writes the widget dump, the screenshot and the report. Errors end the run with one clear line on
 /// standard error (details in the debug log) and exit code 1; a bad argument exits with 2.
 /// </summary>
 public static class GameApp
@@ -46,7 +48,7 @@ public static class GameApp
         var options = parsed.Options;
         if (options.Help)
         {
-            stdout.WriteLine(CommandLineParser.HelpText);
+            stdout.Write(CommandLineParser.HelpText);
             return ExitOk;
         }
 
@@ -74,50 +76,83 @@ public static class GameApp
     private static int RunGame(CommandLineOptions options, string dataDir, DebugLog log, TextWriter stderr)
     {
         var wall = Stopwatch.StartNew();
-        var report = new RunReport { Host = ReportHosts.Headless, Audio = ReportAudio.Null };
+        var report = new RunReport
+        {
+            Host = options.Headless ? ReportHosts.Headless : ReportHosts.Window,
+            Audio = ReportAudio.Null,
+        };
+        WindowHost? window = null;
         GameRuntime? runtime = null;
         RunRecorder? recorder = null;
         var exitCode = ExitOk;
         try
         {
             log.Info($"{Title} {Version} starting; data folder {dataDir}.");
+
+            // The window comes first: the runtime is made with the window's audio device.
             if (!options.Headless)
             {
-                log.Warning("The window host is not available in this build; running headless.");
+                var windowOptions = new WindowHostOptions
+                {
+                    Width = options.Width,
+                    Height = options.Height,
+                    Fullscreen = options.Fullscreen,
+                    Vsync = !options.NoVsync,
+                };
+                if (WindowHost.TryOpen(windowOptions, log, out window, out var problem) && window is not null)
+                {
+                    report.Audio = window.AudioStatus;
+                }
+                else
+                {
+                    // One line and no more: the run has not started, so there is nothing else to tell.
+                    var line = $"cannot open a window: {problem ?? "the window host gave no reason"}";
+                    stderr.WriteLine($"hunker: {line}");
+                    report.Errors.Add(line);
+                    report.ExitReason = ReportExitReasons.Error;
+                    exitCode = ExitError;
+                }
             }
 
-            var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-            runtime = new GameRuntime(new RuntimeOptions
+            if (exitCode == ExitOk)
             {
-                DataDirectory = dataDir,
-                ContentRoot = contentRoot,
-                Seed = options.Seed ?? 1UL,
-                Log = log,
-            });
-            var content = GameContent.Load(runtime.Resources);
-            log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
-            GameScenes.Install(runtime, content);
-            recorder = new RunRecorder(runtime);
-
-            if (options.Level is { } level)
-            {
-                if (level > content.Levels.Count)
+                var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+                runtime = new GameRuntime(new RuntimeOptions
                 {
-                    stderr.WriteLine($"hunker: --level {level}: the game has {content.Levels.Count} levels");
-                    return ExitBadArgument;
+                    DataDirectory = dataDir,
+                    ContentRoot = contentRoot,
+                    Seed = options.Seed ?? 1UL,
+                    Log = log,
+                    AudioDevice = window?.AudioDevice,
+                });
+                var content = GameContent.Load(runtime.Resources);
+                log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
+                GameScenes.Install(runtime, content);
+                recorder = new RunRecorder(runtime);
+
+                if (options.Level is { } level)
+                {
+                    if (level > content.Levels.Count)
+                    {
+                        stderr.WriteLine($"hunker: --level {level}: the game has {content.Levels.Count} levels");
+                        return ExitBadArgument;
+                    }
+
+                    // Straight into the level: the gameplay scene brings its own copy of the persistent services.
+                    runtime.Prefs.SetInt(PrefKeys.CurrentLevel, level - 1);
+                    runtime.Scenes.LoadScene(GameScenes.GameplayIndex);
+                }
+                else
+                {
+                    runtime.Scenes.LoadScene(0);
                 }
 
-                // Straight into the level: the gameplay scene brings its own copy of the persistent services.
-                runtime.Prefs.SetInt(PrefKeys.CurrentLevel, level - 1);
-                runtime.Scenes.LoadScene(GameScenes.GameplayIndex);
+                report.ExitReason = RunLoop(options, runtime, window, recorder);
+                if (!SaveExitFiles(options, runtime, window, stderr))
+                {
+                    exitCode = ExitError;
+                }
             }
-            else
-            {
-                runtime.Scenes.LoadScene(0);
-            }
-
-            var host = new HeadlessHost(runtime, recorder);
-            report.ExitReason = host.Run(options.QuitAfterSeconds, static () => false);
         }
         catch (ContentException ex)
         {
@@ -137,7 +172,9 @@ public static class GameApp
         }
         finally
         {
+            // The runtime goes first: it stops its sounds and releases the audio device the window lent it.
             runtime?.Dispose();
+            window?.Dispose();
         }
 
         if (options.ReportPath is { } reportPath)
@@ -162,31 +199,46 @@ public static class GameApp
             }
         }
 
-        if (options.UiDumpPath is { } dumpPath)
-        {
-            WriteEmptyUiDump(dumpPath, stderr);
-        }
-
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Run ended ({report.ExitReason}) after {wall.Elapsed.TotalSeconds:0.00} s."));
         return exitCode;
     }
 
-    // No widgets exist yet; the dump is an empty tree so tools reading it keep working.
-    private static void WriteEmptyUiDump(string path, TextWriter stderr)
+    // Runs the frame loop in the chosen host until the game quits or a limit is met; returns why it ended.
+    // The window counts unscaled loop time as it passes; headless, frames times the fixed step.
+    private static string RunLoop(CommandLineOptions options, GameRuntime runtime, WindowHost? window, RunRecorder recorder)
     {
-        try
+        if (window is not null)
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
+            var windowLimits = new RunLimits(runtime, options.QuitAfterSeconds, () => runtime.Time.UnscaledTime, static () => false);
+            window.Run(runtime, windowLimits.ShouldStop, recorder.RecordFrame);
+            return windowLimits.ExitReason;
+        }
 
-            File.WriteAllText(path, "{ \"widgets\": [] }\n");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        // Without a window the widgets are laid out for a screen of the size asked for.
+        runtime.UI.SetScreenSize(options.Width, options.Height);
+        var host = new HeadlessHost();
+        var limits = new RunLimits(runtime, options.QuitAfterSeconds, () => host.LoopSeconds, static () => false);
+        host.Run(runtime, limits.ShouldStop, recorder.RecordFrame);
+        return limits.ExitReason;
+    }
+
+    // What the run leaves behind while the runtime and the window still exist: the widget dump and the
+    // screenshot of the last frame. Returns false when one of them could not be written (one line each).
+    private static bool SaveExitFiles(CommandLineOptions options, GameRuntime runtime, WindowHost? window, TextWriter stderr)
+    {
+        var saved = true;
+        if (options.UiDumpPath is { } dumpPath && !UiDumpFile.TrySave(runtime.UI, dumpPath, out var dumpProblem))
         {
-            stderr.WriteLine($"hunker: cannot write the widget dump: {ex.Message}");
+            stderr.WriteLine($"hunker: {dumpProblem}");
+            saved = false;
         }
+
+        if (options.ScreenshotPath is { } shotPath && window is not null && !window.SaveScreenshot(shotPath))
+        {
+            stderr.WriteLine($"hunker: cannot save the screenshot to '{shotPath}'");
+            saved = false;
+        }
+
+        return saved;
     }
 }

@@ -12,48 +12,43 @@ public sealed class HeadlessHost
     /// <summary>The default frame step, 1/60 s.</summary>
     public const float DefaultFrameStep = 1f / 60f;
 
-    private readonly GameRuntime _runtime;
-    private readonly RunRecorder _recorder;
-
-    /// <summary>Creates the host over a runtime whose build list is installed.</summary>
-    public HeadlessHost(GameRuntime runtime, RunRecorder recorder, float frameStep = DefaultFrameStep)
+    /// <summary>Creates the host with the loop time of one frame.</summary>
+    public HeadlessHost(float frameStep = DefaultFrameStep)
     {
-        _runtime = runtime;
-        _recorder = recorder;
+        if (!float.IsFinite(frameStep) || frameStep <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(frameStep), frameStep, "The frame step must be a positive number of seconds.");
+        }
+
         FrameStep = frameStep;
     }
 
     /// <summary>The loop time of one frame.</summary>
     public float FrameStep { get; }
 
-    /// <summary>Runs frames until the game quits or a limit is met; returns why the loop ended.</summary>
-    public string Run(double? quitAfterSeconds, Func<bool> quitAfterLevelsReached)
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Seconds of loop time run so far: frames times the step, free of the rounding a running sum gathers.</summary>
+    public double LoopSeconds => Frames * (double)FrameStep;
+
+    /// <summary>
+    /// Steps <paramref name="runtime"/> until <paramref name="shouldStop"/>, asked before every frame, says
+    /// so. After each frame <paramref name="onFrame"/> gets the frame's time in milliseconds and the managed
+    /// bytes the main thread allocated during it.
+    /// </summary>
+    public void Run(GameRuntime runtime, Func<bool> shouldStop, Action<double, long>? onFrame)
     {
-        ArgumentNullException.ThrowIfNull(quitAfterLevelsReached);
-        long frames = 0;
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(shouldStop);
         var clock = Stopwatch.StartNew();
-        while (true)
+        while (!shouldStop())
         {
-            if (_runtime.App.QuitRequested)
-            {
-                return Reporting.ReportExitReasons.Quit;
-            }
-
-            if (quitAfterSeconds is { } limit && frames * (double)FrameStep >= limit - 1e-9)
-            {
-                return Reporting.ReportExitReasons.QuitAfter;
-            }
-
-            if (quitAfterLevelsReached())
-            {
-                return Reporting.ReportExitReasons.QuitAfterLevels;
-            }
-
             var start = clock.Elapsed.TotalMilliseconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
-            _runtime.Step(FrameStep);
-            frames++;
-            _recorder.RecordFrame(clock.Elapsed.TotalMilliseconds - start, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            runtime.Step(FrameStep);
+            Frames++;
+            onFrame?.Invoke(clock.Elapsed.TotalMilliseconds - start, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
     }
 }

@@ -34,7 +34,7 @@ public sealed class RunRecorder
     /// <summary>Frames run.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Called by the host after each frame with its time and its managed allocation.</summary>
+    /// <summary>Called by the host after each frame (the hosts' onFrame) with its time in milliseconds and the managed bytes allocated in it.</summary>
     public void RecordFrame(double milliseconds, long allocatedBytes)
     {
         Frames++;

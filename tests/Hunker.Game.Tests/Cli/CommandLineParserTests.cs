@@ -28,6 +28,7 @@ public class CommandLineParserTests
     [InlineData(new[] { "--version" }, "Version=True")]
     [InlineData(new[] { "--level", "3" }, "Level=3")]
     [InlineData(new[] { "--level=3" }, "Level=3")]
+    [InlineData(new[] { "--level:3" }, "Level=3")]
     [InlineData(new[] { "--level", "2147483647" }, "Level=2147483647")]
     [InlineData(new[] { "--data-dir", "some dir/with=equals" }, "DataDir=some dir/with=equals")]
     [InlineData(new[] { "--data-dir=a=b" }, "DataDir=a=b")]
@@ -74,12 +75,21 @@ public class CommandLineParserTests
     [InlineData(new[] { "--level", "--headless" }, "--level needs a value")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--report", "--autoplay" }, "--report needs a value")]
+    [InlineData(new[] { "--data-dir", "--no-such-option" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--level=", "3" }, "--level needs a value")]
+    [InlineData(new[] { "--level", "3", "3" }, "unexpected argument '3' (options start with --)")]
+    [InlineData(new[] { "--headless", "true" }, "unexpected argument 'true' (options start with --)")]
+    [InlineData(new[] { "@more-arguments.rsp" }, "unexpected argument '@more-arguments.rsp' (options start with --)")]
+    [InlineData(new[] { "[diagram]", "--headless" }, "unexpected argument '[diagram]' (options start with --)")]
+    [InlineData(new[] { "--", "--headless" }, "unknown option '--'")]
+    [InlineData(new[] { "--foo:bar" }, "unknown option '--foo'")]
     [InlineData(new[] { "--level", "x" }, "--level needs a whole number ≥ 1, got 'x'")]
     [InlineData(new[] { "--level", "0" }, "--level needs a whole number ≥ 1, got '0'")]
     [InlineData(new[] { "--level", "-3" }, "--level needs a whole number ≥ 1, got '-3'")]
     [InlineData(new[] { "--level", "+3" }, "--level needs a whole number ≥ 1, got '+3'")]
     [InlineData(new[] { "--level", "2.0" }, "--level needs a whole number ≥ 1, got '2.0'")]
     [InlineData(new[] { "--level", " 2" }, "--level needs a whole number ≥ 1, got ' 2'")]
+    [InlineData(new[] { "--level", "1\n2" }, "--level needs a whole number ≥ 1, got '1\\n2'")]
     [InlineData(new[] { "--level", "2147483648" }, "--level needs a whole number ≥ 1, got '2147483648'")]
     [InlineData(new[] { "--quit-after-levels", "0" }, "--quit-after-levels needs a whole number ≥ 1, got '0'")]
     [InlineData(new[] { "--seed", "-1" }, "--seed needs a whole number ≥ 0, got '-1'")]
@@ -99,6 +109,7 @@ public class CommandLineParserTests
     [InlineData(new[] { "--height", "16385" }, "--height needs a whole number from 1 to 16384, got '16385'")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value, got 'yes'")]
     [InlineData(new[] { "--help=" }, "--help takes no value, got ''")]
+    [InlineData(new[] { "--fullscreen:no" }, "--fullscreen takes no value, got 'no'")]
     [InlineData(new[] { "--level", "1", "--level", "1" }, "--level is given more than once")]
     [InlineData(new[] { "--level=1", "--level", "2" }, "--level is given more than once")]
     [InlineData(new[] { "--headless", "--headless" }, "--headless is given more than once")]
@@ -113,12 +124,18 @@ public class CommandLineParserTests
         Assert.DoesNotContain('\n', result.Error);
     }
 
-    [Fact]
-    public void The_first_bad_argument_is_the_one_reported()
+    // Errors of different kinds come out in the order of the arguments, whatever order the parser finds them in.
+    [Theory]
+    [InlineData(new[] { "--level", "x", "--foo" }, "--level needs a whole number ≥ 1, got 'x'")]
+    [InlineData(new[] { "--foo", "--level", "x" }, "unknown option '--foo'")]
+    [InlineData(new[] { "--width", "0", "--headless=1", "stray" }, "--width needs a whole number from 1 to 16384, got '0'")]
+    [InlineData(new[] { "--headless=1", "--width", "0" }, "--headless takes no value, got '1'")]
+    [InlineData(new[] { "--seed", "x", "--seed", "1" }, "--seed is given more than once")]
+    public void The_first_bad_argument_is_the_one_reported(string[] args, string expected)
     {
-        var result = CommandLineParser.Parse(["--level", "x", "--foo"]);
+        var result = CommandLineParser.Parse(args);
 
-        Assert.Equal("--level needs a whole number ≥ 1, got 'x'", result.Error);
+        Assert.Equal(expected, result.Error);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Text.Json;
+using Hunker.Cli;
 using Hunker.Game.Tests.Support;
 using Hunker.Hosting;
 
@@ -40,12 +42,19 @@ public sealed class GameAppTests
         Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty("CurrentLevel").GetInt32());
     }
 
+    // Each row: a part of the one line, then the arguments (put before --headless and --data-dir).
     [Theory]
-    [InlineData("--level", "zero")]
-    [InlineData("--level", "99")]
-    [InlineData("--frobnicate")]
-    [InlineData("--quit-after")]
-    public void A_bad_argument_exits_with_2_and_one_line(params string[] args)
+    [InlineData("--level needs a whole number ≥ 1, got 'zero'", "--level", "zero")]
+    [InlineData("got 'abc'", "--level", "abc")]
+    [InlineData("got '0'", "--level", "0")]
+    [InlineData("--level 99: the game has", "--level", "99")]
+    [InlineData("--level 999: the game has", "--level=999")]
+    [InlineData("unknown option '--frobnicate'", "--frobnicate")]
+    [InlineData("--quit-after needs a value", "--quit-after")]
+    [InlineData("--report needs a value", "--report")]
+    [InlineData("--seed needs a value", "--level", "1", "--seed")]
+    [InlineData("--screenshot needs the window", "--screenshot", "a.png")]
+    public void A_bad_argument_exits_with_2_and_one_line_naming_it(string named, params string[] args)
     {
         using var data = new TempFolder();
         var (code, _, stderr) = Run([.. args, "--headless", "--data-dir", data.Path]);
@@ -53,6 +62,7 @@ public sealed class GameAppTests
         Assert.Equal(2, code);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("hunker: ", line, StringComparison.Ordinal);
+        Assert.Contains(named, line, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -60,10 +70,97 @@ public sealed class GameAppTests
     {
         var help = Run("--help");
         Assert.Equal(0, help.Code);
-        Assert.Contains("--quit-after", help.Stdout, StringComparison.Ordinal);
+        Assert.Equal(CommandLineParser.HelpText, help.Stdout);
         var version = Run("--version");
         Assert.Equal(0, version.Code);
         Assert.StartsWith("Hunker Down ", version.Stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_headless_ui_dump_is_one_json_document_with_the_screen_size_and_the_widget_list()
+    {
+        using var data = new TempFolder();
+        var dump = Path.Combine(data.Path, "out", "ui.json");
+        var (code, _, stderr) = Run("--headless", "--quit-after", "0.5", "--width", "800", "--height", "600", "--data-dir", data.Path, "--ui-dump", dump);
+
+        Assert.Equal(0, code);
+        Assert.Equal(string.Empty, stderr.Trim());
+        using var document = JsonDocument.Parse(File.ReadAllText(dump));
+        var screen = document.RootElement.GetProperty("screen");
+        Assert.Equal((800, 600), (screen.GetProperty("width").GetInt32(), screen.GetProperty("height").GetInt32()));
+        Assert.Equal(JsonValueKind.Array, document.RootElement.GetProperty("widgets").ValueKind);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(dump)!));
+    }
+
+    [Fact]
+    public void A_ui_dump_that_cannot_be_written_costs_one_line_and_exit_1()
+    {
+        using var data = new TempFolder();
+        Directory.CreateDirectory(data.File("taken"));
+
+        var (code, _, stderr) = Run("--headless", "--quit-after", "0.1", "--data-dir", data.Path, "--ui-dump", data.File("taken"));
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("hunker: cannot write the widget dump to ", line, StringComparison.Ordinal);
+    }
+
+    // The real executable in a child process whose display variables are empty, as on a machine with no
+    // graphical session: the window host refuses, and the program says so in one line.
+    [Fact]
+    public async Task Without_a_display_a_windowed_run_prints_one_line_and_exits_1()
+    {
+        using var data = new TempFolder();
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Hunker.dll"), "--quit-after", "1", "--data-dir", data.Path, "--report", data.File("r.json") })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = string.Empty;
+        start.Environment["WAYLAND_DISPLAY"] = string.Empty;
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
+        {
+            try
+            {
+                await process.WaitForExitAsync(timeout.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                process.Kill(entireProcessTree: true);
+                throw;
+            }
+        }
+
+        await stdout;
+        Assert.Equal(1, process.ExitCode);
+        var line = Assert.Single((await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("hunker: cannot open a window: ", line, StringComparison.Ordinal);
+        using var report = JsonDocument.Parse(File.ReadAllText(data.File("r.json")));
+        Assert.Equal("error", report.RootElement.GetProperty("exitReason").GetString());
+        Assert.Equal("window", report.RootElement.GetProperty("host").GetString());
+    }
+
+    // The dotnet host that runs this test, so the child uses the same runtime.
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     private static (int Code, string Stdout, string Stderr) Run(params string[] args)

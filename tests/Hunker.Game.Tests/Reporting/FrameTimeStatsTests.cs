@@ -84,15 +84,21 @@ public class FrameTimeStatsTests
     public void Recording_allocates_nothing()
     {
         var stats = new FrameTimeStats();
-        stats.Record(1);
 
+        // A first pass lets the runtime finish compiling the loop, which can allocate on this thread.
+        RecordMany(stats);
         var before = GC.GetAllocatedBytesForCurrentThread();
+        RecordMany(stats);
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(200_000, stats.Count);
+    }
+
+    private static void RecordMany(FrameTimeStats stats)
+    {
         for (var i = 0; i < 100_000; i++)
         {
             stats.Record(i % 3000 * 0.5);
         }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.Equal(100_001, stats.Count);
     }
 }

@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+
+namespace Hunker.Engine.Raylib;
+
+/// <summary>
+/// Checks, before raylib is asked for a window, that one can be opened. raylib does not survive a failed
+/// window start (it goes on to use the missing window and the process crashes), so on Linux, where its
+/// window layer talks to an X server, the host first opens and closes a connection to that server itself.
+/// </summary>
+internal static unsafe class DisplayProbe
+{
+    /// <summary>Whether a window can be opened; otherwise <paramref name="problem"/> says why in one line.</summary>
+    public static bool CanOpenWindow(out string? problem)
+    {
+        problem = null;
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            problem = WindowHost.NoDisplayProblem;
+            return false;
+        }
+
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            problem = "cannot open a window: the X11 client library (libX11.so.6) is not installed";
+            return false;
+        }
+
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            {
+                problem = "cannot open a window: the X11 client library is unusable";
+                return false;
+            }
+
+            // A null name means the display named by DISPLAY.
+            var display = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
+            if (display == 0)
+            {
+                problem = "no display: cannot connect to DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + " (set DISPLAY or run under xvfb-run)";
+                return false;
+            }
+
+            _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+            return true;
+        }
+        finally
+        {
+            // The window layer loads the library again by itself; this handle only served the check.
+            NativeLibrary.Free(x11);
+        }
+    }
+}

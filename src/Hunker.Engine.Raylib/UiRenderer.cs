@@ -1,0 +1,384 @@
+using System.Numerics;
+using Hunker.Engine.Diagnostics;
+using Hunker.Engine.UI;
+using Raylib_cs;
+using EngineColor = Hunker.Engine.Rendering.Color;
+using Image = Hunker.Engine.UI.Image;
+
+namespace Hunker.Engine.Raylib;
+
+/// <summary>
+/// Draws the runtime's user interface over the 3D scene: every widget of <see cref="UiSystem.CollectDrawList"/>
+/// in order. Images are rounded panels with smooth edges and optional outlines, or sprites (kept in proportion
+/// when asked); horizontal, vertical and radial fills cut them. Labels are wrapped to their rectangle, aligned,
+/// centred on their capital letters and optionally shadowed. Widgets of world-space canvases are drawn through
+/// their projected corners and skipped when behind the camera. Sizes are canvas units times the canvas's scale,
+/// so the interface looks the same at every window size. A steady frame allocates nothing.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private const int SweepEveryFrames = 300;
+    private const int EvictLayoutAfterFrames = 120;
+
+    private readonly DebugLog _log;
+    private readonly List<UiDrawItem> _items = new(256);
+    private readonly Dictionary<Label, LabelLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Label> _staleLayouts = new(16);
+    private readonly UiShapes _shapes = new();
+    private readonly Vector3[] _worldCorners = new Vector3[4];
+    private readonly FontLibrary _fonts;
+    private readonly SpriteTextureCache _sprites = new();
+    private int _frame;
+    private bool _loaded;
+
+    /// <summary>Creates a renderer; <see cref="Load"/> must follow once the window is open.</summary>
+    public UiRenderer(DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _fonts = new FontLibrary(log);
+    }
+
+    /// <summary>The fonts labels are drawn with (loaded by <see cref="Load"/>).</summary>
+    public FontLibrary Fonts => _fonts;
+
+    /// <summary>Number of widgets drawn in the last frame.</summary>
+    public int LastDrawnCount { get; private set; }
+
+    /// <summary>Loads the fonts; call once after the window is open and before the first <see cref="Draw"/>.</summary>
+    public void Load()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        _fonts.Load();
+        _loaded = true;
+        _log.Info(_fonts.HasTrueType
+            ? $"UI font: {_fonts.RegularPath}{(_fonts.HasBold ? " (with bold)" : string.Empty)}."
+            : "UI font: raylib's built-in font.");
+    }
+
+    /// <summary>
+    /// Draws the interface. Call every frame between BeginDrawing and EndDrawing, after the 3D scene, outside any
+    /// 3D mode. <paramref name="projectToScreen"/> maps a world point to window pixels, or null when it is behind
+    /// the camera; it is used for world-space canvases.
+    /// </summary>
+    public void Draw(UiSystem ui, Func<Vector3, Vector2?> projectToScreen)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(projectToScreen);
+        if (!_loaded)
+        {
+            throw new InvalidOperationException("UiRenderer.Load must be called after the window opens.");
+        }
+
+        _frame++;
+        ui.CollectDrawList(_items);
+        var drawn = 0;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            if (DrawItem(ui, _items[i], projectToScreen))
+            {
+                drawn++;
+            }
+        }
+
+        LastDrawnCount = drawn;
+
+        // The list holds widgets; drop them so destroyed ones are not kept alive until the next frame.
+        _items.Clear();
+        if (_frame % SweepEveryFrames == 0)
+        {
+            SweepCaches();
+        }
+    }
+
+    /// <summary>Frees the fonts and the sprite textures.</summary>
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        _fonts.Dispose();
+        _layouts.Clear();
+        _loaded = false;
+    }
+
+    private static Color ToRaylib(EngineColor color) => RaylibConvert.ToRaylib(color);
+
+    // Image and label colours already carry the button tint; an outline or a shadow takes the same tint.
+    private static EngineColor TintOf(EngineColor drawn, EngineColor own) => new(
+        own.R > 0f ? drawn.R / own.R : 1f,
+        own.G > 0f ? drawn.G / own.G : 1f,
+        own.B > 0f ? drawn.B / own.B : 1f,
+        own.A > 0f ? drawn.A / own.A : drawn.A);
+
+    private static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private static float SweepStart(int origin) => (origin & 3) switch
+    {
+        0 => MathF.PI * 0.5f,   // bottom (y grows downwards on screen)
+        1 => 0f,                // right
+        2 => -MathF.PI * 0.5f,  // top
+        _ => MathF.PI,          // left
+    };
+
+    private bool DrawItem(UiSystem ui, in UiDrawItem item, Func<Vector3, Vector2?> projectToScreen)
+    {
+        var widget = item.Widget;
+        if (item.Color.A <= 0f && widget is not Image { OutlineColor: not null })
+        {
+            return false;
+        }
+
+        // The widget's own frame: its size in window pixels and where its corners land.
+        Vector2 size;
+        float pixelsPerUnit;
+        Vector2 topLeft, topRight, bottomRight, bottomLeft;
+        var local = widget.Rect.LocalRect;
+        if (item.Canvas.RenderMode == CanvasRenderMode.WorldSpace)
+        {
+            if (!ui.TryGetWorldCorners(widget.Rect, _worldCorners)
+                || projectToScreen(_worldCorners[0]) is not { } lowerLeft
+                || projectToScreen(_worldCorners[1]) is not { } upperLeft
+                || projectToScreen(_worldCorners[2]) is not { } upperRight
+                || projectToScreen(_worldCorners[3]) is not { } lowerRight)
+            {
+                return false;
+            }
+
+            topLeft = upperLeft;
+            topRight = upperRight;
+            bottomRight = lowerRight;
+            bottomLeft = lowerLeft;
+            size = new Vector2(
+                (Vector2.Distance(topLeft, topRight) + Vector2.Distance(bottomLeft, bottomRight)) * 0.5f,
+                (Vector2.Distance(topLeft, bottomLeft) + Vector2.Distance(topRight, bottomRight)) * 0.5f);
+            pixelsPerUnit = local.Height > 0f ? size.Y / local.Height : local.Width > 0f ? size.X / local.Width : 0f;
+        }
+        else
+        {
+            var r = item.Rect;
+            size = new Vector2(r.Width, r.Height);
+            topLeft = new Vector2(r.X, r.Y);
+            topRight = new Vector2(r.Right, r.Y);
+            bottomRight = new Vector2(r.Right, r.Bottom);
+            bottomLeft = new Vector2(r.X, r.Bottom);
+
+            // Scales of the widget and its parents enlarge its text and corners as they do its rectangle.
+            pixelsPerUnit = local.Height > 0f ? r.Height / local.Height : local.Width > 0f ? r.Width / local.Width : item.Canvas.ScaleFactor;
+        }
+
+        if (size.X <= 0f || size.Y <= 0f || !(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit))
+        {
+            return false;
+        }
+
+        _shapes.Begin(size, topLeft, topRight, bottomRight, bottomLeft);
+        switch (widget)
+        {
+            case Image image:
+                DrawImage(image, item.Color, size, pixelsPerUnit);
+                return true;
+            case Label label:
+                DrawLabel(label, item.Color, BoundingBox(topLeft, topRight, bottomRight, bottomLeft), pixelsPerUnit);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static ScreenRect BoundingBox(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new ScreenRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private void DrawImage(Image image, EngineColor color, Vector2 size, float pixelsPerUnit)
+    {
+        var fill = image.FillMethod;
+        var amount = fill == ImageFillMethod.None ? 1f : image.FillAmount;
+        var tint = ToRaylib(color);
+        if (amount > 0f && tint.A > 0)
+        {
+            if (image.Sprite is { } sprite)
+            {
+                DrawSprite(sprite, image, tint, size, fill, amount);
+            }
+            else
+            {
+                DrawPanel(image, tint, size, fill, amount, image.CornerRadius * pixelsPerUnit);
+            }
+        }
+
+        if (image.OutlineColor is { } outline && image.OutlineWidth > 0f)
+        {
+            // The outline frames the whole image, whatever part of it the fill shows.
+            var outlineColor = ToRaylib(Multiply(outline, TintOf(color, image.Color)));
+            _shapes.StrokeRoundedRect(image.Sprite is null ? image.CornerRadius * pixelsPerUnit : 0f, image.OutlineWidth * pixelsPerUnit, outlineColor);
+        }
+    }
+
+    private void DrawPanel(Image image, Color tint, Vector2 size, ImageFillMethod fill, float amount, float radius)
+    {
+        if (fill == ImageFillMethod.Radial360 && amount < 1f)
+        {
+            // A plain radial fill is a pie in the circle inscribed in the rectangle.
+            var sweep = MathF.Tau * amount * (image.FillClockwise ? 1f : -1f);
+            _shapes.AddPie(size * 0.5f, MathF.Min(size.X, size.Y) * 0.5f, SweepStart(image.FillOrigin), sweep);
+            _shapes.Fill(tint, starFromFirstPoint: true);
+            return;
+        }
+
+        _shapes.AddRoundedRect(0f, 0f, size.X, size.Y, radius);
+        if (amount < 1f)
+        {
+            switch (fill)
+            {
+                case ImageFillMethod.Horizontal when image.FillOrigin == 1:
+                    _shapes.ClipLocal(0, size.X * (1f - amount), size.X);
+                    break;
+                case ImageFillMethod.Horizontal:
+                    _shapes.ClipLocal(0, 0f, size.X * amount);
+                    break;
+                case ImageFillMethod.Vertical when image.FillOrigin == 1:
+                    _shapes.ClipLocal(1, 0f, size.Y * amount);
+                    break;
+                case ImageFillMethod.Vertical:
+                    _shapes.ClipLocal(1, size.Y * (1f - amount), size.Y);
+                    break;
+            }
+        }
+
+        _shapes.Fill(tint);
+    }
+
+    private void DrawSprite(Sprite sprite, Image image, Color tint, Vector2 size, ImageFillMethod fill, float amount)
+    {
+        var texture = _sprites.Get(sprite, _frame);
+
+        // The part of the widget the sprite covers: all of it, or the largest centred area of its proportions.
+        var area = image.PreserveAspect
+            ? new ScreenRect(0f, 0f, size.X, size.Y).FitAspect(sprite.Aspect)
+            : new ScreenRect(0f, 0f, size.X, size.Y);
+        var sub = area.X != 0f || area.Y != 0f || area.Width != size.X || area.Height != size.Y;
+        if (sub)
+        {
+            _shapes.BeginSubFrame(area.X, area.Y, area.Width, area.Height);
+        }
+
+        var w = area.Width;
+        var h = area.Height;
+        if (amount >= 1f || fill == ImageFillMethod.None)
+        {
+            _shapes.DrawTexturedRect(texture, Vector2.Zero, new Vector2(w, h), Vector2.Zero, Vector2.One, tint);
+        }
+        else
+        {
+            switch (fill)
+            {
+                case ImageFillMethod.Horizontal when image.FillOrigin == 1:
+                    _shapes.DrawTexturedRect(texture, new Vector2(w * (1f - amount), 0f), new Vector2(w, h), Vector2.Zero, Vector2.One, tint);
+                    break;
+                case ImageFillMethod.Horizontal:
+                    _shapes.DrawTexturedRect(texture, Vector2.Zero, new Vector2(w * amount, h), Vector2.Zero, Vector2.One, tint);
+                    break;
+                case ImageFillMethod.Vertical when image.FillOrigin == 1:
+                    _shapes.DrawTexturedRect(texture, Vector2.Zero, new Vector2(w, h * amount), Vector2.Zero, Vector2.One, tint);
+                    break;
+                case ImageFillMethod.Vertical:
+                    _shapes.DrawTexturedRect(texture, new Vector2(0f, h * (1f - amount)), new Vector2(w, h), Vector2.Zero, Vector2.One, tint);
+                    break;
+                case ImageFillMethod.Radial360:
+                    _shapes.AddRectSweep(SweepStart(image.FillOrigin), MathF.Tau * amount * (image.FillClockwise ? 1f : -1f));
+                    _shapes.FillTextured(texture, Vector2.Zero, Vector2.One, tint);
+                    break;
+            }
+        }
+
+        // Later shapes of this widget (its outline) use the whole widget again.
+        if (sub)
+        {
+            _shapes.EndSubFrame();
+        }
+    }
+
+    private void DrawLabel(Label label, EngineColor color, ScreenRect rect, float pixelsPerUnit)
+    {
+        var text = label.Text;
+        var size = label.FontSize * pixelsPerUnit;
+        if (text.Length == 0 || !(size >= 1f))
+        {
+            return;
+        }
+
+        if (!_layouts.TryGetValue(label, out var layout))
+        {
+            layout = new LabelLayout();
+            _layouts.Add(label, layout);
+        }
+
+        layout.LastFrame = _frame;
+        layout.Update(_fonts, text, size, rect.Width, label.Wrap, label.Bold, label.Font);
+        var lines = layout.LineCount;
+        if (lines == 0)
+        {
+            return;
+        }
+
+        var lineHeight = FontLibrary.LineHeight(size);
+        var alignment = label.Alignment;
+        var top = alignment switch
+        {
+            TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => rect.Y,
+            TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => rect.Bottom - FontLibrary.BlockHeight(lines, size),
+
+            // Centre the band from the first line's cap tops to the last line's baseline, which is what the eye
+            // reads as the text, not the line boxes with their room for accents and descenders.
+            _ => rect.Y + (rect.Height * 0.5f) - ((lines - 1) * lineHeight * 0.5f) - _fonts.CapCenter(size, label.Bold, label.Font),
+        };
+
+        var textColor = ToRaylib(color);
+        var shadow = label.ShadowColor is { } shadowColor ? ToRaylib(Multiply(shadowColor, TintOf(color, label.Color))) : default;
+        var shadowOffset = MathF.Max(1f, MathF.Round(size * 0.06f));
+        var source = layout.Text.AsSpan();
+        for (var line = 0; line < lines; line++)
+        {
+            var width = layout.Width(line);
+            var x = alignment switch
+            {
+                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + ((rect.Width - width) * 0.5f),
+                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => rect.Right - width,
+                _ => rect.X,
+            };
+            var position = new Vector2(MathF.Round(x), top + (line * lineHeight));
+            var span = source.Slice(layout.Start(line), layout.Length(line));
+            if (shadow.A > 0)
+            {
+                _fonts.DrawText(span, position + new Vector2(shadowOffset, shadowOffset), size, shadow, label.Bold, label.Font);
+            }
+
+            _fonts.DrawText(span, position, size, textColor, label.Bold, label.Font);
+        }
+    }
+
+    private void SweepCaches()
+    {
+        foreach (var (label, layout) in _layouts)
+        {
+            if (_frame - layout.LastFrame > EvictLayoutAfterFrames)
+            {
+                _staleLayouts.Add(label);
+            }
+        }
+
+        foreach (var label in _staleLayouts)
+        {
+            _layouts.Remove(label);
+        }
+
+        _staleLayouts.Clear();
+        _sprites.Sweep(_frame);
+    }
+}

@@ -1,0 +1,589 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Hunker.Engine.Raylib;
+
+/// <summary>
+/// Builds and draws the UI's shapes through raylib's immediate-mode batch: rounded rectangles, outlines,
+/// pies and partial rectangles, each with a one-pixel anti-aliased edge (the shape's colour fading to
+/// transparent across the edge, so corners look smooth without multisampling), and textured polygons for
+/// sprites. A shape is built in the widget's own pixel frame (0..width, 0..height, y down) and mapped to the
+/// window either by the widget's window rectangle or, on a world-space canvas, by its four projected
+/// corners. All buffers are reused; drawing allocates nothing.
+/// </summary>
+internal sealed class UiShapes
+{
+    private const int MaxPoints = 512;
+    private const float Epsilon = 1e-3f;
+
+    private readonly Vector2[] _local = new Vector2[MaxPoints];
+    private readonly Vector2[] _scratch = new Vector2[MaxPoints];
+    private readonly Vector2[] _screen = new Vector2[MaxPoints];
+    private readonly Vector2[] _normal = new Vector2[MaxPoints];
+    private readonly Vector2[] _innerLocal = new Vector2[MaxPoints];
+    private readonly Vector2[] _innerScreen = new Vector2[MaxPoints];
+    private readonly Vector2[] _innerNormal = new Vector2[MaxPoints];
+    private int _count;
+    private Vector2 _size;
+    private Vector2 _q0;
+    private Vector2 _q1;
+    private Vector2 _q2;
+    private Vector2 _q3;
+    private Vector2 _saved0;
+    private Vector2 _saved1;
+    private Vector2 _saved2;
+    private Vector2 _saved3;
+    private Vector2 _savedSize;
+
+    /// <summary>Number of points of the shape being built.</summary>
+    public int Count => _count;
+
+    /// <summary>
+    /// Starts a shape on a widget of <paramref name="size"/> local pixels whose corners land on the window
+    /// at top-left <paramref name="topLeft"/>, top-right, bottom-right and bottom-left.
+    /// </summary>
+    public void Begin(Vector2 size, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft)
+    {
+        _size = new Vector2(MathF.Max(size.X, Epsilon), MathF.Max(size.Y, Epsilon));
+        _q0 = topLeft;
+        _q1 = topRight;
+        _q2 = bottomRight;
+        _q3 = bottomLeft;
+        _count = 0;
+    }
+
+    /// <summary>Starts a shape on an axis-aligned window rectangle.</summary>
+    public void Begin(float x, float y, float width, float height) =>
+        Begin(new Vector2(width, height), new Vector2(x, y), new Vector2(x + width, y), new Vector2(x + width, y + height), new Vector2(x, y + height));
+
+    /// <summary>
+    /// Narrows the frame to the local rectangle x, y, width, height, which becomes 0..width, 0..height for the
+    /// shapes that follow, until <see cref="EndSubFrame"/>.
+    /// </summary>
+    public void BeginSubFrame(float x, float y, float width, float height)
+    {
+        _saved0 = _q0;
+        _saved1 = _q1;
+        _saved2 = _q2;
+        _saved3 = _q3;
+        _savedSize = _size;
+        var tl = Map(new Vector2(x, y));
+        var tr = Map(new Vector2(x + width, y));
+        var br = Map(new Vector2(x + width, y + height));
+        var bl = Map(new Vector2(x, y + height));
+        Begin(new Vector2(width, height), tl, tr, br, bl);
+    }
+
+    /// <summary>Returns to the frame <see cref="BeginSubFrame"/> narrowed.</summary>
+    public void EndSubFrame() => Begin(_savedSize, _saved0, _saved1, _saved2, _saved3);
+
+    /// <summary>The window point of a local point.</summary>
+    public Vector2 Map(Vector2 local)
+    {
+        var u = local.X / _size.X;
+        var v = local.Y / _size.Y;
+        var top = Vector2.Lerp(_q0, _q1, u);
+        var bottom = Vector2.Lerp(_q3, _q2, u);
+        return Vector2.Lerp(top, bottom, v);
+    }
+
+    /// <summary>The outline of a rectangle with rounded corners (radius clamped to half the shorter side), clockwise on screen.</summary>
+    public void AddRoundedRect(float x, float y, float width, float height, float radius)
+    {
+        _count = BuildRoundedRect(_local, x, y, width, height, radius, SegmentsFor(radius));
+    }
+
+    /// <summary>
+    /// A pie: the circle of <paramref name="radius"/> about <paramref name="center"/> from angle
+    /// <paramref name="start"/> sweeping <paramref name="sweep"/> radians (positive: clockwise on screen).
+    /// A sweep of a full turn or more is the whole disc.
+    /// </summary>
+    public void AddPie(Vector2 center, float radius, float start, float sweep)
+    {
+        var full = MathF.Abs(sweep) >= MathF.Tau - Epsilon;
+        var segments = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / MathF.Tau * SegmentsFor(radius) * 4f), 2, MaxPoints - 2);
+        _count = 0;
+        if (!full)
+        {
+            _local[_count++] = center;
+        }
+
+        var steps = full ? segments : segments + 1;
+        for (var i = 0; i < steps; i++)
+        {
+            var angle = start + (sweep * i / segments);
+            _local[_count++] = center + (radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+        }
+    }
+
+    /// <summary>
+    /// The part of the rectangle 0..size swept by a ray from its centre turning from <paramref name="start"/>
+    /// through <paramref name="sweep"/> radians (positive: clockwise on screen) — a radial fill of a sprite.
+    /// </summary>
+    public void AddRectSweep(float start, float sweep)
+    {
+        var center = _size * 0.5f;
+        sweep = Math.Clamp(sweep, -MathF.Tau, MathF.Tau);
+        _count = 0;
+        _local[_count++] = center;
+        _local[_count++] = RayToRectEdge(center, start);
+
+        // The corners in the order the ray meets them, then the end of the sweep.
+        var direction = MathF.Sign(sweep);
+        var swept = MathF.Abs(sweep);
+        Span<float> cornerAngles = stackalloc float[4];
+        cornerAngles[0] = MathF.Atan2(-center.Y, center.X);  // top-right
+        cornerAngles[1] = MathF.Atan2(center.Y, center.X);   // bottom-right
+        cornerAngles[2] = MathF.Atan2(center.Y, -center.X);  // bottom-left
+        cornerAngles[3] = MathF.Atan2(-center.Y, -center.X); // top-left
+        Span<float> offsets = stackalloc float[4];
+        Span<int> order = stackalloc int[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var delta = (cornerAngles[i] - start) * direction;
+            delta %= MathF.Tau;
+            if (delta < 0f)
+            {
+                delta += MathF.Tau;
+            }
+
+            offsets[i] = delta;
+            order[i] = i;
+        }
+
+        // Four elements: a small insertion sort.
+        for (var i = 1; i < 4; i++)
+        {
+            var j = i;
+            while (j > 0 && offsets[order[j - 1]] > offsets[order[j]])
+            {
+                (order[j - 1], order[j]) = (order[j], order[j - 1]);
+                j--;
+            }
+        }
+
+        foreach (var index in order)
+        {
+            if (offsets[index] > Epsilon && offsets[index] < swept - Epsilon)
+            {
+                _local[_count++] = Corner(index);
+            }
+        }
+
+        _local[_count++] = RayToRectEdge(center, start + sweep);
+    }
+
+    /// <summary>Keeps the part of the shape whose local x (axis 0) or y (axis 1) lies within min..max.</summary>
+    public void ClipLocal(int axis, float min, float max)
+    {
+        ClipHalfPlane(axis, min, keepAbove: true);
+        ClipHalfPlane(axis, max, keepAbove: false);
+    }
+
+    /// <summary>
+    /// Fills the shape (convex, or star-shaped about its first point for pies) with <paramref name="color"/>
+    /// and an anti-aliased edge.
+    /// </summary>
+    public void Fill(Color color, bool starFromFirstPoint = false)
+    {
+        var count = Deduplicate(_local, _count);
+        if (count < 3 || color.A == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _screen[i] = Map(_local[i]);
+        }
+
+        if (!ComputeNormals(_screen, _normal, count, outward: true))
+        {
+            return;
+        }
+
+        var transparent = color with { A = 0 };
+        var center = starFromFirstPoint ? _screen[0] - (_normal[0] * 0.5f) : Centroid(_screen, count);
+        Rlgl.CheckRenderBatchLimit(count * 8);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < count; i++)
+        {
+            var next = i + 1 == count ? 0 : i + 1;
+            var a = _screen[i] - (_normal[i] * 0.5f);
+            var b = _screen[next] - (_normal[next] * 0.5f);
+            var aOut = _screen[i] + (_normal[i] * 0.5f);
+            var bOut = _screen[next] + (_normal[next] * 0.5f);
+            Triangle(center, color, a, color, b, color);
+            Quad(a, color, aOut, transparent, bOut, transparent, b, color);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Draws a band of <paramref name="width"/> local pixels just inside the edge of a rounded rectangle
+    /// covering the whole widget, with anti-aliased inner and outer edges.
+    /// </summary>
+    public void StrokeRoundedRect(float radius, float width, Color color)
+    {
+        if (width <= 0f || color.A == 0)
+        {
+            return;
+        }
+
+        radius = Math.Clamp(radius, 0f, MathF.Min(_size.X, _size.Y) * 0.5f);
+        width = MathF.Min(width, MathF.Min(_size.X, _size.Y) * 0.5f);
+
+        // A band thinner than a pixel is drawn a pixel wide and fainter, which looks the same and stays stable.
+        if (width < 1f)
+        {
+            color = color with { A = (byte)(color.A * width) };
+            width = 1f;
+        }
+
+        var segments = SegmentsFor(radius);
+        var count = BuildRoundedRect(_local, 0f, 0f, _size.X, _size.Y, radius, segments);
+        var innerCount = BuildRoundedRect(_innerLocal, width, width, _size.X - (2f * width), _size.Y - (2f * width), MathF.Max(radius - width, 0f), segments, forceSegments: true);
+        if (count != innerCount || count < 3)
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _screen[i] = Map(_local[i]);
+            _innerScreen[i] = Map(_innerLocal[i]);
+        }
+
+        if (!ComputeNormals(_screen, _normal, count, outward: true) || !ComputeNormals(_innerScreen, _innerNormal, count, outward: true))
+        {
+            return;
+        }
+
+        var transparent = color with { A = 0 };
+        Rlgl.CheckRenderBatchLimit(count * 12);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < count; i++)
+        {
+            var next = i + 1 == count ? 0 : i + 1;
+            var oIn0 = _screen[i] - (_normal[i] * 0.5f);
+            var oIn1 = _screen[next] - (_normal[next] * 0.5f);
+            var oOut0 = _screen[i] + (_normal[i] * 0.5f);
+            var oOut1 = _screen[next] + (_normal[next] * 0.5f);
+            var iIn0 = _innerScreen[i] + (_innerNormal[i] * 0.5f);
+            var iIn1 = _innerScreen[next] + (_innerNormal[next] * 0.5f);
+            var iOut0 = _innerScreen[i] - (_innerNormal[i] * 0.5f);
+            var iOut1 = _innerScreen[next] - (_innerNormal[next] * 0.5f);
+
+            // Body, then the fringe outside, then the fringe towards the middle.
+            Quad(oIn0, color, iIn0, color, iIn1, color, oIn1, color);
+            Quad(oIn0, color, oOut0, transparent, oOut1, transparent, oIn1, color);
+            Quad(iIn0, color, iOut0, transparent, iOut1, transparent, iIn1, color);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Fills the shape (star-shaped about its first point, or convex) with a texture, each point taking the
+    /// texture coordinate of its place in the widget scaled into <paramref name="uvMin"/>..<paramref name="uvMax"/>.
+    /// </summary>
+    public void FillTextured(Texture2D texture, Vector2 uvMin, Vector2 uvMax, Color tint)
+    {
+        var count = Deduplicate(_local, _count);
+        if (count < 3 || tint.A == 0)
+        {
+            return;
+        }
+
+        Rlgl.CheckRenderBatchLimit(count * 4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var first = _local[0];
+        for (var i = 1; i + 1 < count; i++)
+        {
+            TexturedTriangle(first, _local[i], _local[i + 1], uvMin, uvMax, tint);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Draws the sub-rectangle local..local+size of the widget with the matching part of a texture.</summary>
+    public void DrawTexturedRect(Texture2D texture, Vector2 localMin, Vector2 localMax, Vector2 uvMin, Vector2 uvMax, Color tint)
+    {
+        if (tint.A == 0 || localMax.X <= localMin.X || localMax.Y <= localMin.Y)
+        {
+            return;
+        }
+
+        _local[0] = localMin;
+        _local[1] = new Vector2(localMax.X, localMin.Y);
+        _local[2] = localMax;
+        _local[3] = new Vector2(localMin.X, localMax.Y);
+        _count = 4;
+        FillTextured(texture, uvMin, uvMax, tint);
+    }
+
+    // Quarter-circle segments for a corner of this radius in pixels: enough that no facet shows.
+    private static int SegmentsFor(float radius) =>
+        radius <= 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 2.2f), 2, 28);
+
+    private static int BuildRoundedRect(Vector2[] into, float x, float y, float width, float height, float radius, int segments, bool forceSegments = false)
+    {
+        width = MathF.Max(width, 0f);
+        height = MathF.Max(height, 0f);
+        radius = Math.Clamp(radius, 0f, MathF.Min(width, height) * 0.5f);
+        if (!forceSegments && radius <= 0.5f)
+        {
+            segments = 0;
+        }
+
+        var count = 0;
+
+        // Corner centres clockwise on screen from the top-left, each arc running clockwise too.
+        Span<Vector2> centers =
+        [
+            new(x + radius, y + radius),
+            new(x + width - radius, y + radius),
+            new(x + width - radius, y + height - radius),
+            new(x + radius, y + height - radius),
+        ];
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var startAngle = MathF.PI + (corner * MathF.PI * 0.5f);
+            for (var s = 0; s <= segments; s++)
+            {
+                var angle = startAngle + (segments == 0 ? MathF.PI * 0.25f : MathF.PI * 0.5f * s / segments);
+                var offset = segments == 0 ? Vector2.Zero : radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                into[count++] = centers[corner] + offset;
+            }
+        }
+
+        return count;
+    }
+
+    private static int Deduplicate(Vector2[] points, int count)
+    {
+        if (count == 0)
+        {
+            return 0;
+        }
+
+        var kept = 1;
+        for (var i = 1; i < count; i++)
+        {
+            if (Vector2.DistanceSquared(points[i], points[kept - 1]) > Epsilon * Epsilon)
+            {
+                points[kept++] = points[i];
+            }
+        }
+
+        while (kept > 1 && Vector2.DistanceSquared(points[kept - 1], points[0]) <= Epsilon * Epsilon)
+        {
+            kept--;
+        }
+
+        return kept;
+    }
+
+    // Miter normals of a closed polygon, pointing out of it (or into it), each about one pixel long across
+    // the edge; repeated points take the normal of their distinct neighbours. False for a degenerate polygon.
+    private static bool ComputeNormals(Vector2[] points, Vector2[] normals, int count, bool outward)
+    {
+        var area = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var next = i + 1 == count ? 0 : i + 1;
+            area += (points[i].X * points[next].Y) - (points[next].X * points[i].Y);
+        }
+
+        if (MathF.Abs(area) < Epsilon)
+        {
+            return false;
+        }
+
+        // With y down, a positive area runs clockwise on screen, and the outside is to the left of each edge.
+        var side = (area > 0f) == outward ? 1f : -1f;
+        for (var i = 0; i < count; i++)
+        {
+            var previous = DistinctNeighbour(points, count, i, -1);
+            var next = DistinctNeighbour(points, count, i, 1);
+            var n0 = EdgeNormal(points[previous], points[i], side);
+            var n1 = EdgeNormal(points[i], points[next], side);
+            var sum = n0 + n1;
+            var length = sum.Length();
+            if (length < Epsilon)
+            {
+                normals[i] = n1;
+                continue;
+            }
+
+            var bisector = sum / length;
+
+            // Lengthen to the miter, but not without bound at sharp corners (the pie's tip).
+            var cos = MathF.Max(Vector2.Dot(bisector, n1), 0.35f);
+            normals[i] = bisector / cos;
+        }
+
+        return true;
+    }
+
+    private static int DistinctNeighbour(Vector2[] points, int count, int index, int step)
+    {
+        var j = index;
+        for (var k = 1; k < count; k++)
+        {
+            j = (j + step + count) % count;
+            if (Vector2.DistanceSquared(points[j], points[index]) > Epsilon * Epsilon)
+            {
+                return j;
+            }
+        }
+
+        return j;
+    }
+
+    private static Vector2 EdgeNormal(Vector2 a, Vector2 b, float side)
+    {
+        var edge = b - a;
+        var length = edge.Length();
+        return length < Epsilon ? Vector2.Zero : new Vector2(edge.Y, -edge.X) * (side / length);
+    }
+
+    private static Vector2 Centroid(Vector2[] points, int count)
+    {
+        var sum = Vector2.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            sum += points[i];
+        }
+
+        return sum / count;
+    }
+
+    // Everything goes to raylib's batch as quads: a draw call keeps its texture only in quad mode (starting
+    // triangles resets the call to the default texture), and a triangle is a quad with its last corner repeated.
+    // raylib culls faces that run clockwise on screen, so each one is emitted the way it keeps.
+    private static void Triangle(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc)
+    {
+        if (Cross(a, b, c) > 0f)
+        {
+            (b, c) = (c, b);
+            (cb, cc) = (cc, cb);
+        }
+
+        Vertex(a, ca);
+        Vertex(b, cb);
+        Vertex(c, cc);
+        Vertex(c, cc);
+    }
+
+    // A convex quad a-b-c-d given in either turning direction.
+    private static void Quad(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc, Vector2 d, Color cd)
+    {
+        if (Cross(a, b, c) + Cross(a, c, d) > 0f)
+        {
+            (b, d) = (d, b);
+            (cb, cd) = (cd, cb);
+        }
+
+        Vertex(a, ca);
+        Vertex(b, cb);
+        Vertex(c, cc);
+        Vertex(d, cd);
+    }
+
+    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+
+    private static void Vertex(Vector2 p, Color color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void TexturedTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uvMin, Vector2 uvMax, Color tint)
+    {
+        var sa = Map(a);
+        var sb = Map(b);
+        var sc = Map(c);
+        var cross = Cross(sa, sb, sc);
+        if (MathF.Abs(cross) < Epsilon * Epsilon)
+        {
+            return;
+        }
+
+        if (cross > 0f)
+        {
+            (b, c) = (c, b);
+            (sb, sc) = (sc, sb);
+        }
+
+        TexturedVertex(a, sa, uvMin, uvMax, tint);
+        TexturedVertex(b, sb, uvMin, uvMax, tint);
+        TexturedVertex(c, sc, uvMin, uvMax, tint);
+        TexturedVertex(c, sc, uvMin, uvMax, tint);
+    }
+
+    private void TexturedVertex(Vector2 local, Vector2 screen, Vector2 uvMin, Vector2 uvMax, Color tint)
+    {
+        var uv = uvMin + ((uvMax - uvMin) * (local / _size));
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(screen.X, screen.Y);
+    }
+
+    private Vector2 Corner(int index) => index switch
+    {
+        0 => new Vector2(_size.X, 0f),
+        1 => _size,
+        2 => new Vector2(0f, _size.Y),
+        _ => Vector2.Zero,
+    };
+
+    private Vector2 RayToRectEdge(Vector2 center, float angle)
+    {
+        var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var tx = MathF.Abs(direction.X) < Epsilon ? float.MaxValue : center.X / MathF.Abs(direction.X);
+        var ty = MathF.Abs(direction.Y) < Epsilon ? float.MaxValue : center.Y / MathF.Abs(direction.Y);
+        return center + (direction * MathF.Min(tx, ty));
+    }
+
+    // One Sutherland–Hodgman pass against an axis-aligned line.
+    private void ClipHalfPlane(int axis, float limit, bool keepAbove)
+    {
+        if (_count == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var current = _local[i];
+            var next = _local[i + 1 == _count ? 0 : i + 1];
+            var c = axis == 0 ? current.X : current.Y;
+            var n = axis == 0 ? next.X : next.Y;
+            var currentIn = keepAbove ? c >= limit : c <= limit;
+            var nextIn = keepAbove ? n >= limit : n <= limit;
+            if (currentIn)
+            {
+                _scratch[kept++] = current;
+            }
+
+            if (currentIn != nextIn && kept < MaxPoints)
+            {
+                var t = (limit - c) / (n - c);
+                _scratch[kept++] = Vector2.Lerp(current, next, t);
+            }
+        }
+
+        Array.Copy(_scratch, _local, kept);
+        _count = kept;
+    }
+}

@@ -1,0 +1,409 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Hunker.Engine.Audio;
+using Hunker.Engine.Diagnostics;
+using Hunker.Engine.Runtime;
+using Hunker.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Hunker.Engine.Raylib;
+
+/// <summary>
+/// The game in a native window: opens it, owns the scene and UI renderers and the audio device, maps the
+/// mouse to touch and keys to widgets, turns focus loss and minimising into the application's pause, and runs
+/// the frame loop. raylib has one window per process, so only one host is open at a time.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    /// <summary>The problem reported when there is no display to open a window on.</summary>
+    public const string NoDisplayProblem = "no display: set DISPLAY or run under xvfb-run";
+
+    /// <summary>The longest frame step handed to the runtime, in seconds (a longer stall is cut to this).</summary>
+    public const float MaxFrameStep = 0.25f;
+
+    private const float FirstFrameStep = 1f / 60f;
+    private const int MinimisedSleepMilliseconds = 16;
+
+    private readonly DebugLog _log;
+    private readonly Func<Vector3, Vector2?> _project;
+    private readonly KeyboardKey[] _pressed = new KeyboardKey[KeyBindings.MaxPressesPerFrame];
+    private GameRuntime? _runtime;
+    private int _screenWidth = -1;
+    private int _screenHeight = -1;
+    private bool _paused;
+    private bool _pointerDown;
+    private Vector2 _pointer;
+    private bool _drawing;
+    private bool _disposed;
+
+    private WindowHost(DebugLog log, IAudioDevice audio, string audioStatus)
+    {
+        _log = log;
+        AudioDevice = audio;
+        AudioStatus = audioStatus;
+        Scene = new SceneRenderer(log);
+        Ui = new UiRenderer(log);
+        _project = Scene.ProjectToScreen;
+    }
+
+    /// <summary>The sound output: raylib's, or a silent device when there is none.</summary>
+    public IAudioDevice AudioDevice { get; }
+
+    /// <summary>"raylib" when sound plays, "unavailable" when the game runs silent.</summary>
+    public string AudioStatus { get; }
+
+    /// <summary>The keys that press widgets; add a scene's own with its Bind methods.</summary>
+    public KeyBindings Keys { get; } = new();
+
+    /// <summary>The 3D renderer.</summary>
+    public SceneRenderer Scene { get; }
+
+    /// <summary>The UI renderer.</summary>
+    public UiRenderer Ui { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// Opens the window (resizable, titled, multisampled, with vsync when asked), the audio device and the
+    /// renderers. False, with a one-line <paramref name="problem"/> and nothing left open, when there is no
+    /// display (on Linux: no X server at DISPLAY; a Wayland session offers one through XWayland) or the window
+    /// cannot be opened. raylib's warnings and errors go to <paramref name="log"/>.
+    /// </summary>
+    public static bool TryOpen(WindowHostOptions options, DebugLog log, out WindowHost? host, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(log);
+        host = null;
+        if (!DisplayProbe.CanOpenWindow(out problem))
+        {
+            return false;
+        }
+
+        if (IsWindowReady())
+        {
+            problem = "a window is already open in this process";
+            return false;
+        }
+
+        RaylibTraceLog.Attach(log);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.Vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+        if (!IsWindowReady())
+        {
+            RaylibTraceLog.Detach();
+            problem = "could not open a window (" + NoDisplayProblem + ")";
+            return false;
+        }
+
+        SetExitKey(KeyboardKey.Null);
+        MoveRaylibCaptures();
+        SetWindowMinSize(320, 200);
+        if (options.Fullscreen)
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        var audio = RaylibAudioDevice.Open(log, out var audioStatus);
+        var opened = new WindowHost(log, audio, audioStatus);
+        try
+        {
+            opened.Scene.Load();
+            opened.Ui.Load();
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+
+        host = opened;
+        problem = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="shouldStop"/> answers true (asked before each frame), the game asks
+    /// to quit, or the window's close button is pressed (which asks the game to quit). Each frame: window
+    /// keys (F11 fullscreen, F12 screenshot), window size, focus and minimising, mouse and key bindings, one
+    /// runtime step of the time since the last frame (the first 1/60 s, at most <see cref="MaxFrameStep"/>),
+    /// then the scene and UI are drawn (skipped while minimised). <paramref name="onFrame"/> is called after
+    /// every frame with its duration in milliseconds (input, step, drawing and the buffer swap) and the
+    /// managed bytes this thread allocated during it.
+    /// </summary>
+    public void Run(GameRuntime runtime, Func<bool> shouldStop, Action<double, long>? onFrame)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(shouldStop);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _runtime = runtime;
+        _screenWidth = -1;
+        var previous = 0L;
+        while (!shouldStop() && !runtime.App.QuitRequested)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var step = previous == 0 ? FirstFrameStep : (float)Math.Min(Stopwatch.GetElapsedTime(previous, start).TotalSeconds, MaxFrameStep);
+            previous = start;
+
+            if (WindowShouldClose())
+            {
+                runtime.App.Quit();
+            }
+
+            var pressed = _pressed.AsSpan(0, KeyBindings.ReadPressedKeys(_pressed));
+            var screenshot = HandleWindowKeys(runtime, pressed);
+            HandleResize(runtime.UI);
+            var minimised = HandleFocus(runtime);
+            if (!minimised)
+            {
+                HandlePointer(runtime.UI);
+                Keys.Update(runtime.UI, pressed);
+            }
+
+            runtime.Step(step);
+
+            if (minimised)
+            {
+                // Nothing is drawn, so nothing swaps buffers and polls events: do that here, and idle.
+                PollInputEvents();
+                Thread.Sleep(MinimisedSleepMilliseconds);
+            }
+            else
+            {
+                DrawFrame(runtime, screenshot);
+            }
+
+            var frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            onFrame?.Invoke(frameMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        }
+    }
+
+    /// <summary>
+    /// Saves what the window shows as a PNG at <paramref name="path"/>, creating its folder. Outside a frame
+    /// (after <see cref="Run"/>) the last state of the runtime is drawn once more and saved, so call it before
+    /// disposing the runtime. False, with a warning in the log, when the file could not be written.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_drawing || _runtime is null)
+        {
+            return Capture(path);
+        }
+
+        BeginDrawing();
+        _drawing = true;
+        try
+        {
+            DrawScene(_runtime);
+            return Capture(path);
+        }
+        finally
+        {
+            _drawing = false;
+            EndDrawing();
+        }
+    }
+
+    /// <summary>Closes the renderers, the audio device and the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Ui.Dispose();
+        Scene.Dispose();
+        AudioDevice.Dispose();
+        CloseWindow();
+        RaylibTraceLog.Detach();
+    }
+
+    /// <summary>
+    /// raylib saves a capture of its own on F12 (and records a GIF on Ctrl+F12) into the folder the program
+    /// was started from, which would leave stray files there next to the host's screenshot in the data
+    /// folder. raylib keeps that folder as a pointer to the buffer that GetWorkingDirectory fills, so the
+    /// host refills the buffer with the temporary folder's path: raylib's own captures land there instead.
+    /// </summary>
+    private static unsafe void MoveRaylibCaptures()
+    {
+        // The buffer holds at least 512 bytes on every platform raylib builds for.
+        const int room = 500;
+        var temp = Path.TrimEndingDirectorySeparator(Path.GetTempPath());
+        var bytes = System.Text.Encoding.UTF8.GetBytes(temp);
+        var buffer = GetWorkingDirectory();
+        if (buffer is null || bytes.Length == 0 || bytes.Length >= room)
+        {
+            return;
+        }
+
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            buffer[i] = (sbyte)bytes[i];
+        }
+
+        buffer[bytes.Length] = 0;
+    }
+
+    private string? HandleWindowKeys(GameRuntime runtime, ReadOnlySpan<KeyboardKey> pressed)
+    {
+        if (pressed.Contains(KeyboardKey.F11))
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        if (!pressed.Contains(KeyboardKey.F12))
+        {
+            return null;
+        }
+
+        if (runtime.DataDirectory is null)
+        {
+            _log.Warning("Screenshot not saved: the game has no data folder.");
+            return null;
+        }
+
+        var stamp = runtime.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(runtime.DataDirectory, "screenshot-" + stamp + ".png");
+        for (var n = 2; File.Exists(path); n++)
+        {
+            path = Path.Combine(runtime.DataDirectory, string.Create(CultureInfo.InvariantCulture, $"screenshot-{stamp}-{n}.png"));
+        }
+
+        return path;
+    }
+
+    private void HandleResize(UiSystem ui)
+    {
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        if (width == _screenWidth && height == _screenHeight)
+        {
+            return;
+        }
+
+        _screenWidth = width;
+        _screenHeight = height;
+        ui.SetScreenSize(width, height);
+    }
+
+    /// <summary>Pauses the application while the window is unfocused or minimised; true while minimised.</summary>
+    private bool HandleFocus(GameRuntime runtime)
+    {
+        var minimised = IsWindowMinimized();
+        var paused = minimised || !IsWindowFocused();
+        if (paused != _paused)
+        {
+            _paused = paused;
+            if (paused)
+            {
+                // Key and button releases that happen elsewhere never reach this window.
+                Keys.ReleaseAll(runtime.UI);
+                if (_pointerDown)
+                {
+                    _pointerDown = false;
+                    runtime.UI.PointerUp(_pointer);
+                }
+            }
+
+            runtime.App.SetPaused(paused);
+        }
+
+        return minimised;
+    }
+
+    private void HandlePointer(UiSystem ui)
+    {
+        var position = GetMousePosition();
+        if (IsMouseButtonPressed(MouseButton.Left))
+        {
+            _pointerDown = true;
+            _pointer = position;
+            ui.PointerDown(position);
+        }
+        else if (_pointerDown && IsMouseButtonDown(MouseButton.Left) && position != _pointer)
+        {
+            _pointer = position;
+            ui.PointerMove(position);
+        }
+
+        if (_pointerDown && !IsMouseButtonDown(MouseButton.Left))
+        {
+            _pointerDown = false;
+            _pointer = position;
+            ui.PointerUp(position);
+        }
+    }
+
+    private void DrawFrame(GameRuntime runtime, string? screenshot)
+    {
+        BeginDrawing();
+        _drawing = true;
+        try
+        {
+            DrawScene(runtime);
+
+            // The back buffer holds the finished frame until the swap, so it is read here.
+            if (screenshot is not null && Capture(screenshot))
+            {
+                _log.Info("Screenshot saved: " + screenshot);
+            }
+        }
+        finally
+        {
+            _drawing = false;
+            EndDrawing();
+            FramesDrawn++;
+        }
+    }
+
+    private void DrawScene(GameRuntime runtime)
+    {
+        Scene.Draw(runtime);
+        Ui.Draw(runtime.UI, _project);
+    }
+
+    private bool Capture(string path)
+    {
+        // 2D shapes and text wait in raylib's batch until the frame ends; flush them so the capture has them.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+
+            if (ExportImage(image, path))
+            {
+                return true;
+            }
+
+            _log.Warning("Screenshot not saved: could not write '" + path + "'.");
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Warning("Screenshot not saved: " + ex.Message);
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Hunker.Engine.Raylib;
+
+/// <summary>How the window host opens its window.</summary>
+public sealed class WindowHostOptions
+{
+    /// <summary>Width of the window's drawing area, in pixels.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Height of the window's drawing area, in pixels.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Whether the window starts covering the whole monitor (borderless).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Whether frames wait for the display's refresh.</summary>
+    public bool Vsync { get; init; } = true;
+
+    /// <summary>The window's title.</summary>
+    public string Title { get; init; } = "Hunker Down";
+}
