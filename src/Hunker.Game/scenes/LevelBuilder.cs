@@ -100,10 +100,52 @@ public static class LevelBuilder
         mesh.Size = size;
         mesh.Color = level.Theme.Ground;
 
+        // Open country beyond the play area, so the floor never ends in a hard edge against the sky.
+        var terrain = runtime.CreateObject("Terrain", parent);
+        terrain.Transform.Position = new Vector3(center.X, -0.02f, center.Z + 30f);
+        var land = terrain.AddComponent<MeshRenderer>();
+        land.Mesh = PrimitiveMesh.Plane;
+        land.Size = new Vector3(320f, 1f, 320f);
+        land.Color = Darker(level.Theme.GroundDetail, 0.92f);
+        BuildBackdrop(runtime, parent, level);
+
         // Lane markings between the player and the enemies, for depth.
         for (var z = min.Y + 4f; z < max.Y - 2f; z += 6f)
         {
             Shade(runtime, floor.Transform, "Marking", new Vector3(0f, 0.505f, z - center.Z), new Vector3(0.25f, 0.01f, 2.2f), level.Theme.GroundDetail, PrimitiveMesh.Box);
+        }
+    }
+
+    // Scenery outside the walls: blocks of low buildings and trees on both sides, the same for a level
+    // every time (placed from the level's number), with no colliders since nobody goes there.
+    private static void BuildBackdrop(GameRuntime runtime, Transform parent, LevelDefinition level)
+    {
+        var backdrop = runtime.CreateObject("Backdrop", parent);
+        var random = new RandomSource((ulong)(level.Number * 7919));
+        var theme = level.Theme;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var z = level.FloorMin.Y - 6f;
+            while (z < level.FloorMax.Y + 40f)
+            {
+                var width = random.Range(4f, 8f);
+                var depth = random.Range(5f, 9f);
+                var height = random.Range(3f, 9f);
+                var x = side * (level.FloorMax.X + 5f + random.Range(0f, 6f) + (width / 2));
+                var tint = Darker(theme.Wall, random.Range(0.75f, 1.05f));
+                Shade(runtime, backdrop.Transform, "Building", new Vector3(x, height / 2, z + (depth / 2)), new Vector3(width, height, depth), tint, PrimitiveMesh.Box);
+                Shade(runtime, backdrop.Transform, "Roof", new Vector3(x, height + 0.2f, z + (depth / 2)), new Vector3(width + 0.4f, 0.4f, depth + 0.4f), Darker(tint, 0.7f), PrimitiveMesh.Box);
+                if (random.Value < 0.6f)
+                {
+                    var tx = side * (level.FloorMax.X + 2.2f);
+                    var tz = z + random.Range(0f, depth);
+                    var crown = random.Range(2.2f, 3.4f);
+                    Shade(runtime, backdrop.Transform, "Trunk", new Vector3(tx, 1.1f, tz), new Vector3(0.35f, 2.2f, 0.35f), new Color(0.42f, 0.30f, 0.2f), PrimitiveMesh.Cylinder);
+                    Shade(runtime, backdrop.Transform, "Crown", new Vector3(tx, 2.2f + (crown * 0.4f), tz), new Vector3(crown, crown * 1.1f, crown), Darker(theme.Props["tree"], random.Range(0.85f, 1.1f)), PrimitiveMesh.Sphere);
+                }
+
+                z += depth + random.Range(1f, 4f);
+            }
         }
     }
 
@@ -123,7 +165,8 @@ public static class LevelBuilder
                     for (var b = 0; b < count; b++)
                     {
                         var x = (-size.X / 2) + (bagWidth * (b + 0.5f + (row % 2 * 0.5f)));
-                        Shade(runtime, t, "Bag", new Vector3(x, (row * 0.36f) + 0.18f, 0f), new Vector3(bagWidth * 0.98f, 0.36f, size.Z), row % 2 == 0 ? color : Darker(color, 0.9f), PrimitiveMesh.Capsule, rotateX: true);
+                        var shade = ((row + b) % 2 == 0) ? color : Darker(color, 0.88f);
+                        Shade(runtime, t, "Bag", new Vector3(x, (row * 0.36f) + 0.18f, 0f), new Vector3(bagWidth * 0.9f, 0.36f, size.Z), shade, PrimitiveMesh.Capsule, rotateX: true);
                     }
                 }
 
