@@ -96,7 +96,7 @@ public sealed class SceneRenderer : IDisposable
 
         var fogColor = lighting?.FogColor ?? camera.Background;
         SetUpCamera(camera);
-        DrawSky(fogColor, camera.Background);
+        DrawSky(fogColor, lighting?.SkyColor ?? camera.Background);
 
         SetFrameUniforms(lighting, fogColor);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
@@ -260,7 +260,20 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var model = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset) * r.Owner.Transform.LocalToWorldMatrix;
+            // A plane has no thickness, so its height does not matter; any other mesh with a zero side is not
+            // there to see (and its normal matrix could not be inverted).
+            var size = r.Size;
+            if (r.Mesh == PrimitiveMesh.Plane && size.Y == 0f)
+            {
+                size.Y = 1f;
+            }
+
+            if (size.X == 0f || size.Y == 0f || size.Z == 0f)
+            {
+                continue;
+            }
+
+            var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(r.Offset) * r.Owner.Transform.LocalToWorldMatrix;
             var program = r.Lit ? _lit : _flat;
             program.SetColor(r.Color);
             DrawMesh(Meshes.Get(r.Mesh), program.Material, RaylibConvert.ToRaylib(model));

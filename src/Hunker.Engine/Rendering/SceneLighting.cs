@@ -18,7 +18,10 @@ public sealed class SceneLighting : Component
     /// <summary>Colour of the light that reaches every surface.</summary>
     public Color Ambient { get; set; } = new(0.42f, 0.45f, 0.52f);
 
-    /// <summary>Colour of the distance fog (usually the sky's).</summary>
+    /// <summary>Colour of the sky overhead; null leaves the camera's background.</summary>
+    public Color? SkyColor { get; set; }
+
+    /// <summary>Colour of the distance fog (usually the sky's near the horizon).</summary>
     public Color FogColor { get; set; } = new(0.62f, 0.75f, 0.88f);
 
     /// <summary>Distance at which fog begins.</summary>

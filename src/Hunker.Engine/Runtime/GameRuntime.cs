@@ -221,15 +221,8 @@ public sealed class GameRuntime : IDisposable
         where T : class
     {
         ArgumentNullException.ThrowIfNull(results);
-        foreach (var root in Scenes.ActiveScene.Roots)
-        {
-            root.GetComponentsInChildren(results);
-        }
-
-        foreach (var root in Scenes.PersistentScene.Roots)
-        {
-            root.GetComponentsInChildren(results);
-        }
+        AddAllActive(Scenes.ActiveScene, results);
+        AddAllActive(Scenes.PersistentScene, results);
     }
 
     /// <summary>The first active object with <paramref name="tag"/> in the loaded scenes, or null.</summary>
@@ -341,9 +334,9 @@ public sealed class GameRuntime : IDisposable
 
     private static SceneObject? FindTagged(IReadOnlyList<SceneObject> roots, string tag)
     {
-        foreach (var root in roots)
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = FindTagged(root, tag);
+            var found = FindTagged(roots[i], tag);
             if (found is not null)
             {
                 return found;
@@ -377,12 +370,14 @@ public sealed class GameRuntime : IDisposable
         return null;
     }
 
+    // Indexed loops: a foreach over the read-only list would box its enumerator on every call.
     private static T? FindIn<T>(Scene scene)
         where T : class
     {
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<T>();
+            var found = roots[i].GetComponentInChildren<T>();
             if (found is not null)
             {
                 return found;
@@ -390,6 +385,16 @@ public sealed class GameRuntime : IDisposable
         }
 
         return null;
+    }
+
+    private static void AddAllActive<T>(Scene scene, List<T> results)
+        where T : class
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(results);
+        }
     }
 
     private void RunFixedSteps()

@@ -37,6 +37,7 @@ public static class LevelBuilder
         light.LightColor = theme.LightColor;
         light.Ambient = theme.Ambient;
         light.FogColor = theme.FogColor;
+        light.SkyColor = theme.Sky;
         light.FogStart = theme.FogStart;
         light.FogEnd = theme.FogEnd;
 
