@@ -26,7 +26,7 @@ internal static unsafe class DisplayProbe
 
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
-            problem = "cannot open a window: the X11 client library (libX11.so.6) is not installed";
+            problem = "the X11 client library (libX11.so.6) is not installed";
             return false;
         }
 
@@ -34,7 +34,7 @@ internal static unsafe class DisplayProbe
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
             {
-                problem = "cannot open a window: the X11 client library is unusable";
+                problem = "the X11 client library (libX11.so.6) lacks XOpenDisplay";
                 return false;
             }
 

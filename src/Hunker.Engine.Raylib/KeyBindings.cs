@@ -23,6 +23,9 @@ public sealed class KeyBindings
 
     private readonly List<Binding> _bindings = [];
 
+    // Widgets still held by a key whose binding was replaced or removed; released on the next update.
+    private readonly List<string> _orphanedHolds = [];
+
     /// <summary>Creates the default bindings.</summary>
     public KeyBindings()
     {
@@ -71,12 +74,21 @@ public sealed class KeyBindings
             return false;
         }
 
+        Orphan(_bindings[index]);
         _bindings.RemoveAt(index);
         return true;
     }
 
     /// <summary>Removes every binding.</summary>
-    public void Clear() => _bindings.Clear();
+    public void Clear()
+    {
+        foreach (var b in _bindings)
+        {
+            Orphan(b);
+        }
+
+        _bindings.Clear();
+    }
 
     /// <summary>The binding of <paramref name="key"/>: its kind and widget names; false when the key is not bound.</summary>
     public bool TryGet(KeyboardKey key, out KeyBindingKind kind, [NotNullWhen(true)] out string? widget, out string? fallback)
@@ -148,6 +160,15 @@ public sealed class KeyBindings
     public void Update(UiSystem ui, ReadOnlySpan<KeyboardKey> pressed)
     {
         ArgumentNullException.ThrowIfNull(ui);
+        if (_orphanedHolds.Count > 0)
+        {
+            foreach (var widget in _orphanedHolds)
+            {
+                ui.Release(widget);
+            }
+
+            _orphanedHolds.Clear();
+        }
         foreach (var key in pressed)
         {
             var index = IndexOf(key);
@@ -237,11 +258,20 @@ public sealed class KeyBindings
         var index = IndexOf(key);
         if (index >= 0)
         {
+            Orphan(_bindings[index]);
             _bindings[index] = binding;
         }
         else
         {
             _bindings.Add(binding);
+        }
+    }
+
+    private void Orphan(Binding binding)
+    {
+        if (binding.Holding)
+        {
+            _orphanedHolds.Add(binding.Widget);
         }
     }
 

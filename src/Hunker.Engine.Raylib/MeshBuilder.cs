@@ -15,6 +15,15 @@ internal sealed class MeshBuilder
     private readonly List<Vector2> _uvs = [];
     private readonly List<ushort> _indices = [];
 
+    /// <summary>The vertex positions so far.</summary>
+    public IReadOnlyList<Vector3> Positions => _positions;
+
+    /// <summary>The vertex normals so far.</summary>
+    public IReadOnlyList<Vector3> Normals => _normals;
+
+    /// <summary>The triangles so far, three indices each.</summary>
+    public IReadOnlyList<ushort> Indices => _indices;
+
     /// <summary>Adds a vertex and returns its index.</summary>
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {

@@ -106,12 +106,13 @@ public sealed class UiRenderer : IDisposable
 
     private static Color ToRaylib(EngineColor color) => RaylibConvert.ToRaylib(color);
 
-    // Image and label colours already carry the button tint; an outline or a shadow takes the same tint.
+    // Image and label colours already carry the button tint; an outline or a shadow takes the same tint. A
+    // channel the widget's own colour zeroes hides the tint; that channel is left untinted.
     private static EngineColor TintOf(EngineColor drawn, EngineColor own) => new(
         own.R > 0f ? drawn.R / own.R : 1f,
         own.G > 0f ? drawn.G / own.G : 1f,
         own.B > 0f ? drawn.B / own.B : 1f,
-        own.A > 0f ? drawn.A / own.A : drawn.A);
+        own.A > 0f ? drawn.A / own.A : 1f);
 
     private static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
@@ -169,7 +170,8 @@ public sealed class UiRenderer : IDisposable
             pixelsPerUnit = local.Height > 0f ? r.Height / local.Height : local.Width > 0f ? r.Width / local.Width : item.Canvas.ScaleFactor;
         }
 
-        if (size.X <= 0f || size.Y <= 0f || !(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit))
+        // A label may have an empty rectangle (its text then sits on that point, unwrapped); an image may not.
+        if (!(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit) || (widget is not Label && (size.X <= 0f || size.Y <= 0f)))
         {
             return false;
         }
@@ -222,12 +224,13 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawPanel(Image image, Color tint, Vector2 size, ImageFillMethod fill, float amount, float radius)
     {
-        if (fill == ImageFillMethod.Radial360 && amount < 1f)
+        if (fill == ImageFillMethod.Radial360)
         {
-            // A plain radial fill is a pie in the circle inscribed in the rectangle.
-            var sweep = MathF.Tau * amount * (image.FillClockwise ? 1f : -1f);
+            // A plain radial fill is a pie in the circle inscribed in the rectangle; full, it is the whole disc.
+            var full = amount >= 1f;
+            var sweep = full ? MathF.Tau : MathF.Tau * amount * (image.FillClockwise ? 1f : -1f);
             _shapes.AddPie(size * 0.5f, MathF.Min(size.X, size.Y) * 0.5f, SweepStart(image.FillOrigin), sweep);
-            _shapes.Fill(tint, starFromFirstPoint: true);
+            _shapes.Fill(tint, starFromFirstPoint: !full);
             return;
         }
 

@@ -89,7 +89,10 @@ public sealed class WindowHost : IDisposable
         }
 
         RaylibTraceLog.Attach(log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+
+        // Without AlwaysRunWindow raylib's event polling blocks while the window is minimised; the host keeps
+        // its loop (and the game's clock, paused or not) running and idles by itself instead.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
         if (options.Vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -100,7 +103,7 @@ public sealed class WindowHost : IDisposable
         if (!IsWindowReady())
         {
             RaylibTraceLog.Detach();
-            problem = "could not open a window (" + NoDisplayProblem + ")";
+            problem = "raylib could not start its window (set DISPLAY or run under xvfb-run)";
             return false;
         }
 
@@ -239,8 +242,8 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     private static unsafe void MoveRaylibCaptures()
     {
-        // The buffer holds at least 512 bytes on every platform raylib builds for.
-        const int room = 500;
+        // The buffer holds at least 256 bytes on every platform raylib builds for; a longer path is left alone.
+        const int room = 250;
         var temp = Path.TrimEndingDirectorySeparator(Path.GetTempPath());
         var bytes = System.Text.Encoding.UTF8.GetBytes(temp);
         var buffer = GetWorkingDirectory();
