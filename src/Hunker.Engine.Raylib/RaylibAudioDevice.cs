@@ -67,6 +67,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public static IAudioDevice Open(DebugLog log, out string status, int maxVoices = 64)
     {
         ArgumentNullException.ThrowIfNull(log);
+        AlsaQuiet.Install();
         Rl.InitAudioDevice();
         if (!Rl.IsAudioDeviceReady())
         {

@@ -80,6 +80,11 @@ internal static unsafe class RaylibTraceLog
             {
                 log.Error("raylib: " + text);
             }
+            else if (text.StartsWith("AUDIO:", StringComparison.Ordinal))
+            {
+                // The audio device reports a missing device itself, in one warning; raylib's words are detail.
+                log.Info("raylib: " + text);
+            }
             else
             {
                 log.Warning("raylib: " + text);
