@@ -9,6 +9,10 @@ namespace Hunker.Engine.Raylib;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
+    private static nint _heldDisplay;
+    private static nint _close;
+    private static nint _library;
+
     /// <summary>Whether a window can be opened; otherwise <paramref name="problem"/> says why in one line.</summary>
     public static bool CanOpenWindow(out string? problem)
     {
@@ -46,13 +50,36 @@ internal static unsafe class DisplayProbe
                 return false;
             }
 
-            _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+            // The connection stays open until the window exists: a server that resets when its last client
+            // leaves (a plain Xvfb) would otherwise go away between this check and the window's own connection.
+            _heldDisplay = display;
+            _close = close;
+            _library = x11;
+            x11 = 0;
             return true;
         }
         finally
         {
-            // The window layer loads the library again by itself; this handle only served the check.
-            NativeLibrary.Free(x11);
+            if (x11 != 0)
+            {
+                NativeLibrary.Free(x11);
+            }
+        }
+    }
+
+    /// <summary>Closes the connection the check kept open; call once the window is open (or failed).</summary>
+    public static void ReleaseHeld()
+    {
+        if (_heldDisplay != 0)
+        {
+            _ = ((delegate* unmanaged[Cdecl]<nint, int>)_close)(_heldDisplay);
+            _heldDisplay = 0;
+        }
+
+        if (_library != 0)
+        {
+            NativeLibrary.Free(_library);
+            _library = 0;
         }
     }
 }

@@ -100,6 +100,7 @@ public sealed class WindowHost : IDisposable
 
         SetConfigFlags(flags);
         InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+        DisplayProbe.ReleaseHeld();
         if (!IsWindowReady())
         {
             RaylibTraceLog.Detach();

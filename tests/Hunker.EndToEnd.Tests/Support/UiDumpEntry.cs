@@ -1,0 +1,38 @@
+using System.Text.Json;
+
+namespace Hunker.EndToEnd.Tests.Support;
+
+/// <summary>
+/// One widget of the game's widget dump (--ui-dump FILE): its name, whether it is shown, and its rectangle
+/// in window pixels (origin top-left).
+/// </summary>
+public sealed record UiDumpEntry(string Name, bool Shown, double X, double Y, double Width, double Height)
+{
+    /// <summary>The centre of the rectangle, in whole window pixels.</summary>
+    public (int X, int Y) Centre => ((int)Math.Round(X + (Width / 2)), (int)Math.Round(Y + (Height / 2)));
+
+    /// <summary>Every widget of the dump at <paramref name="path"/>, depth first.</summary>
+    public static IReadOnlyList<UiDumpEntry> LoadAll(string path)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+        var entries = new List<UiDumpEntry>();
+        Collect(document.RootElement.GetProperty("widgets"), entries);
+        return entries;
+    }
+
+    private static void Collect(JsonElement widgets, List<UiDumpEntry> into)
+    {
+        foreach (var widget in widgets.EnumerateArray())
+        {
+            var rect = widget.GetProperty("rect");
+            into.Add(new UiDumpEntry(
+                widget.GetProperty("name").GetString()!,
+                widget.GetProperty("shown").GetBoolean(),
+                rect[0].GetDouble(),
+                rect[1].GetDouble(),
+                rect[2].GetDouble(),
+                rect[3].GetDouble()));
+            Collect(widget.GetProperty("children"), into);
+        }
+    }
+}
