@@ -1,6 +1,7 @@
 using Hunker.Engine.Audio;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Runtime;
+using Hunker.Engine.Scenes;
 using Hunker.Game.Core;
 using Hunker.Game.Scenes;
 
@@ -52,6 +53,29 @@ public sealed class GameSession : IDisposable
         GameScenes.Install(runtime, content);
         runtime.Prefs.SetInt(PrefKeys.CurrentLevel, level - 1);
         runtime.Scenes.LoadScene(GameScenes.GameplayIndex);
+        return new GameSession(runtime, log, dataDirectory);
+    }
+
+    /// <summary>
+    /// Builds the runtime and asks for a gameplay scene whose only level is a stress level of
+    /// <paramref name="enemies"/> enemies (<see cref="StressLevel"/>), in the looks of the first shipped level.
+    /// </summary>
+    public static GameSession StartStress(int enemies)
+    {
+        var dataDirectory = Directory.CreateTempSubdirectory("hunker-bench-").FullName;
+        var log = new DebugLog(() => DateTime.Now, filePath: Path.Combine(dataDirectory, GameRuntime.LogFileName));
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataDirectory = dataDirectory,
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            Seed = 1UL,
+            Log = log,
+        });
+        var content = GameContent.Load(runtime.Resources);
+        LevelDefinition[] levels = [StressLevel.Create(enemies, content.Levels[0].Theme)];
+        runtime.Scenes.SetBuildList([new SceneDefinition(GameScenes.Gameplay, ctx => GameScenes.BuildGameplay(ctx.Runtime, levels))]);
+        runtime.Prefs.SetInt(PrefKeys.CurrentLevel, 0);
+        runtime.Scenes.LoadScene(0);
         return new GameSession(runtime, log, dataDirectory);
     }
 

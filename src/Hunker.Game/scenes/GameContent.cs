@@ -97,7 +97,7 @@ public sealed class GameContent
         foreach (var property in themesNode.Element.EnumerateObject())
         {
             var t = themesNode.Get(property.Name);
-            t.RejectUnknown("ground", "groundDetail", "wall", "cover", "props", "sky", "light", "fog");
+            t.RejectUnknown("ground", "groundDetail", "wall", "cover", "props", "sky", "light", "fog", "harbour");
             var light = t.Get("light");
             light.RejectUnknown("direction", "color", "ambient");
             var fog = t.Get("fog");
@@ -130,6 +130,7 @@ public sealed class GameContent
                 FogColor = ColorOf(fog.Get("color")),
                 FogStart = fogStart,
                 FogEnd = fogEnd,
+                Harbour = t.Optional("harbour") is { } harbour ? LoadHarbour(harbour) : null,
             };
         }
 
@@ -139,6 +140,30 @@ public sealed class GameContent
         }
 
         return result;
+    }
+
+    private static HarbourDefinition LoadHarbour(ContentNode node)
+    {
+        node.RejectUnknown("water", "crane", "hull", "paints");
+        var paintsNode = node.Get("paints");
+        var paints = new List<Color>();
+        foreach (var paint in paintsNode.Items())
+        {
+            paints.Add(ColorOf(paint));
+        }
+
+        if (paints.Count == 0)
+        {
+            throw paintsNode.Error("must list at least one colour");
+        }
+
+        return new HarbourDefinition
+        {
+            Water = ColorOf(node.Get("water")),
+            Crane = ColorOf(node.Get("crane")),
+            Hull = ColorOf(node.Get("hull")),
+            Paints = paints,
+        };
     }
 
     private static Dictionary<string, Color> Palette(ContentNode node, string[] kinds)
@@ -239,13 +264,14 @@ public sealed class GameContent
         {
             foreach (var item in propsNode.Items())
             {
-                item.RejectUnknown("kind", "position", "yaw", "scale");
+                item.RejectUnknown("kind", "position", "yaw", "scale", "color");
                 var kind = PropKind.Names[item.Get("kind").AsChoice(PropKind.Names)];
                 props.Add(new PropDefinition(
                     kind,
                     OnFloor(item.Get("position"), floorMin, floorMax),
                     item.Optional("yaw")?.AsFloat(-360f, 360f) ?? 0f,
-                    item.Optional("scale")?.AsFloat(0.25f, 4f) ?? 1f));
+                    item.Optional("scale")?.AsFloat(0.25f, 4f) ?? 1f,
+                    item.Optional("color") is { } paint ? ColorOf(paint) : null));
             }
         }
 

@@ -1,10 +1,18 @@
+using System.Globalization;
 using System.Numerics;
+using Hunker.Engine.Audio;
 using Hunker.Engine.Maths;
 using Hunker.Engine.Navigation;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.Runtime;
+using Hunker.Engine.Objects;
 using Hunker.Engine.Scenes;
+using Hunker.Engine.UI;
+using Hunker.Game.Combat;
+using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
+using Hunker.Game.Hud;
+using Hunker.Game.Meta;
 
 namespace Hunker.Game.Scenes;
 
@@ -26,6 +34,22 @@ public static class GameScenes
     /// <summary>Name of the parent of the level roots.</summary>
     public const string LevelsParentName = "Levels";
 
+    /// <summary>Name of the fire control: held to stand and fire, released to take cover.</summary>
+    public const string FireButtonName = "Fire Button";
+
+    /// <summary>The player's health at full.</summary>
+    public const float PlayerHealth = 100f;
+
+    /// <summary>The player's run speed to cover, world units per second (the run lasts 1.5 s).</summary>
+    public const float PlayerRunSpeed = 5f;
+
+    /// <summary>Number of loadout cards.</summary>
+    public const int LoadoutCards = 1;
+
+    private const float FireButtonSize = 200f;
+
+    private static readonly Color HealthColor = new(0.30f, 0.78f, 0.36f);
+
     /// <summary>Installs the build list on <paramref name="runtime"/>.</summary>
     public static void Install(GameRuntime runtime, GameContent content)
     {
@@ -35,7 +59,7 @@ public static class GameScenes
         [
             new SceneDefinition(Splash, ctx => BuildSplash(ctx)),
             new SceneDefinition(Menu, ctx => BuildMenu(ctx)),
-            new SceneDefinition(Gameplay, ctx => BuildGameplay(ctx, content)),
+            new SceneDefinition(Gameplay, ctx => BuildGameplay(ctx.Runtime, content.Levels)),
         ]);
     }
 
@@ -63,55 +87,175 @@ public static class GameScenes
         DialogTemplates.AddMessageDialog(canvas);
     }
 
-    private static void BuildGameplay(SceneBuildContext ctx, GameContent content)
+    /// <summary>
+    /// Assembles the gameplay scene from <paramref name="levels"/> (in play order) into the scene being built:
+    /// the services, the level roots, the managers in the order they need, the player, the enemy roster, the
+    /// pool and the heads-up display. The shipped scene uses the content's levels; benchmarks build their own.
+    /// </summary>
+    public static void BuildGameplay(GameRuntime runtime, IReadOnlyList<LevelDefinition> levels)
     {
-        var runtime = ctx.Runtime;
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(levels);
 
         // The hub is live before any game component of the scene is created.
         ServicesRoot.Create(runtime);
 
-        AddCamera(runtime, new Vector3(1.4f, 3.4f, -5.2f), new Vector3(0f, 0.8f, 16f));
         var navigation = runtime.CreateObject("Navigation");
         var surface = navigation.AddComponent<NavSurface>();
         surface.Settings = new NavBuildSettings { CellSize = 0.1f, AgentRadius = 0.4f, AgentHeight = 2f };
 
         var levelsParent = runtime.CreateObject(LevelsParentName);
-        var records = new List<Level>(content.Levels.Count);
-        foreach (var level in content.Levels)
+        var records = new List<Level>(levels.Count);
+        foreach (var level in levels)
         {
             var root = LevelBuilder.Build(runtime, levelsParent.Transform, level);
             records.Add(new Level { obj = root, time = level.Time });
         }
 
-        // Created before the player and the enemy roster, which read the live level when they are created.
+        // Components wake in the order they are added, so the order below is the order the managers need:
+        // the level first (the camera, the player and the roster read it), the camera before the roster
+        // (enemy health bars are drawn for it), the player before the loadout bar (which reads his weapons).
         var manager = runtime.CreateObject("Levels Manager").AddComponent<LevelsManager>();
         manager.surface = surface;
         manager.levelsParent = levelsParent;
         manager.levelsData = records;
 
-        BuildGameplayOverlay(runtime, manager);
+        AddCamera(runtime, new Vector3(1.4f, 3.4f, -5.2f), new Vector3(0f, 0.8f, 16f)).Owner.AddComponent<LevelCamera>();
+
+        var weapons = WeaponCatalog.Load(runtime.Resources);
+        var hud = UiKit.Canvas(runtime, "HUD Canvas");
+        var shoot = BuildPlayer(runtime, hud, weapons);
+        BuildEnemies(runtime, weapons);
+
+        var pool = runtime.CreateObject("Pool").AddComponent<Pool>();
+        pool.items = CharacterTemplates.PoolItems();
+
+        BuildHud(runtime, hud, manager, shoot);
+        var sound = runtime.CreateObject("Sound Manager");
+        sound.AddComponent<SoundManager>().uiSource = sound.AddComponent<AudioSource>();
     }
 
-    // A thin bar over the level until the full heads-up display arrives: the level and a way back to the menu.
-    private static void BuildGameplayOverlay(GameRuntime runtime, LevelsManager manager)
+    // The player's object: the fire control's component before the player's, so that its first-frame
+    // listener of the next level runs first and its Awake has run when the player collects the weapons.
+    private static PlayerShoot BuildPlayer(GameRuntime runtime, Canvas hud, IReadOnlyList<WeaponData> weapons)
     {
-        var canvas = UiKit.Canvas(runtime, "HUD Canvas");
+        var start = runtime.CreateObject("Player Start");
+        start.Transform.Position = LevelLayout.PlayerStart;
+
+        var obj = runtime.CreateObject("Player");
+        obj.Transform.Position = LevelLayout.PlayerStart;
+        obj.AddComponent<AudioSource>();
+        var shoot = obj.AddComponent<PlayerShoot>();
+        var player = obj.AddComponent<Player>();
+        player.skins = CharacterTemplates.AddPlayerSkins(runtime, obj, weapons);
+        player.startPos = start.Transform;
+        player.maxHealth = PlayerHealth;
+        player.moveSpeed = PlayerRunSpeed;
+        player.healthUI = AddPlayerHealthBar(hud);
+        player.hurtUI = CharacterTemplates.AddHurtOverlay(hud);
+        return shoot;
+    }
+
+    private static void BuildEnemies(GameRuntime runtime, IReadOnlyList<WeaponData> weapons)
+    {
+        var parent = runtime.CreateObject("Enemies");
+        var spawn = runtime.CreateObject("Enemy Spawn");
+
+        // Enemies appear beyond the field and face the player (−z).
+        spawn.Transform.SetPositionAndRotation(LevelLayout.EnemySpawn, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        var roster = runtime.CreateObject("Enemy Manager").AddComponent<EnemyManager>();
+        roster.enemyTemplate = CharacterTemplates.Enemy(weapons);
+        roster.enemyParent = parent.Transform;
+        roster.enemySpawnPos = spawn.Transform;
+    }
+
+    // The heads-up display of the fight: the level label, the enemies left, the loadout bar, the fire
+    // control and the way back to the menu; the dialogs come last so they cover everything else.
+    private static void BuildHud(GameRuntime runtime, Canvas canvas, LevelsManager manager, PlayerShoot shoot)
+    {
         var levelRect = UiKit.Rect(canvas.Transform, "Level Label", new Vector2(0f, 1f), new Vector2(24f, -18f), new Vector2(260f, 56f));
         UiKit.Panel(levelRect, UiPalette.Panel with { A = 0.75f }, cornerRadius: 14f, takesPointer: false);
         var level = UiKit.Text(UiKit.Stretch(levelRect.Owner.Transform, "Level Text"), "Level", 28f, UiPalette.Title, bold: true);
         level.Owner.AddComponent<LevelLabel>().manager = manager;
+
+        var countRect = UiKit.Rect(canvas.Transform, "Enemy Count", new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(200f, 56f));
+        UiKit.Panel(countRect, UiPalette.Panel with { A = 0.75f }, cornerRadius: 14f, takesPointer: false);
+        UiKit.Text(UiKit.Rect(countRect.Owner.Transform, "Enemy Count Caption", new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(120f, 40f)), "Enemies", 24f, UiPalette.Body, TextAlignment.MiddleLeft);
+        var count = UiKit.Text(UiKit.Rect(countRect.Owner.Transform, "Enemy Count Text", new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(60f, 40f)), string.Empty, 30f, UiPalette.Title, TextAlignment.MiddleRight, bold: true);
+        var ui = runtime.CreateObject("UI Manager").AddComponent<UIManager>();
+        ui.enemyCountText = count;
+
+        AddLoadoutBar(canvas);
+        AddFireButton(canvas, shoot);
+
         var menu = UiKit.Button(UiKit.Rect(canvas.Transform, "Menu Button", new Vector2(1f, 1f), new Vector2(-24f, -18f), new Vector2(160f, 56f)), "Menu", UiPalette.Neutral, 26f);
         var dialog = DialogTemplates.AddDialog(canvas);
         DialogTemplates.AddMessageDialog(canvas);
         menu.onClick.AddListener(() => dialog.ShowDialog("Leave Level", "Go back to the menu? This level's progress is lost.", () => runtime.Scenes.LoadScene(1), null));
     }
 
-    private static void AddCamera(GameRuntime runtime, Vector3 position, Vector3 lookAt)
+    // The player's health: a bar under the level label whose fill the player sets.
+    private static HealthUI AddPlayerHealthBar(Canvas canvas)
+    {
+        var rect = UiKit.Rect(canvas.Transform, "Player Health", new Vector2(0f, 1f), new Vector2(24f, -84f), new Vector2(260f, 22f));
+        UiKit.Panel(rect, UiPalette.Panel with { A = 0.75f }, cornerRadius: 11f, takesPointer: false);
+        var fill = UiKit.Panel(UiKit.Stretch(rect.Owner.Transform, "Player Health Fill"), HealthColor, cornerRadius: 11f, takesPointer: false);
+        fill.FillMethod = ImageFillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        var health = rect.Owner.AddComponent<HealthUI>();
+        health.healthBar = fill;
+        return health;
+    }
+
+    // The loadout bar: a caption, then the cards (named by their index) with the parts the loadout and the
+    // fire control look up by name. Its component is added after the player's, whose weapons it reads.
+    private static void AddLoadoutBar(Canvas canvas)
+    {
+        var bar = UiKit.Rect(canvas.Transform, "Loadout Bar", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(LoadoutCards * 150f, 150f));
+        UiKit.Text(UiKit.Rect(bar.Owner.Transform, "Loadout Caption", new Vector2(0f, 1f), new Vector2(6f, 0f), new Vector2(200f, 30f)), "Ammo", 22f, UiPalette.Body, TextAlignment.MiddleLeft);
+        var cards = new SceneObject[LoadoutCards];
+        for (var i = 0; i < LoadoutCards; i++)
+        {
+            var name = i.ToString(CultureInfo.InvariantCulture);
+            var card = UiKit.Rect(bar.Owner.Transform, name, new Vector2(0f, 0f), new Vector2(i * 150f, 0f), new Vector2(136f, 112f));
+            var highlight = UiKit.Panel(card, UiPalette.Title with { A = 0.9f }, cornerRadius: 16f, takesPointer: false);
+            highlight.Enabled = i == 0;
+            var face = UiKit.Rect(card.Owner.Transform, $"Loadout Card {i + 1}", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 104f));
+            var button = UiKit.Button(face, string.Empty, UiPalette.Panel, 20f);
+            button.Interactable = false;
+            UiKit.Text(UiKit.Rect(card.Owner.Transform, LoadoutUI.AmmoCountName, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(120f, 60f)), string.Empty, 40f, UiPalette.Title, bold: true);
+            var icon = UiKit.Panel(UiKit.Rect(card.Owner.Transform, "Image_Ammo Icon", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(40f, 8f)), UiPalette.Body, cornerRadius: 4f, takesPointer: false);
+            icon.Owner.SetActive(false);
+            var reload = UiKit.Panel(UiKit.Stretch(card.Owner.Transform, LoadoutUI.ReloadAnimationName), UiPalette.Backdrop, cornerRadius: 16f, takesPointer: false);
+            reload.FillMethod = ImageFillMethod.Radial360;
+            reload.FillOrigin = 2;
+            reload.Owner.SetActive(false);
+            cards[i] = card.Owner;
+        }
+
+        bar.Owner.AddComponent<LoadoutUI>().loadoutCards = cards;
+    }
+
+    // The fire control: a big round button in the lower right. Pressing it stands the soldier up to fire,
+    // letting go drops him into cover; the window host's Space key holds it the same way.
+    private static void AddFireButton(Canvas canvas, PlayerShoot shoot)
+    {
+        var rect = UiKit.Rect(canvas.Transform, FireButtonName, new Vector2(1f, 0f), new Vector2(-48f, 48f), new Vector2(FireButtonSize, FireButtonSize));
+        var button = UiKit.Button(rect, "FIRE", UiPalette.Decline, 40f);
+        button.TargetGraphic!.CornerRadius = FireButtonSize / 2f;
+        button.TargetGraphic.OutlineColor = UiPalette.Title with { A = 0.8f };
+        button.TargetGraphic.OutlineWidth = 4f;
+        var handler = rect.Owner.AddComponent<PointerHandler>();
+        handler.PointerDown.AddListener(shoot, () => shoot.Shoot(true));
+        handler.PointerUp.AddListener(shoot, () => shoot.Shoot(false));
+    }
+
+    private static Camera AddCamera(GameRuntime runtime, Vector3 position, Vector3 lookAt)
     {
         var obj = runtime.CreateObject("Main Camera");
         obj.Tag = Camera.MainCameraTag;
         obj.Transform.Position = position;
         obj.Transform.Rotation = VectorMath.LookRotation(lookAt - position, Vector3.UnitY);
-        obj.AddComponent<Camera>();
+        return obj.AddComponent<Camera>();
     }
 }

@@ -58,7 +58,7 @@ public static class LevelBuilder
         BuildFloor(runtime, environment.Transform, level);
 
         // The player's own cover stands in front of him, towards the enemies.
-        BuildCover(runtime, environment.Transform, "Player Cover", "sandbags", level.PlayerCover + new Vector3(0f, 0f, LevelLayout.CoverObjectOffset), 0f, theme);
+        BuildCover(runtime, environment.Transform, "Player Cover", "sandbags", level.PlayerCover + new Vector3(0f, 0f, CoverKind.Offset("sandbags")), 0f, theme);
         for (var i = 0; i < level.Covers.Count; i++)
         {
             var c = level.Covers[i];
@@ -67,7 +67,7 @@ public static class LevelBuilder
                 environment.Transform,
                 string.Create(CultureInfo.InvariantCulture, $"Cover {i + 1}"),
                 c.Object,
-                c.Position - new Vector3(0f, 0f, LevelLayout.CoverObjectOffset),
+                c.Position - new Vector3(0f, 0f, CoverKind.Offset(c.Object)),
                 c.Yaw,
                 theme);
         }
@@ -101,14 +101,21 @@ public static class LevelBuilder
         mesh.Size = size;
         mesh.Color = level.Theme.Ground;
 
-        // Open country beyond the play area, so the floor never ends in a hard edge against the sky.
-        var terrain = runtime.CreateObject("Terrain", parent);
-        terrain.Transform.Position = new Vector3(center.X, -0.02f, center.Z + 30f);
-        var land = terrain.AddComponent<MeshRenderer>();
-        land.Mesh = PrimitiveMesh.Plane;
-        land.Size = new Vector3(320f, 1f, 320f);
-        land.Color = Darker(level.Theme.GroundDetail, 0.92f);
-        BuildBackdrop(runtime, parent, level);
+        if (level.Theme.Harbour is { } harbour)
+        {
+            HarbourBackdrop.Build(runtime, parent, level, harbour);
+        }
+        else
+        {
+            // Open country beyond the play area, so the floor never ends in a hard edge against the sky.
+            var terrain = runtime.CreateObject("Terrain", parent);
+            terrain.Transform.Position = new Vector3(center.X, -0.02f, center.Z + 30f);
+            var land = terrain.AddComponent<MeshRenderer>();
+            land.Mesh = PrimitiveMesh.Plane;
+            land.Size = new Vector3(320f, 1f, 320f);
+            land.Color = Darker(level.Theme.GroundDetail, 0.92f);
+            BuildBackdrop(runtime, parent, level);
+        }
 
         // Lane markings between the player and the enemies, for depth.
         for (var z = min.Y + 4f; z < max.Y - 2f; z += 6f)
@@ -194,6 +201,35 @@ public static class LevelBuilder
                 }
 
                 break;
+            case "pallets":
+                {
+                    // Goods wrapped in film on a wooden pallet, strapped twice.
+                    var wood = Darker(theme.Props["pallet"], 0.9f);
+                    Shade(runtime, t, "Pallet", new Vector3(0f, 0.07f, 0f), new Vector3(size.X, 0.14f, size.Z), wood, PrimitiveMesh.Box);
+                    Shade(runtime, t, "Goods", new Vector3(0f, 0.14f + ((size.Y - 0.14f) / 2), 0f), new Vector3(size.X - 0.08f, size.Y - 0.14f, size.Z - 0.08f), color, PrimitiveMesh.Box);
+                    Shade(runtime, t, "Film", new Vector3(0f, size.Y - 0.03f, 0f), new Vector3(size.X - 0.06f, 0.06f, size.Z - 0.06f), Lighter(color, 0.25f), PrimitiveMesh.Box);
+                    for (var strap = -1; strap <= 1; strap += 2)
+                    {
+                        Shade(runtime, t, "Strap", new Vector3(strap * size.X * 0.28f, 0.14f + ((size.Y - 0.14f) / 2), 0f), new Vector3(0.07f, size.Y - 0.12f, size.Z - 0.04f), Darker(color, 0.6f), PrimitiveMesh.Box);
+                    }
+
+                    break;
+                }
+
+            case "reel":
+                {
+                    // A cable drum on its side, its axle across the player's view.
+                    var core = size.Y * 0.62f;
+                    Shade(runtime, t, "Cable", new Vector3(0f, size.Y / 2, 0f), new Vector3(size.X - 0.2f, core, core), new Color(0.16f, 0.16f, 0.18f), PrimitiveMesh.Cylinder, rotateX: true);
+                    for (var side = -1; side <= 1; side += 2)
+                    {
+                        Shade(runtime, t, "Flange", new Vector3(side * ((size.X / 2) - 0.06f), size.Y / 2, 0f), new Vector3(0.12f, size.Y, size.Z), color, PrimitiveMesh.Cylinder, rotateX: true);
+                        Shade(runtime, t, "Hub", new Vector3(side * ((size.X / 2) + 0.01f), size.Y / 2, 0f), new Vector3(0.06f, 0.3f, 0.3f), Darker(color, 0.6f), PrimitiveMesh.Cylinder, rotateX: true);
+                    }
+
+                    break;
+                }
+
             default:
                 Shade(runtime, t, "Body", new Vector3(0f, size.Y / 2, 0f), size, color, PrimitiveMesh.Box);
                 break;
@@ -203,7 +239,7 @@ public static class LevelBuilder
     private static void BuildProp(GameRuntime runtime, Transform parent, int index, PropDefinition prop, ThemeDefinition theme)
     {
         var size = PropKind.Size(prop.Kind) * prop.Scale;
-        var color = theme.Props[prop.Kind];
+        var color = prop.Paint ?? theme.Props[prop.Kind];
         var name = string.Create(CultureInfo.InvariantCulture, $"Prop {index + 1} ({prop.Kind})");
         switch (prop.Kind)
         {
@@ -243,9 +279,94 @@ public static class LevelBuilder
                     break;
                 }
 
+            case "container":
+                {
+                    var box = Solid(runtime, parent, name, prop.Position, prop.Yaw, size, color, drawBody: false);
+                    Container(runtime, box.Transform, Vector3.Zero, size, color);
+                    break;
+                }
+
+            case "bollard":
+                {
+                    var bollard = Solid(runtime, parent, name, prop.Position, prop.Yaw, size, color, drawBody: false);
+                    Shade(runtime, bollard.Transform, "Post", new Vector3(0f, size.Y * 0.42f, 0f), new Vector3(size.X * 0.75f, size.Y * 0.84f, size.Z * 0.75f), color, PrimitiveMesh.Cylinder);
+                    Shade(runtime, bollard.Transform, "Cap", new Vector3(0f, size.Y * 0.9f, 0f), new Vector3(size.X, size.Y * 0.2f, size.Z), Darker(color, 0.8f), PrimitiveMesh.Cylinder);
+                    Shade(runtime, bollard.Transform, "Foot", new Vector3(0f, 0.04f, 0f), new Vector3(size.X * 1.15f, 0.08f, size.Z * 1.15f), Darker(color, 0.7f), PrimitiveMesh.Cylinder);
+                    break;
+                }
+
+            case "pallet":
+                {
+                    // Three empty pallets stacked, a little askew.
+                    var stack = Solid(runtime, parent, name, prop.Position, prop.Yaw, size, color, drawBody: false);
+                    var layer = size.Y / 3f;
+                    for (var i = 0; i < 3; i++)
+                    {
+                        var y = i * layer;
+                        var shift = new Vector3((i - 1) * 0.04f * prop.Scale, 0f, ((i % 2) - 0.5f) * 0.05f * prop.Scale);
+                        var tint = i % 2 == 0 ? color : Darker(color, 0.9f);
+                        Shade(runtime, stack.Transform, "Deck", shift + new Vector3(0f, y + (layer * 0.82f), 0f), new Vector3(size.X, layer * 0.36f, size.Z), tint, PrimitiveMesh.Box);
+                        for (var r = -1; r <= 1; r++)
+                        {
+                            Shade(runtime, stack.Transform, "Runner", shift + new Vector3(r * size.X * 0.42f, y + (layer * 0.32f), 0f), new Vector3(size.X * 0.12f, layer * 0.64f, size.Z * 0.96f), Darker(tint, 0.8f), PrimitiveMesh.Box);
+                        }
+                    }
+
+                    break;
+                }
+
             default:
                 Solid(runtime, parent, name, prop.Position, prop.Yaw, size, color);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The model of a shipping container standing at <paramref name="localBase"/> (centre of its bottom) of
+    /// <paramref name="parent"/>: a painted body with darker end frames and, when <paramref name="detailed"/>
+    /// (close to the player), ribs along its long sides (its depth), corner posts, rails and the locking bars
+    /// of its doors at the far end.
+    /// </summary>
+    internal static void Container(GameRuntime runtime, Transform parent, Vector3 localBase, Vector3 size, Color color, bool detailed = true)
+    {
+        var half = size / 2f;
+        var frame = Darker(color, 0.7f);
+        Shade(runtime, parent, "Body", localBase + new Vector3(0f, half.Y, 0f), size, color, PrimitiveMesh.Box);
+        if (!detailed)
+        {
+            for (var end = -1; end <= 1; end += 2)
+            {
+                Shade(runtime, parent, "End Frame", localBase + new Vector3(0f, half.Y, end * (half.Z - 0.05f)), new Vector3(size.X + 0.04f, size.Y + 0.02f, 0.12f), frame, PrimitiveMesh.Box);
+            }
+
+            Shade(runtime, parent, "Top Rail", localBase + new Vector3(0f, size.Y - 0.06f, 0f), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.02f), frame, PrimitiveMesh.Box);
+            return;
+        }
+
+        var ribs = Math.Max(2, (int)(size.Z / 0.7f));
+        var step = (size.Z - 0.4f) / ribs;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            for (var i = 0; i < ribs; i++)
+            {
+                var z = -half.Z + 0.2f + (step * (i + 0.5f));
+                Shade(runtime, parent, "Rib", localBase + new Vector3(side * (half.X + 0.02f), half.Y, z), new Vector3(0.05f, size.Y - 0.3f, step * 0.45f), Darker(color, 0.86f), PrimitiveMesh.Box);
+            }
+        }
+
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var x = (corner < 2 ? -1 : 1) * (half.X - 0.06f);
+            var z = (corner % 2 == 0 ? -1 : 1) * (half.Z - 0.06f);
+            Shade(runtime, parent, "Post", localBase + new Vector3(x, half.Y, z), new Vector3(0.16f, size.Y + 0.02f, 0.16f), frame, PrimitiveMesh.Box);
+        }
+
+        Shade(runtime, parent, "Top Rail", localBase + new Vector3(0f, size.Y - 0.06f, 0f), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.02f), frame, PrimitiveMesh.Box);
+        Shade(runtime, parent, "Bottom Rail", localBase + new Vector3(0f, 0.08f, 0f), new Vector3(size.X + 0.04f, 0.16f, size.Z + 0.02f), frame, PrimitiveMesh.Box);
+        for (var bar = 0; bar < 4; bar++)
+        {
+            var x = (-half.X * 0.75f) + (bar * half.X * 0.5f);
+            Shade(runtime, parent, "Lock Bar", localBase + new Vector3(x, half.Y, half.Z + 0.03f), new Vector3(0.05f, size.Y - 0.35f, 0.05f), Darker(color, 0.55f), PrimitiveMesh.Box);
         }
     }
 
@@ -274,7 +395,7 @@ public static class LevelBuilder
     }
 
     /// <summary>A piece of a model: a mesh only, no collider.</summary>
-    private static void Shade(GameRuntime runtime, Transform parent, string name, Vector3 localPosition, Vector3 size, Color color, PrimitiveMesh mesh, bool rotateX = false, bool lit = true)
+    internal static void Shade(GameRuntime runtime, Transform parent, string name, Vector3 localPosition, Vector3 size, Color color, PrimitiveMesh mesh, bool rotateX = false, bool lit = true)
     {
         var obj = runtime.CreateObject(name, parent);
         obj.Transform.LocalPosition = localPosition;
@@ -293,5 +414,9 @@ public static class LevelBuilder
         renderer.Lit = lit;
     }
 
-    private static Color Darker(Color c, float f) => new(Math.Clamp(c.R * f, 0f, 1f), Math.Clamp(c.G * f, 0f, 1f), Math.Clamp(c.B * f, 0f, 1f), c.A);
+    /// <summary>The colour scaled by <paramref name="f"/> (below 1 darker, above 1 brighter), alpha kept.</summary>
+    internal static Color Darker(Color c, float f) => new(Math.Clamp(c.R * f, 0f, 1f), Math.Clamp(c.G * f, 0f, 1f), Math.Clamp(c.B * f, 0f, 1f), c.A);
+
+    /// <summary>The colour moved towards white by <paramref name="t"/> (0 to 1), alpha kept.</summary>
+    internal static Color Lighter(Color c, float t) => Color.Lerp(c, new Color(1f, 1f, 1f, c.A), t);
 }

@@ -20,8 +20,11 @@ public static class LevelLayout
     /// <summary>Default floor corner (x, z) of a level that names none.</summary>
     public static readonly Vector2 DefaultFloorMax = new(12f, 40f);
 
-    /// <summary>How far in front of its point (towards the player, −z) a cover object stands.</summary>
+    /// <summary>How far in front of its point (towards the player, −z) a cover object's centre stands, at the least (see <see cref="CoverKind.Offset"/>).</summary>
     public const float CoverObjectOffset = 1.0f;
+
+    /// <summary>Free ground kept between a cover point and the back of its cover object: more than a walking soldier's radius.</summary>
+    public const float CoverClearance = 0.5f;
 
     /// <summary>Enemy cover points lie at least this far beyond the player's cover point.</summary>
     public const float MinEnemyDistance = 8f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hunker.Engine.Rendering;
 
 namespace Hunker.Game.Scenes;
 
@@ -7,4 +8,5 @@ namespace Hunker.Game.Scenes;
 /// <param name="Position">Where it stands.</param>
 /// <param name="Yaw">Turn about +Y, in degrees.</param>
 /// <param name="Scale">Uniform scale.</param>
-public sealed record PropDefinition(string Kind, Vector3 Position, float Yaw, float Scale);
+/// <param name="Paint">Its own colour in place of the theme's colour for its kind, or null.</param>
+public sealed record PropDefinition(string Kind, Vector3 Position, float Yaw, float Scale, Color? Paint = null);

@@ -44,4 +44,7 @@ public sealed class ThemeDefinition
 
     /// <summary>Fog end distance.</summary>
     public required float FogEnd { get; init; }
+
+    /// <summary>The waterside backdrop, or null for open country with buildings and trees.</summary>
+    public HarbourDefinition? Harbour { get; init; }
 }

@@ -6,6 +6,7 @@ using Hunker.Engine.Content;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Raylib;
 using Hunker.Engine.Runtime;
+using Hunker.Game.Bot;
 using Hunker.Game.Core;
 using Hunker.Game.Scenes;
 using Hunker.Reporting;
@@ -129,6 +130,11 @@ public static class GameApp
                 log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
                 GameScenes.Install(runtime, content);
                 recorder = new RunRecorder(runtime);
+                if (options.Autoplay)
+                {
+                    // The bot presses the widgets a person would; its reactions follow the run's seed.
+                    AutoplayBot.Create(runtime, options.Seed ?? 1UL);
+                }
 
                 if (options.Level is { } level)
                 {
@@ -207,9 +213,11 @@ public static class GameApp
     // The window counts unscaled loop time as it passes; headless, frames times the fixed step.
     private static string RunLoop(CommandLineOptions options, GameRuntime runtime, WindowHost? window, RunRecorder recorder)
     {
+        var levels = recorder.LevelRecorder;
+        Func<bool> levelsReached = options.QuitAfterLevels is { } quitAfterLevels ? () => levels.LevelsEnded >= quitAfterLevels : static () => false;
         if (window is not null)
         {
-            var windowLimits = new RunLimits(runtime, options.QuitAfterSeconds, () => runtime.Time.UnscaledTime, static () => false);
+            var windowLimits = new RunLimits(runtime, options.QuitAfterSeconds, () => runtime.Time.UnscaledTime, levelsReached);
             window.Run(runtime, windowLimits.ShouldStop, recorder.RecordFrame);
             return windowLimits.ExitReason;
         }
@@ -217,7 +225,7 @@ public static class GameApp
         // Without a window the widgets are laid out for a screen of the size asked for.
         runtime.UI.SetScreenSize(options.Width, options.Height);
         var host = new HeadlessHost();
-        var limits = new RunLimits(runtime, options.QuitAfterSeconds, () => host.LoopSeconds, static () => false);
+        var limits = new RunLimits(runtime, options.QuitAfterSeconds, () => host.LoopSeconds, levelsReached);
         host.Run(runtime, limits.ShouldStop, recorder.RecordFrame);
         return limits.ExitReason;
     }

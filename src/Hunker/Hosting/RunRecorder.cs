@@ -1,22 +1,22 @@
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
-using Hunker.Game.Scenes;
 using Hunker.Reporting;
 
 namespace Hunker.Hosting;
 
 /// <summary>
-/// Gathers what the run report says: frames and their times, the scenes in load order, and the managed
-/// memory allocated per frame in steady play (frames of the gameplay scene after its first second).
+/// Gathers what the run report says: frames and their times, the scenes in load order, the levels played,
+/// and the managed memory allocated per frame in steady play: the frames of a level in play after its first
+/// second, up to the frame in which it is won or lost (that frame, and the pause after it, belong to the
+/// level's end: the progress is saved, the last enemy falls).
 /// </summary>
 public sealed class RunRecorder
 {
-    /// <summary>Play counts as steady this long after the gameplay scene was loaded.</summary>
+    /// <summary>Play counts as steady this long after a level began.</summary>
     public const double WarmUpSeconds = 1.0;
 
     private readonly GameRuntime _runtime;
     private readonly FrameTimeStats _frameTimes = new();
-    private double _gameplayLoadedAt = double.NaN;
     private long _steadyFrames;
     private long _steadyBytes;
 
@@ -26,7 +26,11 @@ public sealed class RunRecorder
         ArgumentNullException.ThrowIfNull(runtime);
         _runtime = runtime;
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        LevelRecorder = new LevelRecorder(runtime);
     }
+
+    /// <summary>The levels played.</summary>
+    public LevelRecorder LevelRecorder { get; }
 
     /// <summary>Names of the scenes loaded, in order.</summary>
     public List<string> Scenes { get; } = [];
@@ -39,7 +43,8 @@ public sealed class RunRecorder
     {
         Frames++;
         _frameTimes.Record(milliseconds);
-        if (!double.IsNaN(_gameplayLoadedAt) && _runtime.Time.UnscaledTime - _gameplayLoadedAt >= WarmUpSeconds)
+        var levels = LevelRecorder;
+        if (levels.IsPlaying && _runtime.Time.UnscaledTime - levels.LevelStartedAt >= WarmUpSeconds)
         {
             _steadyFrames++;
             _steadyBytes += allocatedBytes;
@@ -53,13 +58,11 @@ public sealed class RunRecorder
         report.Frames = Frames;
         report.GameSeconds = _runtime.Time.TimeAsDouble;
         report.Scenes.AddRange(Scenes);
+        LevelRecorder.Close();
+        report.Levels.AddRange(LevelRecorder.Levels);
         report.FrameMs = _frameTimes.Summarize();
         report.SteadyAllocBytesPerFrame = _steadyFrames == 0 ? 0.0 : (double)_steadyBytes / _steadyFrames;
     }
 
-    private void OnSceneLoaded(Scene scene)
-    {
-        Scenes.Add(scene.Name);
-        _gameplayLoadedAt = scene.Name == GameScenes.Gameplay ? _runtime.Time.UnscaledTime : double.NaN;
-    }
+    private void OnSceneLoaded(Scene scene) => Scenes.Add(scene.Name);
 }

@@ -1,0 +1,313 @@
+using System.Numerics;
+using Hunker.Engine.Maths;
+using Hunker.Engine.Objects;
+using Hunker.Engine.Runtime;
+using Hunker.Game.Combat;
+using Hunker.Game.Enemies;
+using Hunker.Game.Flow;
+using Hunker.Game.Scenes;
+
+namespace Hunker.Game.Bot;
+
+/// <summary>
+/// Plays the game the way a person does: it only presses widgets (holds and releases the fire control, taps
+/// the buttons a person would tap as they appear) and decides from what the scene shows. It stands to fire
+/// while an enemy is exposed and its health allows, and drops back into cover to wait out a burst aimed at it
+/// when its health runs low. Its own reaction times come from a random source seeded with the run's seed, so
+/// a run with the same seed plays the same. It lives on an object kept alive across scene loads.
+/// </summary>
+/// <remarks>
+/// The level's next-level control arrives with the victory panel; until a widget of that name is shown, the
+/// bot moves on after a win the way that control does, through <see cref="LevelsManager.PlayNextLevel"/>.
+/// After a defeat with no widget to continue, it reloads the gameplay scene as a restart control would.
+/// </remarks>
+public sealed class AutoplayBot : Component
+{
+    /// <summary>Name of the bot's object.</summary>
+    public const string ObjectName = "Autoplay Bot";
+
+    /// <summary>Name of the widget that moves on to the next level after a win.</summary>
+    public const string NextLevelButtonName = "Next Level Button";
+
+    /// <summary>Name of the widget that restarts the level after a defeat.</summary>
+    public const string RestartButtonName = "Restart Button";
+
+    // Widgets are looked for this often (seconds of loop time), not every frame: each look walks the scene.
+    private const float WidgetLookInterval = 0.25f;
+
+    // An enemy counts as aiming at the player when its forward axis is within about 25 degrees of him.
+    private const float FacingCosine = 0.9f;
+
+    // A tracer counts as coming at the player when its line passes this close to his chest, within this range.
+    private const float IncomingMiss = 1.5f;
+    private const float IncomingRange = 40f;
+    private const float ChestHeight = 1.2f;
+
+    /// <summary>
+    /// Buttons the bot taps whenever one of them is shown and can be tapped, in this order: the menu's play
+    /// button, the weapon choice cards and their continue button, the revive and next-level controls.
+    /// </summary>
+    public List<string> pressWhenShown = ["Play Button", NextLevelButtonName];
+
+    /// <summary>Health fraction at or below which the bot stays down while an enemy aiming at it is firing.</summary>
+    public float lowHealth = 0.35f;
+
+    /// <summary>Shortest time in cover before standing again, seconds.</summary>
+    public float minCoverTime = 0.25f;
+
+    /// <summary>Longest extra reaction time drawn before each stand or drop, seconds.</summary>
+    public float maxReaction = 0.15f;
+
+    /// <summary>How long the bot stays up after the last exposed enemy hides, seconds (targets pop up again).</summary>
+    public float exposedGrace = 0.35f;
+
+    /// <summary>Pause after a level ends before the bot moves on, seconds of loop time.</summary>
+    public float endPause = 1.5f;
+
+    private RandomSource _random = new(1UL);
+    private bool _holding;
+    private float _sinceChange;
+    private float _reaction;
+    private float _sinceExposed = float.PositiveInfinity;
+    private float _sinceWidgetLook;
+    private float _sinceEnd;
+    private EventManager? _hub;
+    private LevelsManager? _levels;
+    private bool _won;
+    private bool _lost;
+
+    /// <summary>Whether the bot is holding the fire control now.</summary>
+    public bool IsHolding => _holding;
+
+    /// <summary>Creates the bot on its own object, kept alive across scene loads, with its reactions seeded by <paramref name="seed"/>.</summary>
+    public static AutoplayBot Create(GameRuntime runtime, ulong seed)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var obj = runtime.CreateObject(ObjectName);
+        runtime.KeepAlive(obj);
+        var bot = obj.AddComponent<AutoplayBot>();
+        bot._random = new RandomSource(seed);
+        bot._reaction = bot.NextReaction();
+        return bot;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var dt = Time.UnscaledDeltaTime;
+        _sinceChange += dt;
+        _sinceWidgetLook += dt;
+        Listen();
+
+        if (_sinceWidgetLook >= WidgetLookInterval)
+        {
+            _sinceWidgetLook = 0f;
+            PressShownWidgets();
+        }
+
+        if (_won || _lost)
+        {
+            SetHolding(false);
+            _sinceEnd += dt;
+            if (_sinceEnd >= endPause)
+            {
+                MoveOn();
+            }
+
+            return;
+        }
+
+        var shoot = PlayerShoot.Instance;
+        var player = Player.Instance;
+        var roster = EnemyManager.Instance;
+        if (shoot is not { IsAlive: true } || player is not { IsAlive: true } || roster is not { IsAlive: true }
+            || !shoot.IsActiveAndEnabled || !shoot.acceptInput)
+        {
+            // Nothing to fight yet (the run to cover) or any more: hands off the control.
+            SetHolding(false);
+            return;
+        }
+
+        Decide(player, roster.enemies, dt);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => SetHolding(false);
+
+    private void Decide(Player player, List<Enemy> enemies, float dt)
+    {
+        var exposed = false;
+        var threatened = false;
+        var position = player.Transform.Position;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (!enemy.IsAlive || enemy.IsDead || enemy.col is not { Enabled: true })
+            {
+                continue;
+            }
+
+            // What shows is the pose: an enemy that has decided to fire still stands idle until its wait is over.
+            exposed = true;
+            if (enemy.anim is { } pose && pose.GetBool(Enemy.ShootParameter) && Faces(enemy, position))
+            {
+                threatened = true;
+            }
+        }
+
+        _sinceExposed = exposed ? 0f : _sinceExposed + dt;
+        var health = player.maxHealth > 0f ? player.currentHealth / player.maxHealth : 0f;
+        var incoming = Incoming(position);
+
+        // Standing up into bullets already on their way is the costliest mistake: wait until they have passed.
+        // Up and low on health, get down as soon as someone fires this way.
+        var want = _holding
+            ? _sinceExposed <= exposedGrace && !(health <= lowHealth && (threatened || incoming))
+            : exposed && !incoming && !(threatened && health <= lowHealth) && _sinceChange >= minCoverTime;
+
+        // A person reacts a moment after seeing; the same moment is drawn again after every change.
+        if (want != _holding && _sinceChange >= _reaction)
+        {
+            SetHolding(want);
+        }
+    }
+
+    // True when a tracer in flight is heading at the player (his own shots fly away from him).
+    private static bool Incoming(Vector3 position)
+    {
+        if (Pool.Instance is not { IsAlive: true } pool)
+        {
+            return false;
+        }
+
+        var chest = position + new Vector3(0f, ChestHeight, 0f);
+        var items = pool.pooledItems;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var obj = items[i];
+            if (!obj.ActiveSelf || !obj.CompareTag(Pool.BulletTag))
+            {
+                continue;
+            }
+
+            var heading = obj.Transform.Forward;
+            var to = chest - obj.Transform.Position;
+            var along = Vector3.Dot(to, heading);
+            if (along > 0f && along < IncomingRange && (to - (heading * along)).LengthSquared() < IncomingMiss * IncomingMiss)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Faces(Enemy enemy, Vector3 target)
+    {
+        var to = VectorMath.NormalizeSafe(target - enemy.Transform.Position);
+        return Vector3.Dot(enemy.Transform.Forward, to) >= FacingCosine;
+    }
+
+    private void SetHolding(bool hold)
+    {
+        if (hold == _holding)
+        {
+            return;
+        }
+
+        if (hold)
+        {
+            if (!Runtime.UI.Hold(GameScenes.FireButtonName))
+            {
+                return;
+            }
+        }
+        else
+        {
+            Runtime.UI.Release(GameScenes.FireButtonName);
+        }
+
+        _holding = hold;
+        _sinceChange = 0f;
+        _reaction = NextReaction();
+    }
+
+    private float NextReaction() => _random.Range(0f, maxReaction);
+
+    // Follows the live hub: a level begins fresh after a scene load or a next level, ends with a win or a death.
+    private void Listen()
+    {
+        var levels = LevelsManager.Instance;
+        if (!ReferenceEquals(levels, _levels))
+        {
+            // A gameplay scene was loaded (or left): whatever the last one was doing is over.
+            _levels = levels;
+            OnLevelStart();
+        }
+
+        var hub = EventManager.Instance;
+        if (ReferenceEquals(hub, _hub) || hub is not { IsAlive: true })
+        {
+            return;
+        }
+
+        _hub = hub;
+        hub.OnMissionComplete.AddListener(this, OnWon);
+        hub.OnPlayerDied.AddListener(this, OnLost);
+        hub.OnNextLevel.AddListener(this, OnLevelStart);
+        hub.OnContinueGameAfterAd.AddListener(this, OnLevelStart);
+    }
+
+    private void OnWon()
+    {
+        _won = true;
+        _sinceEnd = 0f;
+    }
+
+    private void OnLost()
+    {
+        _lost = true;
+        _sinceEnd = 0f;
+    }
+
+    private void OnLevelStart()
+    {
+        _won = false;
+        _lost = false;
+    }
+
+    private void PressShownWidgets()
+    {
+        var ui = Runtime.UI;
+        for (var i = 0; i < pressWhenShown.Count; i++)
+        {
+            var name = pressWhenShown[i];
+            if (ui.IsShown(name) && ui.Click(name))
+            {
+                return;
+            }
+        }
+    }
+
+    // After a level has ended and the pause is over: the widget a person would press, or what it would do.
+    private void MoveOn()
+    {
+        var ui = Runtime.UI;
+        if (_won)
+        {
+            _won = false;
+            if (!(ui.IsShown(NextLevelButtonName) && ui.Click(NextLevelButtonName)) && LevelsManager.Instance is { IsAlive: true } levels)
+            {
+                levels.PlayNextLevel();
+            }
+
+            return;
+        }
+
+        _lost = false;
+        if (!(ui.IsShown(RestartButtonName) && ui.Click(RestartButtonName)))
+        {
+            Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.Name);
+        }
+    }
+}

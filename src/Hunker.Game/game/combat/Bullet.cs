@@ -1,0 +1,98 @@
+using Hunker.Engine.Objects;
+using Hunker.Engine.Physics;
+using Hunker.Game.Enemies;
+
+namespace Hunker.Game.Combat;
+
+/// <summary>
+/// A pooled bullet. It flies straight along its own forward axis and, every frame, tests the stretch it has
+/// just flown for a hit. A hit collider tagged "Player" or "Enemy" hurts the <see cref="Player"/> or
+/// <see cref="Enemy"/> on that collider's parent; any hit, walls and covers included, sends the bullet back
+/// to the pool, as does outliving <see cref="maxLifeTime"/>. Bullets carry no owner: any bullet hurts whichever
+/// character it hits. Colliders on the layer that rays ignore, and disabled colliders (a crouched character's),
+/// are never hit.
+/// </summary>
+public sealed class Bullet : Component
+{
+    /// <summary>Tag of the collider object of the player's skins.</summary>
+    public const string PlayerTag = "Player";
+
+    /// <summary>Tag of the collider object of an enemy.</summary>
+    public const string EnemyTag = "Enemy";
+
+    /// <summary>World units per second; set by the weapon at each shot.</summary>
+    public float speed;
+
+    /// <summary>Seconds after which an unspent bullet returns to the pool (designer data).</summary>
+    public float maxLifeTime = 2f;
+
+    /// <summary>Damage on hit; set by the weapon at each shot.</summary>
+    public float damageAmount;
+
+    private float lifeTime;
+
+    /// <summary>Seconds since the bullet was last activated.</summary>
+    public float LifeTime => lifeTime;
+
+    /// <summary>Each activation starts a new flight.</summary>
+    protected override void OnEnable() => lifeTime = 0f;
+
+    /// <summary>
+    /// Every frame: moves by <see cref="speed"/> × the frame's delta along the bullet's heading and tests the
+    /// segment from the old to the new position, so a fast bullet cannot step over a thin collider and the
+    /// test always looks where the bullet goes. Then the lifetime runs on; past <see cref="maxLifeTime"/>
+    /// the bullet is returned (a second return of a bullet already returned by a hit changes nothing).
+    /// </summary>
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        var from = Transform.Position;
+        var to = from + (Transform.Forward * (speed * dt));
+        Transform.Position = to;
+
+        if (Runtime.Physics.Linecast(from, to, out var hit))
+        {
+            Damage(hit);
+            ReturnToPool();
+        }
+
+        lifeTime += dt;
+        if (lifeTime > maxLifeTime)
+        {
+            ReturnToPool();
+        }
+    }
+
+    // The character is found through the hit collider's parent: the player's skins are children of the
+    // player's object, an enemy's collider sits on the enemy's first child.
+    private void Damage(RaycastHit hit)
+    {
+        var target = hit.Owner;
+        var parent = hit.Transform.Parent?.Owner;
+        if (parent is null)
+        {
+            return;
+        }
+
+        if (target.CompareTag(PlayerTag))
+        {
+            parent.GetComponent<Player>()?.TakeDamage(damageAmount);
+        }
+        else if (target.CompareTag(EnemyTag))
+        {
+            parent.GetComponent<Enemy>()?.TakeDamage(damageAmount);
+        }
+    }
+
+    private void ReturnToPool()
+    {
+        if (Pool.Instance is { IsAlive: true } pool)
+        {
+            pool.ReturnToPool(this);
+        }
+        else
+        {
+            Owner.SetActive(false);
+        }
+    }
+}

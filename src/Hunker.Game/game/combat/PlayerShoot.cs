@@ -1,0 +1,327 @@
+using Hunker.Engine.Animation;
+using Hunker.Engine.Audio;
+using Hunker.Engine.Objects;
+using Hunker.Engine.UI;
+using Hunker.Game.Core;
+using Hunker.Game.Enemies;
+using Hunker.Game.Flow;
+using Hunker.Game.Hud;
+using Hunker.Game.Meta;
+
+namespace Hunker.Game.Combat;
+
+/// <summary>
+/// The fire control. While the on-screen control is held the soldier stands, turns to the best target,
+/// marks it with the lock-on animation and, after the weapon's aiming time, fires at the weapon's rate;
+/// releasing it drops him back into cover. It counts the magazine of the weapon in hand and, when that runs
+/// dry, starts the loadout card's reload and puts weapon 0 back in hand. It owns the player's weapons and
+/// the switch between them. It sits on the player's object beside <see cref="Player"/>.
+/// </summary>
+/// <remarks>
+/// Magazine counts live in the weapons' definitions (<see cref="WeaponData.currentAmmo"/>) while a weapon
+/// is put away, and in this component while it is in hand. A level start refills every definition and
+/// counts the magazine in hand as full too, so the first shot of a level never finds it empty.
+/// </remarks>
+public sealed class PlayerShoot : Component
+{
+    /// <summary>Interface sound of every weapon switch.</summary>
+    public const string WeaponSelectSound = "Weapon Select";
+
+    /// <summary>Marker state while an enemy is being aimed at.</summary>
+    public const string LockTargetState = "Lock Target";
+
+    /// <summary>Marker state while nobody is aimed at.</summary>
+    public const string EmptyState = "Empty";
+
+    /// <summary>Marker float parameter: the pace of the lock-on animation.</summary>
+    public const string MarkerSpeedParameter = "Speed";
+
+    // An aiming time of 0 would make the marker's pace infinite; it is taken as this short instead.
+    private const float ShortestAimTime = 0.01f;
+
+    /// <summary>The live fire control.</summary>
+    public static PlayerShoot? Instance;
+
+    /// <summary>
+    /// The active skin's weapons: entry i is child i of the skin's weapons parent (its definition's index
+    /// is i). Entries beyond a skin's weapons keep their values; left short, it grows to fit.
+    /// </summary>
+    public Weapon[] weapons = [];
+
+    /// <summary>The enemy being aimed at; set by <see cref="Player.FindBestTarget"/>.</summary>
+    public Enemy? currentTarget;
+
+    /// <summary>Index into <see cref="weapons"/> of the weapon in hand.</summary>
+    public int selectedWeapon;
+
+    /// <summary>Index of the loadout card that holds the weapon in hand.</summary>
+    public int selectedWeaponBtnIndex;
+
+    /// <summary>Fire input is honoured; false at the level start, set by the player's run to cover.</summary>
+    public bool acceptInput;
+
+    /// <summary>The audio source on the same object; plays the firing sounds.</summary>
+    public AudioSource? audioSource;
+
+    private float currentTimeBtwShots;
+    private int currentWeaponAmmo;
+    private bool shoot;
+    private Player? _player;
+
+    /// <summary>Shots fired by this fire control since it was created (for the run report and the bot).</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>Shots left in the weapon in hand.</summary>
+    internal int CurrentWeaponAmmo => currentWeaponAmmo;
+
+    /// <summary>Press (true) and release (false) of the on-screen fire control; only stores the flag.</summary>
+    public void Shoot(bool shoot) => this.shoot = shoot;
+
+    /// <summary>
+    /// Collects the weapons of the active skin (the last active entry of the player's skins): entry i
+    /// becomes the <see cref="Weapon"/> of child i of its weapons parent, in order. Called when the player is
+    /// created and by the weapon choice panel to undo its shuffle.
+    /// </summary>
+    public void SetWeapons()
+    {
+        if (Player.Instance is not { IsAlive: true } player)
+        {
+            return;
+        }
+
+        SceneObject? skin = null;
+        for (var i = 0; i < player.skins.Length; i++)
+        {
+            if (player.skins[i].ActiveSelf)
+            {
+                skin = player.skins[i];
+            }
+        }
+
+        var parent = skin?.GetComponent<PlayerMesh>()?.weaponsParent;
+        if (parent is null)
+        {
+            return;
+        }
+
+        if (weapons.Length < parent.ChildCount)
+        {
+            Array.Resize(ref weapons, parent.ChildCount);
+        }
+
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            weapons[i] = parent.GetChild(i).GetComponent<Weapon>()!;
+        }
+    }
+
+    /// <summary>
+    /// Puts entry <paramref name="index"/> of <see cref="weapons"/> in hand: plays "Weapon Select", stores the
+    /// count of the weapon put away in its definition, shows only the new weapon, points the loadout's
+    /// ammunition label at card <see cref="selectedWeaponBtnIndex"/>, takes the new weapon's count and shows it.
+    /// </summary>
+    public void SwitchWeapon(int index)
+    {
+        if (SoundManager.Instance is { IsAlive: true } sound)
+        {
+            sound.PlayUISound(WeaponSelectSound);
+        }
+
+        if (DataAt(selectedWeapon) is { } putAway)
+        {
+            putAway.currentAmmo = currentWeaponAmmo;
+        }
+
+        for (var i = 0; i < weapons.Length; i++)
+        {
+            if (weapons[i] is { } weapon)
+            {
+                weapon.Owner.SetActive(false);
+            }
+        }
+
+        selectedWeapon = index;
+        if (WeaponAt(index) is { } taken)
+        {
+            taken.Owner.SetActive(true);
+        }
+
+        var loadout = LoadoutUI.Instance is { IsAlive: true } live ? live : null;
+        if (loadout is not null && CardAmmoLabel(loadout, selectedWeaponBtnIndex) is { } label)
+        {
+            loadout.ammoCountText = label;
+        }
+
+        if (DataAt(index) is { } data)
+        {
+            currentWeaponAmmo = data.currentAmmo;
+        }
+
+        // The card's label may still show a count from before a refill (a new level, an emptied magazine).
+        loadout?.UpdateAmmoCount(currentWeaponAmmo);
+    }
+
+    /// <summary>
+    /// Level start, on the first frame and on every <c>OnNextLevel</c>: fire input blocked until the run to
+    /// cover ends, card 0 selected, the first shot due at once, and every weapon's magazine full, the one in
+    /// hand included.
+    /// </summary>
+    public void Initialize()
+    {
+        acceptInput = false;
+        selectedWeaponBtnIndex = 0;
+        currentTimeBtwShots = -1f;
+        for (var i = 0; i < weapons.Length; i++)
+        {
+            if (weapons[i]?.weaponData is { } data)
+            {
+                data.currentAmmo = data.maxAmmo;
+            }
+        }
+
+        if (DataAt(selectedWeapon) is { } inHand)
+        {
+            currentWeaponAmmo = inHand.maxAmmo;
+        }
+    }
+
+    /// <summary>When created: becomes the instance.</summary>
+    protected override void Awake() => Instances.Claim(ref Instance, this);
+
+    /// <summary>First frame: finds its audio source and player, listens for the next level and runs the level start.</summary>
+    protected override void Start()
+    {
+        audioSource = GetComponent<AudioSource>();
+        _player = GetComponent<Player>();
+        if (EventManager.Instance is { IsAlive: true } hub)
+        {
+            hub.OnNextLevel.AddListener(this, Initialize);
+        }
+
+        Initialize();
+    }
+
+    /// <summary>Every frame: aims and fires while the control is held, takes cover while it is released.</summary>
+    protected override void Update()
+    {
+        if (shoot)
+        {
+            Aim();
+        }
+        else if (acceptInput)
+        {
+            TakeCover();
+        }
+    }
+
+    private void Aim()
+    {
+        var roster = EnemyManager.Instance is { IsAlive: true } manager ? manager.enemies : null;
+        var player = _player;
+        if (!acceptInput || roster is null || roster.Count == 0 || player is null || DataAt(selectedWeapon) is not { } aimed)
+        {
+            return;
+        }
+
+        player.TakeStandingPose();
+        var target = player.FindBestTarget(roster);
+        if (target is not null)
+        {
+            player.rotateTowards(target.Position);
+        }
+
+        if (currentTarget?.currentTargetUIAnim is { } marker)
+        {
+            marker.SetFloat(MarkerSpeedParameter, 1f / MathF.Max(aimed.timeToAim, ShortestAimTime));
+            PlayUnlessPlaying(marker, LockTargetState);
+        }
+
+        if (currentTimeBtwShots < 0f)
+        {
+            Fire();
+        }
+        else
+        {
+            currentTimeBtwShots -= Time.DeltaTime;
+        }
+    }
+
+    private void Fire()
+    {
+        var weapon = weapons[selectedWeapon];
+        var data = weapon.weaponData;
+        weapon.Shoot();
+        ShotsFired++;
+        if (SoundManager.Instance is { IsAlive: true } sound && audioSource is not null)
+        {
+            sound.PlayCharacterSound(audioSource, data.name);
+        }
+
+        var loadout = LoadoutUI.Instance is { IsAlive: true } live ? live : null;
+        currentWeaponAmmo -= 1;
+        loadout?.UpdateAmmoCount(currentWeaponAmmo);
+        if (currentWeaponAmmo <= 0)
+        {
+            // The emptied weapon's card locks for its reload; the definition is full again at once (the
+            // switch below stores the refilled count into it) and weapon 0 goes back into the hand.
+            if (loadout is not null)
+            {
+                StartRoutine(loadout.ReloadWeapon(selectedWeaponBtnIndex, data.reloadTime));
+            }
+
+            currentWeaponAmmo = data.maxAmmo;
+            loadout?.UpdateAmmoCount(currentWeaponAmmo);
+            loadout?.SetSelectionUI(0);
+            selectedWeaponBtnIndex = 0;
+            SwitchWeapon(0);
+        }
+
+        currentTimeBtwShots = DataAt(selectedWeapon)?.fireRate ?? 0f;
+    }
+
+    private void TakeCover()
+    {
+        if (currentTarget is { IsAlive: true } && EnemyManager.Instance is { IsAlive: true } manager)
+        {
+            var roster = manager.enemies;
+            for (var i = 0; i < roster.Count; i++)
+            {
+                if (roster[i].currentTargetUIAnim is { } marker)
+                {
+                    PlayUnlessPlaying(marker, EmptyState);
+                }
+            }
+        }
+
+        _player?.TakeCrouchedPose();
+        if (DataAt(selectedWeapon) is { } data)
+        {
+            currentTimeBtwShots = data.timeToAim;
+        }
+    }
+
+    // Playing a state jumps to its start; the marker keeps its lock-on running while the control stays held.
+    private static void PlayUnlessPlaying(Animator marker, string state)
+    {
+        if (!string.Equals(marker.CurrentStateName, state, StringComparison.Ordinal))
+        {
+            marker.Play(state);
+        }
+    }
+
+    private static Label? CardAmmoLabel(LoadoutUI loadout, int card)
+    {
+        var cards = loadout.ButtonsParent;
+        if (card < 0 || card >= cards.Count)
+        {
+            return null;
+        }
+
+        return cards[card].FindChild(LoadoutUI.AmmoCountName)?.GetComponent<Label>();
+    }
+
+    private Weapon? WeaponAt(int index) =>
+        index >= 0 && index < weapons.Length ? weapons[index] : null;
+
+    private WeaponData? DataAt(int index) => WeaponAt(index)?.weaponData;
+}

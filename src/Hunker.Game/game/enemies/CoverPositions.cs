@@ -1,0 +1,13 @@
+using Hunker.Engine.Objects;
+
+namespace Hunker.Game.Enemies;
+
+/// <summary>One cover point of the live level and whether an enemy has taken it.</summary>
+public sealed class CoverPositions
+{
+    /// <summary>The cover point.</summary>
+    public Transform coverTransform = null!;
+
+    /// <summary>An enemy holds this point or is running to it.</summary>
+    public bool isOccupied;
+}

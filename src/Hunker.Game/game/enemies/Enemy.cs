@@ -1,0 +1,399 @@
+using System.Numerics;
+using Hunker.Engine.Animation;
+using Hunker.Engine.Audio;
+using Hunker.Engine.Maths;
+using Hunker.Engine.Navigation;
+using Hunker.Engine.Objects;
+using Hunker.Engine.Physics;
+using Hunker.Engine.Timing;
+using Hunker.Game.Combat;
+using Hunker.Game.Flow;
+using Hunker.Game.Meta;
+
+namespace Hunker.Game.Enemies;
+
+/// <summary>
+/// One enemy soldier. Spawned by the roster, it waits 2 s, runs to a free cover point and then loops through a
+/// small random behaviour in a timed routine: stand and look at the player, crouch behind cover, pop up and
+/// fire a burst, or run to another free point. Its collider is enabled (it can be hit) while it stands, fires
+/// or runs, and disabled while it crouches. At death it leaves the roster, sinks through the ground and is
+/// destroyed 4 s later.
+/// </summary>
+public sealed class Enemy : Component
+{
+    /// <summary>Bool parameter of the running pose.</summary>
+    public const string RunParameter = "Run";
+
+    /// <summary>Bool parameter of the standing pose.</summary>
+    public const string IdleParameter = "Idle";
+
+    /// <summary>Bool parameter of the firing pose.</summary>
+    public const string ShootParameter = "Shoot";
+
+    /// <summary>Bool parameter of the crouched pose.</summary>
+    public const string CrouchParameter = "Crouch";
+
+    /// <summary>Trigger fired at death.</summary>
+    public const string DeathTrigger = "Death";
+
+    /// <summary>Seconds the enemy stands at the spawn point before it runs to cover.</summary>
+    public const float StartWait = 2f;
+
+    /// <summary>Seconds between two checks of the run to cover.</summary>
+    public const float MoveCheckInterval = 0.1f;
+
+    /// <summary>The enemy has reached its cover point when it is closer than this.</summary>
+    public const float ArrivalDistance = 1.2f;
+
+    /// <summary>The shortest idle wait is this much less than <see cref="timeBtwAttacks"/>.</summary>
+    public const float IdleWaitRange = 3f;
+
+    /// <summary>Shortest crouch, in seconds.</summary>
+    public const float MinCrouchTime = 1f;
+
+    /// <summary>Longest crouch, in seconds.</summary>
+    public const float MaxCrouchTime = 3.5f;
+
+    /// <summary>Height in world space of the point the enemy aims at above the player's feet.</summary>
+    public const float AimHeight = 1f;
+
+    /// <summary>Seconds from death until the body drops through the ground.</summary>
+    public const float SinkDelay = 1.5f;
+
+    /// <summary>Seconds from the drop until the enemy's scene object is destroyed.</summary>
+    public const float DestroyDelay = 2.5f;
+
+    // A vector whose squared length is below this counts as zero (no free cover point, an agent at rest).
+    private const float ZeroSquaredLength = 1e-10f;
+
+    /// <summary>The weapon that fires.</summary>
+    public Weapon weapon = null!;
+
+    /// <summary>Health bar over the enemy.</summary>
+    public HealthUI healthUI = null!;
+
+    /// <summary>The lock-on marker over the enemy, driven by the player's fire control.</summary>
+    public Animator currentTargetUIAnim = null!;
+
+    /// <summary>The enemy's weapon models; the active one paces the shooting.</summary>
+    public Weapon[] weapons = [];
+
+    /// <summary>Health at full.</summary>
+    public float maxHealth;
+
+    /// <summary>The enemy's position in the roster; set by the roster.</summary>
+    public int enemyIndex;
+
+    /// <summary>Index of the cover point the enemy holds.</summary>
+    public int coverIndex;
+
+    /// <summary>Middle of the range of shots per burst: a burst lasts from this − 2 to this + 1 shots.</summary>
+    public int shotsPerRound;
+
+    /// <summary>Longest idle wait, in seconds; the shortest is 3 s less (so at least 3).</summary>
+    public float timeBtwAttacks;
+
+    /// <summary>The collider on the enemy's first child (tagged "Enemy"); enabled means the enemy can be hit.</summary>
+    public CapsuleCollider col = null!;
+
+    /// <summary>The enemy's animator with the four pose bools and the "Death" trigger; set by the template.</summary>
+    internal Animator anim = null!;
+
+    private Rigidbody? rb;
+    private Player? player;
+    private EnemyManager? enemyManager;
+    private NavAgent? agent;
+    private EnemyStates currentState = EnemyStates.StartState;
+    private float currentHealth;
+    private int shotsFired;
+    private int selectedWeapon;
+    private Vector3 destination;
+    private AudioSource? audioSource;
+    private bool dead;
+
+    /// <summary>The behaviour state.</summary>
+    public EnemyStates CurrentState => currentState;
+
+    /// <summary>Present health.</summary>
+    public float CurrentHealth => currentHealth;
+
+    /// <summary>Shots fired in the present burst.</summary>
+    public int ShotsFired => shotsFired;
+
+    /// <summary>The cover point the enemy is going to or holds; the zero vector before the first frame.</summary>
+    public Vector3 Destination => destination;
+
+    /// <summary>True once the enemy has died.</summary>
+    public bool IsDead => dead;
+
+    /// <summary>
+    /// Called by a bullet that hits the enemy's collider. Above 0 health the bar shows what is left; otherwise
+    /// the enemy dies: the "Death" trigger, <c>OnEnemyDied</c>, removal from the roster (which may win the
+    /// level), then its agent, collider, weapon, health bar, marker and this component go off and it sinks.
+    /// </summary>
+    public void TakeDamage(float damageAmount)
+    {
+        // Only a live enemy's collider is ever hit; a call after death must not remove a second roster entry.
+        if (dead)
+        {
+            return;
+        }
+
+        currentHealth -= damageAmount;
+        if (currentHealth > 0f)
+        {
+            healthUI.healthBar.FillAmount = currentHealth / maxHealth;
+            return;
+        }
+
+        dead = true;
+        anim.SetTrigger(DeathTrigger);
+        if (EventManager.Instance is { IsAlive: true } hub)
+        {
+            hub.OnEnemyDied.Invoke();
+        }
+
+        (enemyManager ?? EnemyManager.Instance)?.RemoveEnemyFromList(enemyIndex);
+        if (agent is not null)
+        {
+            agent.Enabled = false;
+        }
+
+        col.Enabled = false;
+        weapon.Enabled = false;
+        healthUI.Owner.SetActive(false);
+        currentTargetUIAnim.Owner.SetActive(false);
+        Enabled = false;
+
+        // Routines go on while only the component is disabled, so the body still sinks.
+        StartRoutine(Sink());
+    }
+
+    /// <summary>Target of the animation's footstep events; footsteps are played elsewhere.</summary>
+    public void PlayStepSound() => Runtime.Log.Info("Step sound");
+
+    /// <summary>
+    /// First frame (the roster has set <see cref="enemyIndex"/> by then; first frames run in spawn order, so
+    /// enemy i takes cover point i): finds the player and its own parts, takes the running pose, picks its
+    /// cover point and starts the behaviour routine.
+    /// </summary>
+    protected override void Start()
+    {
+        enemyManager = EnemyManager.Instance!;
+        player = Runtime.FindActive<Player>();
+        rb = GetComponent<Rigidbody>()!;
+        agent = GetComponent<NavAgent>()!;
+        audioSource = GetComponent<AudioSource>();
+        col = Transform.GetChild(0).Owner.GetComponent<CapsuleCollider>()!;
+
+        coverIndex = enemyIndex;
+        SetPose(run: true, idle: false, shoot: false, crouch: false);
+        destination = FindCover();
+        StartRoutine(Behaviour());
+        shotsFired = 0;
+        currentHealth = maxHealth;
+
+        for (var i = 0; i < weapons.Length; i++)
+        {
+            if (weapons[i].Owner.ActiveInHierarchy)
+            {
+                selectedWeapon = i;
+            }
+        }
+    }
+
+    // Destroyed means missing: a player found on the first frame that has since been destroyed (or none found
+    // at all) ends the behaviour.
+    private bool PlayerAlive => player is { IsAlive: true };
+
+    // The active weapon model paces the shots; the firing weapon stands in when the models are missing.
+    private float ActiveWeaponFireRate => (weapons.Length > 0 ? weapons[selectedWeapon] : weapon).weaponData.fireRate;
+
+    private IEnumerator<Wait> Behaviour()
+    {
+        while (PlayerAlive && !dead)
+        {
+            switch (currentState)
+            {
+                case EnemyStates.StartState:
+                    yield return Wait.Seconds(StartWait);
+                    currentState = EnemyStates.MovingToCover;
+                    break;
+
+                case EnemyStates.Idle:
+                    Idle();
+
+                    // A change of cover starts at once; every other decision waits first.
+                    if (currentState != EnemyStates.MovingToCover)
+                    {
+                        yield return Wait.Seconds(Runtime.Random.Range(timeBtwAttacks - IdleWaitRange, timeBtwAttacks));
+                    }
+
+                    break;
+
+                case EnemyStates.Crouching:
+                    Crouch();
+                    yield return Wait.Seconds(Runtime.Random.Range(MinCrouchTime, MaxCrouchTime));
+                    break;
+
+                case EnemyStates.Shooting:
+                    // A dead player's object is inactive: the enemy holds its fire until he is revived.
+                    if (player!.IsActiveAndEnabled)
+                    {
+                        Shoot();
+                    }
+
+                    yield return Wait.Seconds(ActiveWeaponFireRate);
+                    break;
+
+                case EnemyStates.MovingToCover:
+                    MoveToCover();
+                    yield return Wait.Seconds(MoveCheckInterval);
+                    break;
+
+                default:
+                    yield return Wait.NextFrame;
+                    break;
+            }
+        }
+    }
+
+    // The first free cover point in list order; the enemy gives up its own point (still marked, so never
+    // chosen again) and takes it. The zero vector, with nothing changed, when every point is taken.
+    private Vector3 FindCover()
+    {
+        var manager = enemyManager!;
+        var covers = manager.coverPositions;
+        for (var c = 0; c < covers.Count; c++)
+        {
+            var cover = covers[c];
+            if (cover.isOccupied)
+            {
+                continue;
+            }
+
+            manager.RemoveCoverOccupationByEnemy(enemyIndex);
+            destination = cover.coverTransform.Position;
+            cover.isOccupied = true;
+            coverIndex = c;
+            return destination;
+        }
+
+        return Vector3.Zero;
+    }
+
+    // Crouch with probability 0.3, fire with 0.42, change cover with 0.28 (fire when no point is free).
+    private void Idle()
+    {
+        AimTowardsPlayer();
+        SetPose(run: false, idle: true, shoot: false, crouch: false, colliderEnabled: true);
+        var v = Runtime.Random.Value;
+        if (v > 0.7f)
+        {
+            currentState = EnemyStates.Crouching;
+        }
+        else if (v >= 0.28f)
+        {
+            currentState = EnemyStates.Shooting;
+        }
+        else
+        {
+            var point = FindCover();
+            if (point.LengthSquared() < ZeroSquaredLength)
+            {
+                currentState = EnemyStates.Shooting;
+            }
+            else
+            {
+                destination = point;
+                currentState = EnemyStates.MovingToCover;
+            }
+        }
+
+        shotsFired = 0;
+    }
+
+    private void Crouch()
+    {
+        SetPose(run: false, idle: false, shoot: false, crouch: true, colliderEnabled: false);
+        currentState = EnemyStates.Idle;
+    }
+
+    // One shot of the burst; a new burst length is drawn at every shot.
+    private void Shoot()
+    {
+        SetPose(run: false, idle: false, shoot: true, crouch: false, colliderEnabled: true);
+        AimTowardsPlayer();
+        weapon.Shoot();
+        if (audioSource is not null && SoundManager.Instance is { IsAlive: true } sound)
+        {
+            sound.PlayCharacterSound(audioSource, weapon.weaponData.name);
+        }
+
+        shotsFired++;
+        var n = Runtime.Random.Range(shotsPerRound - 2, shotsPerRound + 2);
+        if (shotsFired >= n)
+        {
+            currentState = EnemyStates.Idle;
+        }
+    }
+
+    // The agent is sent off only while it stands still without a path, so later checks leave a running
+    // agent alone.
+    private void MoveToCover()
+    {
+        if (Vector3.Distance(Transform.Position, destination) < ArrivalDistance)
+        {
+            currentState = EnemyStates.Idle;
+        }
+
+        var navAgent = agent!;
+        if (!navAgent.HasPath && navAgent.Velocity.LengthSquared() < ZeroSquaredLength)
+        {
+            SetPose(run: true, idle: false, shoot: false, crouch: false, colliderEnabled: true);
+            navAgent.Destination = destination;
+        }
+    }
+
+    // Turns the whole enemy, pitch included, towards the player's ground position raised to the aim height.
+    private void AimTowardsPlayer()
+    {
+        if (!PlayerAlive)
+        {
+            return;
+        }
+
+        var target = player!.Transform.Position;
+        var aim = new Vector3(target.X, AimHeight, target.Z);
+        var dir = VectorMath.NormalizeSafe(aim - Transform.Position);
+        Transform.Rotation = VectorMath.LookRotation(dir, Vector3.UnitY);
+    }
+
+    private void SetPose(bool run, bool idle, bool shoot, bool crouch, bool? colliderEnabled = null)
+    {
+        if (colliderEnabled is { } enabled)
+        {
+            col.Enabled = enabled;
+        }
+
+        anim.SetBool(RunParameter, run);
+        anim.SetBool(IdleParameter, idle);
+        anim.SetBool(ShootParameter, shoot);
+        anim.SetBool(CrouchParameter, crouch);
+    }
+
+    private IEnumerator<Wait> Sink()
+    {
+        yield return Wait.Seconds(SinkDelay);
+        // The collider is off, so the body falls through the ground.
+        var body = rb ?? GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.UseGravity = true;
+            body.IsKinematic = false;
+        }
+
+        yield return Wait.Seconds(DestroyDelay);
+        Runtime.Destroy(Owner);
+    }
+}

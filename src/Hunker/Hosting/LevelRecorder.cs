@@ -1,0 +1,185 @@
+using Hunker.Engine.Runtime;
+using Hunker.Engine.Scenes;
+using Hunker.Game.Combat;
+using Hunker.Game.Flow;
+using Hunker.Game.Scenes;
+using Hunker.Reporting;
+
+namespace Hunker.Hosting;
+
+/// <summary>
+/// Writes down every level played, from the game event hub: a level begins when the gameplay scene is loaded
+/// or the next level is made active, and ends won at <c>OnMissionComplete</c>, lost at <c>OnPlayerDied</c>
+/// (unless a revive follows) or left when the scene is left or the run stops while it is still going. It
+/// counts kills (<c>OnEnemyDied</c>), the coins they earn (10 each, cleared by a death, as the coins keeper
+/// counts them) and the player's shots (the fire control's count).
+/// </summary>
+public sealed class LevelRecorder
+{
+    /// <summary>Coins earned by each kill.</summary>
+    public const int CoinsPerKill = 10;
+
+    private readonly GameRuntime _runtime;
+    private EventManager? _hub;
+    private LevelRecord? _open;
+    private bool _playing;
+    private bool _counted;
+    private double _openedAt;
+    private PlayerShoot? _shoot;
+    private int _shotsAtStart;
+
+    /// <summary>Starts listening for the gameplay scene on <paramref name="runtime"/>.</summary>
+    public LevelRecorder(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        _runtime = runtime;
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>The levels played, in order; the last may still be going.</summary>
+    public List<LevelRecord> Levels { get; } = [];
+
+    /// <summary>Levels that have ended won or lost (a level lost and then revived counts once).</summary>
+    public int LevelsEnded { get; private set; }
+
+    /// <summary>Unscaled loop time at which the level now in play began; NaN outside the gameplay scene.</summary>
+    public double LevelStartedAt { get; private set; } = double.NaN;
+
+    /// <summary>True while a level is being played: begun, and not yet won, lost or left.</summary>
+    public bool IsPlaying => _open is not null && _playing;
+
+    /// <summary>Ends the record of a level still going as left (the run stops).</summary>
+    public void Close()
+    {
+        if (_open is not null && _playing)
+        {
+            _open.Result = ReportLevelResults.Left;
+            Finish();
+        }
+
+        _open = null;
+        _playing = false;
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        Close();
+        LevelStartedAt = double.NaN;
+        if (scene.Name != GameScenes.Gameplay)
+        {
+            return;
+        }
+
+        Listen();
+        Open();
+    }
+
+    private void Listen()
+    {
+        var hub = EventManager.Instance;
+        if (hub is null || ReferenceEquals(hub, _hub))
+        {
+            return;
+        }
+
+        // The hub lives for the whole run, so these listeners are added once.
+        _hub = hub;
+        hub.OnEnemyDied.AddListener(OnEnemyDied);
+        hub.OnMissionComplete.AddListener(OnMissionComplete);
+        hub.OnPlayerDied.AddListener(OnPlayerDied);
+        hub.OnContinueGameAfterAd.AddListener(OnRevived);
+        hub.OnNextLevel.AddListener(OnNextLevel);
+    }
+
+    private void Open()
+    {
+        if (LevelsManager.Instance is not { IsAlive: true } levels)
+        {
+            return;
+        }
+
+        _open = new LevelRecord { Level = levels.CurrentIndex + 1 };
+        Levels.Add(_open);
+        _playing = true;
+        _counted = false;
+        _openedAt = _runtime.Time.TimeAsDouble;
+        LevelStartedAt = _runtime.Time.UnscaledTime;
+        _shoot = PlayerShoot.Instance is { IsAlive: true } shoot ? shoot : null;
+        _shotsAtStart = _shoot?.ShotsFired ?? 0;
+    }
+
+    private void Finish()
+    {
+        if (_open is null)
+        {
+            return;
+        }
+
+        _open.Seconds = _runtime.Time.TimeAsDouble - _openedAt;
+        _open.ShotsFired = (_shoot?.ShotsFired ?? _shotsAtStart) - _shotsAtStart;
+    }
+
+    private void CountEnded()
+    {
+        if (!_counted)
+        {
+            _counted = true;
+            LevelsEnded++;
+        }
+    }
+
+    private void OnEnemyDied()
+    {
+        if (_open is not null && _playing)
+        {
+            _open.Kills++;
+            _open.CoinsEarned += CoinsPerKill;
+        }
+    }
+
+    private void OnMissionComplete()
+    {
+        if (_open is null || !_playing)
+        {
+            return;
+        }
+
+        _open.Result = ReportLevelResults.Won;
+        _playing = false;
+        Finish();
+        CountEnded();
+    }
+
+    private void OnPlayerDied()
+    {
+        if (_open is null || !_playing)
+        {
+            return;
+        }
+
+        // The coins of a level are lost with the player; a revive keeps the level going from nothing.
+        _open.Result = ReportLevelResults.Lost;
+        _open.CoinsEarned = 0;
+        _playing = false;
+        Finish();
+        CountEnded();
+    }
+
+    private void OnRevived()
+    {
+        if (_open is null)
+        {
+            return;
+        }
+
+        _open.Revived = true;
+        _open.Result = ReportLevelResults.Left;
+        _playing = true;
+    }
+
+    private void OnNextLevel()
+    {
+        Close();
+        Open();
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Text.Json;
+using Hunker.Game.Bot;
+using Hunker.Game.Combat;
+using Hunker.Game.Core;
+using Hunker.Game.Scenes;
+using Hunker.Game.Tests.Support;
+using Hunker.Hosting;
+
+namespace Hunker.Game.Tests.Bot;
+
+public sealed class AutoplayRunTests
+{
+    private const int ShippedLevels = 20;
+
+    [Fact]
+    public void The_bot_wins_every_shipped_level_in_one_run_inside_each_time_limit_without_steady_allocation()
+    {
+        GameContent content;
+        using (var game = new GameHarness())
+        {
+            content = game.Content;
+        }
+
+        Assert.True(content.Levels.Count >= ShippedLevels, $"the game ships {content.Levels.Count} levels");
+
+        var report = Play("1", ShippedLevels);
+
+        Assert.Equal("quit-after-levels", report.GetProperty("exitReason").GetString());
+        var levels = report.GetProperty("levels").EnumerateArray().ToList();
+        Assert.Equal(Enumerable.Range(1, ShippedLevels), levels.Select(l => l.GetProperty("level").GetInt32()));
+        foreach (var level in levels)
+        {
+            var number = level.GetProperty("level").GetInt32();
+            var definition = content.Levels[number - 1];
+            var kills = level.GetProperty("kills").GetInt32();
+            var seconds = level.GetProperty("seconds").GetDouble();
+            var what = string.Create(CultureInfo.InvariantCulture, $"level {number}: {level}");
+            Assert.True(level.GetProperty("result").GetString() == "won", what);
+            Assert.True(seconds < definition.Time, what);
+            Assert.True(kills == definition.Covers.Count - 1, what);
+            Assert.True(level.GetProperty("coinsEarned").GetInt32() == kills * LevelRecorder.CoinsPerKill, what);
+            Assert.True(level.GetProperty("shotsFired").GetInt32() >= kills, what);
+            Assert.False(level.GetProperty("revived").GetBoolean(), what);
+        }
+
+        Assert.Equal(0.0, report.GetProperty("steadyAllocBytesPerFrame").GetDouble());
+        Assert.Empty(report.GetProperty("errors").EnumerateArray());
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_levels_to_the_frame()
+    {
+        var first = Play("7", 3).GetProperty("levels").GetRawText();
+        var second = Play("7", 3).GetProperty("levels").GetRawText();
+
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void The_bot_fires_only_through_the_fire_control()
+    {
+        using var game = new GameHarness();
+        AutoplayBot.Create(game.Runtime, 1UL);
+        game.Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, 0);
+        game.Load(GameScenes.GameplayIndex);
+        var fire = game.Runtime.UI.Find(GameScenes.FireButtonName)!;
+        fire.SetActive(false);
+        game.Until(() => PlayerShoot.Instance!.acceptInput, 300, "the run to cover");
+
+        game.Frames(600);
+        Assert.Equal(0, PlayerShoot.Instance!.ShotsFired);
+        Assert.False(Player.Instance!.col.Enabled);
+
+        fire.SetActive(true);
+        game.Until(() => PlayerShoot.Instance.ShotsFired > 0, 600, "a shot once the control is back");
+    }
+
+    // The program itself, headless, as the command line runs it; returns the report.
+    private static JsonElement Play(string seed, int levels)
+    {
+        using var data = new TempFolder();
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        var code = GameApp.Run(
+            ["--headless", "--autoplay", "--seed", seed, "--level", "1", "--quit-after-levels", levels.ToString(CultureInfo.InvariantCulture),
+             "--quit-after", "3600", "--data-dir", data.Path, "--report", data.File("report.json")],
+            stdout,
+            stderr);
+        Assert.True(code == 0, stderr.ToString());
+        using var report = JsonDocument.Parse(File.ReadAllText(data.File("report.json")));
+        return report.RootElement.Clone();
+    }
+}

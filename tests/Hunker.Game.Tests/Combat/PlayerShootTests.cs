@@ -1,0 +1,265 @@
+using System.Numerics;
+using Hunker.Engine.UI;
+using Hunker.Game.Combat;
+
+namespace Hunker.Game.Tests.Combat;
+
+public sealed class PlayerShootTests
+{
+    // Frames of 1/8 s keep every countdown exact, so a countdown that lands on 0 is really 0.
+    private const float Step = 0.125f;
+
+    private static PlayerFixture InCover(int enemies = 1, (int Weapon, int Magazine)? magazine = null)
+    {
+        var fx = new PlayerFixture(step: Step);
+        if (magazine is { } m)
+        {
+            fx.Definitions[m.Weapon].maxAmmo = m.Magazine;
+        }
+
+        for (var i = 0; i < enemies; i++)
+        {
+            fx.AddEnemy(new Vector3(2f * i, 0f, 20f), exposed: true);
+        }
+
+        fx.UntilInCover();
+        fx.Frames(1);
+        return fx;
+    }
+
+    /// <summary>The loadout card's click: the card becomes the selected one and its weapon goes into the hand.</summary>
+    private static void TapCard(PlayerFixture fx, int card, int weapon)
+    {
+        fx.Loadout.SetSelectionUI(card);
+        fx.Shoot.selectedWeaponBtnIndex = card;
+        fx.Shoot.SwitchWeapon(weapon);
+    }
+
+    private static Button CardButton(PlayerFixture fx, int card) => fx.Loadout.GetButton(card)!;
+
+    [Theory]
+    [InlineData(0.5f, 0.25f, 6, 4)] // aiming 4 frames, a countdown at exactly 0 waits one more
+    [InlineData(0.25f, 0.5f, 4, 6)]
+    [InlineData(0f, 0.125f, 2, 3)]
+    public void Holding_fires_first_after_the_aiming_time_and_then_at_the_fire_rate_never_on_a_countdown_of_zero(
+        float timeToAim, float fireRate, int firstShotFrame, int period)
+    {
+        using var fx = InCover();
+        fx.Definitions[0].timeToAim = timeToAim;
+        fx.Definitions[0].fireRate = fireRate;
+        fx.Frames(1); // released: the countdown is held at the aiming time
+
+        fx.Shoot.Shoot(true);
+        fx.Frames(firstShotFrame - 1);
+        Assert.Equal(0, fx.Shoot.ShotsFired);
+        fx.Frames(1);
+        Assert.Equal(1, fx.Shoot.ShotsFired);
+        fx.Frames(period - 1);
+        Assert.Equal(1, fx.Shoot.ShotsFired);
+        fx.Frames(1);
+        Assert.Equal(2, fx.Shoot.ShotsFired);
+        fx.Frames(period);
+        Assert.Equal(3, fx.Shoot.ShotsFired);
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_the_aiming_time_stands_and_crouches_without_firing()
+    {
+        using var fx = InCover();
+
+        for (var tap = 0; tap < 3; tap++)
+        {
+            fx.Shoot.Shoot(true);
+            fx.Frames(4); // 0.5 s of aiming brings the countdown to 0, not below
+            Assert.True(fx.Anim.GetBool("Shoot"));
+            fx.Shoot.Shoot(false);
+            fx.Frames(1);
+            Assert.True(fx.Anim.GetBool("Crouch"));
+        }
+
+        Assert.Equal(0, fx.Shoot.ShotsFired);
+    }
+
+    [Fact]
+    public void Fire_held_before_cover_is_reached_does_nothing_then_the_first_shot_comes_at_once()
+    {
+        using var fx = new PlayerFixture(step: Step);
+        fx.AddEnemy(new Vector3(0f, 0f, 20f), exposed: true);
+        fx.Shoot.Shoot(true);
+
+        for (var frame = 0; frame < 100; frame++)
+        {
+            fx.Frames(1);
+            if (fx.Shoot.acceptInput)
+            {
+                break;
+            }
+
+            Assert.Equal(0, fx.Shoot.ShotsFired);
+            Assert.False(fx.Anim.GetBool("Shoot"));
+        }
+
+        // The countdown is still -1 from the level start: the frame that accepts input fires.
+        Assert.True(fx.Shoot.acceptInput);
+        Assert.Equal(1, fx.Shoot.ShotsFired);
+    }
+
+    [Fact]
+    public void With_an_empty_roster_holding_fire_leaves_him_crouched()
+    {
+        using var fx = InCover(enemies: 0);
+
+        fx.Shoot.Shoot(true);
+        fx.Frames(20);
+
+        Assert.Equal(0, fx.Shoot.ShotsFired);
+        Assert.True(fx.Anim.GetBool("Crouch"));
+        Assert.False(fx.ColliderOn);
+    }
+
+    [Fact]
+    public void The_target_marker_locks_on_at_the_aiming_pace_and_every_marker_clears_on_release()
+    {
+        using var fx = InCover(enemies: 3);
+        var markers = fx.Roster.enemies.Select(e => e.currentTargetUIAnim).ToList();
+
+        fx.Shoot.Shoot(true);
+        fx.Frames(2);
+
+        // The last exposed enemy is aimed at; its marker runs on, not restarted every frame.
+        Assert.Same(fx.Roster.enemies[2], fx.Shoot.currentTarget);
+        Assert.Equal(PlayerShoot.LockTargetState, markers[2].CurrentStateName);
+        Assert.Equal(2f, markers[2].GetFloat("Speed"));
+        Assert.True(markers[2].Playback!.CurrentNormalizedTime > 0.4f);
+        Assert.Equal(PlayerShoot.EmptyState, markers[0].CurrentStateName);
+
+        // He turned to it.
+        var facing = fx.Player.Transform.Forward;
+        var toTarget = Vector3.Normalize(fx.Roster.enemies[2].Transform.Position - fx.Player.Transform.Position);
+        Assert.True(Vector3.Dot(facing, toTarget with { Y = 0f }) > 0.999f);
+
+        fx.Roster.enemies[2].col.Enabled = false;
+        fx.Frames(1);
+        Assert.Equal(PlayerShoot.LockTargetState, markers[1].CurrentStateName);
+
+        fx.Shoot.Shoot(false);
+        fx.Frames(1);
+        Assert.All(markers, m => Assert.Equal(PlayerShoot.EmptyState, m.CurrentStateName));
+    }
+
+    [Fact]
+    public void Switching_weapons_keeps_each_magazine_firing_three_of_ten_and_coming_back_leaves_seven()
+    {
+        using var fx = InCover();
+        TapCard(fx, card: 1, weapon: 1);
+        Assert.Equal("10", fx.AmmoLabel(1).Text);
+
+        fx.Shoot.Shoot(true);
+        fx.Frames(6 + 4 + 4); // three shots
+        fx.Shoot.Shoot(false);
+        fx.Frames(1);
+        Assert.Equal(3, fx.Shoot.ShotsFired);
+        Assert.Equal("7", fx.AmmoLabel(1).Text);
+
+        TapCard(fx, card: 0, weapon: 0);
+        Assert.Equal(0, fx.Shoot.selectedWeapon);
+        Assert.True(fx.Weapon(0).Owner.ActiveSelf);
+        Assert.False(fx.Weapon(1).Owner.ActiveSelf);
+        Assert.Equal(7, fx.Definitions[1].currentAmmo);
+        Assert.Equal("10", fx.AmmoLabel(0).Text);
+
+        TapCard(fx, card: 1, weapon: 1);
+        Assert.Equal(7, fx.Shoot.CurrentWeaponAmmo);
+        Assert.Equal("7", fx.AmmoLabel(1).Text);
+        Assert.Same(fx.AmmoLabel(1), fx.Loadout.ammoCountText);
+    }
+
+    [Theory]
+    [InlineData(1, 2, 2)] // the shotgun on card 1 runs dry
+    [InlineData(0, 0, 1)] // weapon 0 itself, with a magazine of 1
+    public void An_empty_magazine_reloads_its_card_refills_the_weapon_and_puts_weapon_zero_in_hand(int card, int weapon, int magazine)
+    {
+        using var fx = InCover(magazine: (weapon, magazine));
+        TapCard(fx, card, weapon);
+
+        fx.Shoot.Shoot(true);
+        fx.Frames(6 + (4 * (magazine - 1)));
+        fx.Shoot.Shoot(false);
+        Assert.Equal(magazine, fx.Shoot.ShotsFired);
+
+        Assert.False(CardButton(fx, card).Enabled);
+        Assert.True(fx.Loadout.GetProgressBar(card)!.ActiveSelf);
+        Assert.Equal(0, fx.Shoot.selectedWeapon);
+        Assert.Equal(0, fx.Shoot.selectedWeaponBtnIndex);
+        Assert.True(fx.Weapon(0).Owner.ActiveSelf);
+        Assert.Single(fx.Shoot.weapons, w => w.Owner.ActiveSelf);
+        Assert.Equal(magazine, fx.Definitions[weapon].currentAmmo); // full again in the data at once
+        Assert.Equal(fx.Definitions[0].maxAmmo, fx.Shoot.CurrentWeaponAmmo);
+        Assert.Same(fx.AmmoLabel(0), fx.Loadout.ammoCountText);
+
+        // The card stays locked for the weapon's reload time, then is ready.
+        fx.Frames((int)(fx.Definitions[weapon].reloadTime / Step) + 2);
+        Assert.True(CardButton(fx, card).Enabled);
+        Assert.False(fx.Loadout.GetProgressBar(card)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_fresh_level_counts_weapon_zeros_full_magazine_so_its_first_shot_does_not_reload()
+    {
+        using var fx = InCover();
+        Assert.Equal(10, fx.Shoot.CurrentWeaponAmmo);
+
+        fx.Shoot.Shoot(true);
+        fx.Frames(6);
+
+        Assert.Equal(1, fx.Shoot.ShotsFired);
+        Assert.Equal(9, fx.Shoot.CurrentWeaponAmmo);
+        Assert.Equal("9", fx.AmmoLabel(0).Text);
+        Assert.True(CardButton(fx, 0).Enabled);
+        Assert.False(fx.Loadout.GetProgressBar(0)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_next_level_refills_every_magazine_the_one_in_hand_included_and_blocks_input_until_cover()
+    {
+        using var fx = InCover();
+        TapCard(fx, card: 1, weapon: 1);
+        fx.Shoot.Shoot(true);
+        fx.Frames(6 + 4);
+        fx.Shoot.Shoot(false);
+        TapCard(fx, card: 0, weapon: 0);
+        TapCard(fx, card: 1, weapon: 1);
+        Assert.Equal(8, fx.Shoot.CurrentWeaponAmmo);
+
+        fx.Hub.OnNextLevel.Invoke();
+
+        Assert.False(fx.Shoot.acceptInput);
+        Assert.Equal(0, fx.Shoot.selectedWeapon);
+        Assert.Equal(0, fx.Shoot.selectedWeaponBtnIndex);
+        Assert.Equal(10, fx.Shoot.CurrentWeaponAmmo);
+        Assert.All(fx.Definitions, d => Assert.Equal(d.maxAmmo, d.currentAmmo));
+        Assert.Same(fx.AmmoLabel(0), fx.Loadout.ammoCountText);
+        Assert.Equal("10", fx.AmmoLabel(0).Text);
+
+        fx.Shoot.Shoot(true);
+        fx.UntilInCover();
+        fx.Frames(1);
+        Assert.Equal(3, fx.Shoot.ShotsFired); // the first shot of the new level comes at once
+        Assert.Equal(9, fx.Shoot.CurrentWeaponAmmo);
+    }
+
+    [Fact]
+    public void Death_stops_the_fire_control_and_the_reload_routine_with_the_player_object()
+    {
+        using var fx = InCover(magazine: (0, 1));
+        fx.Shoot.Shoot(true);
+        fx.Frames(6);
+        Assert.False(CardButton(fx, 0).Enabled);
+
+        fx.Player.TakeDamage(1000f);
+        fx.Frames(40);
+
+        Assert.Equal(1, fx.Shoot.ShotsFired);
+        Assert.False(CardButton(fx, 0).Enabled); // the revive or the next level unlocks it
+    }
+}

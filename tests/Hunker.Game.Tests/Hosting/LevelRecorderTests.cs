@@ -1,0 +1,80 @@
+using Hunker.Game.Core;
+using Hunker.Game.Flow;
+using Hunker.Game.Scenes;
+using Hunker.Game.Tests.Support;
+using Hunker.Hosting;
+using Hunker.Reporting;
+
+namespace Hunker.Game.Tests.Hosting;
+
+public sealed class LevelRecorderTests : IDisposable
+{
+    private readonly GameHarness _game = new();
+    private readonly LevelRecorder _recorder;
+
+    public LevelRecorderTests()
+    {
+        _recorder = new LevelRecorder(_game.Runtime);
+        _game.Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, 1);
+        _game.Load(GameScenes.GameplayIndex);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static EventManager Hub => EventManager.Instance!;
+
+    [Fact]
+    public void A_won_level_counts_its_kills_and_coins_and_the_next_level_opens_a_new_record()
+    {
+        Assert.True(_recorder.IsPlaying);
+        _game.Frames(60);
+        Hub.OnEnemyDied.Invoke();
+        Hub.OnEnemyDied.Invoke();
+        Hub.OnMissionComplete.Invoke();
+        Hub.OnEnemyDied.Invoke();
+
+        var won = Assert.Single(_recorder.Levels);
+        Assert.Equal((2, ReportLevelResults.Won, 2, 20, false), (won.Level, won.Result, won.Kills, won.CoinsEarned, won.Revived));
+        Assert.InRange(won.Seconds, 61 * GameHarness.Step - 1e-4, 62 * GameHarness.Step + 1e-4);
+        Assert.Equal(1, _recorder.LevelsEnded);
+        Assert.False(_recorder.IsPlaying);
+
+        LevelsManager.Instance!.PlayNextLevel();
+
+        Assert.Equal([2, 3], _recorder.Levels.Select(l => l.Level));
+        Assert.True(_recorder.IsPlaying);
+        _recorder.Close();
+        Assert.Equal(ReportLevelResults.Left, _recorder.Levels[1].Result);
+    }
+
+    [Fact]
+    public void A_death_loses_the_levels_coins_and_ends_it_once_even_when_a_revive_lets_it_be_won()
+    {
+        Hub.OnEnemyDied.Invoke();
+        Hub.OnPlayerDied.Invoke();
+        Assert.Equal((ReportLevelResults.Lost, 0, 1), (_recorder.Levels[0].Result, _recorder.Levels[0].CoinsEarned, _recorder.LevelsEnded));
+
+        Hub.OnContinueGameAfterAd.Invoke();
+        Hub.OnEnemyDied.Invoke();
+        Hub.OnMissionComplete.Invoke();
+
+        var level = Assert.Single(_recorder.Levels);
+        Assert.Equal((ReportLevelResults.Won, 2, 10, true), (level.Result, level.Kills, level.CoinsEarned, level.Revived));
+        Assert.Equal(1, _recorder.LevelsEnded);
+    }
+
+    [Fact]
+    public void Leaving_for_the_menu_leaves_the_level_and_a_reload_starts_a_new_record()
+    {
+        _game.Load(1);
+        Assert.Equal(ReportLevelResults.Left, Assert.Single(_recorder.Levels).Result);
+        Assert.False(_recorder.IsPlaying);
+        Assert.True(double.IsNaN(_recorder.LevelStartedAt));
+
+        _game.Load(GameScenes.GameplayIndex);
+        Hub.OnMissionComplete.Invoke();
+
+        Assert.Equal([ReportLevelResults.Left, ReportLevelResults.Won], _recorder.Levels.Select(l => l.Result));
+        Assert.Equal(0, _recorder.LevelsEnded - 1);
+    }
+}

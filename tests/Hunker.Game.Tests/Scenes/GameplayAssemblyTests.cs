@@ -1,0 +1,103 @@
+using System.Numerics;
+using Hunker.Engine.Rendering;
+using Hunker.Game.Combat;
+using Hunker.Game.Core;
+using Hunker.Game.Enemies;
+using Hunker.Game.Flow;
+using Hunker.Game.Hud;
+using Hunker.Game.Scenes;
+using Hunker.Game.Tests.Support;
+
+namespace Hunker.Game.Tests.Scenes;
+
+public sealed class GameplayAssemblyTests : IDisposable
+{
+    private readonly GameHarness _game = new();
+
+    public GameplayAssemblyTests()
+    {
+        _game.Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, 0);
+        _game.Load(GameScenes.GameplayIndex);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_player_object_carries_the_fire_control_before_the_player_and_the_managers_are_live()
+    {
+        var components = Player.Instance!.Owner.Components;
+        Assert.True(IndexOf<PlayerShoot>(components) < IndexOf<Player>(components));
+        Assert.NotNull(LoadoutUI.Instance);
+        Assert.NotNull(UIManager.Instance);
+        Assert.NotNull(Game.Meta.SoundManager.Instance);
+        Assert.NotNull(Pool.Instance);
+        Assert.Equal(
+            EnemyManager.Instance!.enemies.Count.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            UIManager.Instance!.enemyCountText!.Text);
+    }
+
+    [Fact]
+    public void Holding_the_fire_control_stands_the_soldier_up_and_letting_go_drops_him_into_cover()
+    {
+        var ui = _game.Runtime.UI;
+        _game.Until(() => PlayerShoot.Instance!.acceptInput, 300, "the run to cover");
+        Assert.False(Player.Instance!.col.Enabled);
+
+        Assert.True(ui.Hold(GameScenes.FireButtonName));
+        _game.Frames(2);
+        Assert.True(Player.Instance.col.Enabled);
+
+        Assert.True(ui.Release(GameScenes.FireButtonName));
+        _game.Frames(2);
+        Assert.False(Player.Instance.col.Enabled);
+    }
+
+    [Fact]
+    public void At_every_level_start_the_camera_looks_over_the_cover_at_every_enemy_cover_point_and_the_spawn()
+    {
+        var levels = LevelsManager.Instance!;
+        var camera = _game.Runtime.MainCamera!;
+        for (var i = 0; i < levels.Levels.Count; i++)
+        {
+            _game.Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, i);
+            levels.PlayNextLevel();
+            var cover = levels.currentLevel.FindChild(LevelCamera.CoverPointName)!.Transform.Position;
+            var eye = camera.Transform.Position;
+            Assert.True(eye.Y > cover.Y + 2f && eye.Z < cover.Z, $"level {i + 1}: the camera at {eye} is not above and behind {cover}");
+
+            var points = levels.currentLevel.FindChild(EnemyManager.CoverPositionsName)!;
+            for (var c = 0; c < points.ChildCount; c++)
+            {
+                AssertInView(camera, points.GetChild(c).Transform.Position, $"level {i + 1}, cover point {c}");
+            }
+
+            AssertInView(camera, LevelLayout.EnemySpawn, $"level {i + 1}, the enemy spawn");
+        }
+    }
+
+    // Both the feet and the head of a soldier standing at the point are inside the picture (16:9).
+    private static void AssertInView(Camera camera, Vector3 point, string what)
+    {
+        var halfV = camera.FieldOfView * MathF.PI / 360f;
+        var halfH = MathF.Atan(MathF.Tan(halfV) * 16f / 9f);
+        foreach (var height in new[] { 0f, 1.8f })
+        {
+            var local = camera.Transform.InverseTransformPoint(point + new Vector3(0f, height, 0f));
+            Assert.True(local.Z > 0f, $"{what} is behind the camera");
+            Assert.True(MathF.Abs(MathF.Atan2(local.X, local.Z)) < halfH && MathF.Abs(MathF.Atan2(local.Y, local.Z)) < halfV, $"{what} is out of view ({local})");
+        }
+    }
+
+    private static int IndexOf<T>(IReadOnlyList<Engine.Objects.Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Hunker.Engine.Animation;
+using Hunker.Engine.Objects;
+using Hunker.Game.Combat;
+using Hunker.Game.Scenes;
+using Hunker.Game.Visuals;
+
+namespace Hunker.Game.Tests.Visuals;
+
+public sealed class CharacterRigTests : IDisposable
+{
+    private readonly LooksFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private static float LowestCover => MinMax(false);
+
+    private static float HighestCover => MinMax(true);
+
+    [Fact]
+    public void Every_soldier_ducks_below_the_lowest_cover_and_stands_taller_than_the_highest()
+    {
+        var (_, skins) = _f.Player();
+        var everyone = new List<SceneObject>(skins) { _f.Enemy(new Vector3(5f, 0f, 0f)) };
+
+        foreach (var pose in new[] { CharacterControllers.Crouch, CharacterControllers.Idle, CharacterControllers.Shoot, CharacterControllers.Crouch })
+        {
+            everyone.ForEach(c => LooksFixture.Pose(c, pose));
+            _f.Seconds(0.5f);
+            foreach (var c in everyone)
+            {
+                var top = LooksFixture.TopOf(c, CharacterRig.HeadName);
+                if (pose == CharacterControllers.Crouch)
+                {
+                    Assert.True(top < LowestCover, $"{c.Name} crouched: head top {top} is not below {LowestCover}");
+                }
+                else
+                {
+                    Assert.True(top > HighestCover + 0.2f, $"{c.Name} {pose}: head top {top} is not above {HighestCover}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_firing_pose_holds_every_gun_where_its_shots_leave()
+    {
+        var (_, skins) = _f.Player();
+        var skin = skins[^1];
+        var guns = skin.GetComponent<PlayerMesh>()!.weaponsParent;
+        LooksFixture.Pose(skin, CharacterControllers.Shoot);
+        for (var i = 0; i < guns.ChildCount; i++)
+        {
+            for (var g = 0; g < guns.ChildCount; g++)
+            {
+                guns.GetChild(g).SetActive(g == i);
+            }
+
+            // Settle, and land past the recoil's kick at the start of the firing loop.
+            _f.Seconds(0.5f);
+            while (skin.GetComponent<Animator>()!.Playback!.CurrentNormalizedTime < 0.6f)
+            {
+                _f.Seconds(LooksFixture.Step);
+            }
+
+            var model = guns.GetChild(i).Transform;
+            var weapon = model.Owner.GetComponent<Weapon>()!;
+            var drawnMuzzle = model.TransformPoint(MuzzleOffset(weapon, skin));
+            Assert.True(Vector3.Distance(drawnMuzzle, weapon.bulletSpawnPoint.Position) < 0.05f, $"{model.Owner.Name}: drawn muzzle {drawnMuzzle}, shots leave at {weapon.bulletSpawnPoint.Position}");
+            Assert.True(Vector3.Dot(model.Forward, weapon.bulletSpawnPoint.Forward) > 0.995f, $"{model.Owner.Name} points {model.Forward}, shots go {weapon.bulletSpawnPoint.Forward}");
+        }
+    }
+
+    [Fact]
+    public void Running_swings_legs_and_the_free_arm_and_a_death_lays_the_body_on_the_ground()
+    {
+        var enemy = _f.Enemy();
+        LooksFixture.Pose(enemy, CharacterControllers.Run);
+        _f.Seconds(0.4f);
+        var foot = enemy.Transform.FindDeep("Foot L")!;
+        var hand = enemy.Transform.FindDeep("Forearm L")!;
+        float footMin = float.MaxValue, footMax = float.MinValue, handMin = float.MaxValue, handMax = float.MinValue;
+        for (var i = 0; i < 45; i++)
+        {
+            _f.Seconds(LooksFixture.Step);
+            footMin = MathF.Min(footMin, foot.Position.Z);
+            footMax = MathF.Max(footMax, foot.Position.Z);
+            handMin = MathF.Min(handMin, hand.Position.Z);
+            handMax = MathF.Max(handMax, hand.Position.Z);
+        }
+
+        Assert.True(footMax - footMin > 0.3f, $"the foot swings {footMax - footMin}");
+        Assert.True(handMax - handMin > 0.12f, $"the arm swings {handMax - handMin}");
+
+        LooksFixture.Pose(enemy, CharacterControllers.Death);
+        _f.Seconds(1.5f);
+        Assert.True(LooksFixture.TopOf(enemy, CharacterRig.HeadName) < 0.5f);
+        Assert.True(LooksFixture.TopOf(enemy, CharacterRig.TorsoName) < 0.6f);
+    }
+
+    [Fact]
+    public void Posing_allocates_nothing_from_frame_to_frame()
+    {
+        var (_, skins) = _f.Player();
+        var everyone = new List<Animator>();
+        foreach (var s in skins)
+        {
+            everyone.Add(s.GetComponent<Animator>()!);
+        }
+
+        everyone.Add(_f.Enemy().GetComponent<Animator>()!);
+        everyone.Add(_f.Enemy().GetComponent<Animator>()!);
+        string[] poses = [CharacterControllers.Run, CharacterControllers.Crouch, CharacterControllers.Shoot, CharacterControllers.Idle];
+        Cycle(everyone, poses, 0);
+        _f.Seconds(1f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            // Switch poses every 20 frames, so crossfades are measured too.
+            if (frame % 20 == 0)
+            {
+                Cycle(everyone, poses, frame / 20);
+            }
+
+            _f.Runtime.Step(LooksFixture.Step);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Cycle(List<Animator> animators, string[] poses, int turn)
+    {
+        for (var i = 0; i < animators.Count; i++)
+        {
+            var pose = poses[(i + turn) % poses.Length];
+            for (var p = 0; p < poses.Length; p++)
+            {
+                animators[i].SetBool(poses[p], poses[p] == pose);
+            }
+        }
+    }
+
+    // The gun's own muzzle: where the firing pose's grip (the gun's origin) plus the muzzle lands, in the gun's axes.
+    private static Vector3 MuzzleOffset(Weapon weapon, SceneObject skin)
+    {
+        var rig = skin.GetComponent<CharacterRig>()!;
+        var index = weapon.weaponData.index;
+        var grip = rig.proportions.ShootGrip(rig.holds[index].Extended);
+        return weapon.bulletSpawnPoint.LocalPosition - grip;
+    }
+
+    private static float MinMax(bool highest)
+    {
+        var result = highest ? float.MinValue : float.MaxValue;
+        foreach (var kind in CoverKind.Names)
+        {
+            var h = CoverKind.Size(kind).Y;
+            result = highest ? MathF.Max(result, h) : MathF.Min(result, h);
+        }
+
+        return result;
+    }
+}
