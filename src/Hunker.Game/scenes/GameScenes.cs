@@ -120,7 +120,9 @@ public static class GameScenes
         manager.levelsParent = levelsParent;
         manager.levelsData = records;
 
-        AddCamera(runtime, new Vector3(1.4f, 3.4f, -5.2f), new Vector3(0f, 0.8f, 16f)).Owner.AddComponent<LevelCamera>();
+        var camera = AddCamera(runtime, new Vector3(1.1f, 2.6f, -3.4f), new Vector3(-0.4f, -0.6f, 14f));
+        camera.FieldOfView = 52f;
+        camera.Owner.AddComponent<LevelCamera>();
 
         var weapons = WeaponCatalog.Load(runtime.Resources);
         var hud = UiKit.Canvas(runtime, "HUD Canvas");

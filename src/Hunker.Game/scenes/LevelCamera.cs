@@ -17,10 +17,10 @@ public sealed class LevelCamera : Component
     public const string CoverPointName = "Player Cover Pos";
 
     /// <summary>Where the camera sits, relative to the cover point: right of, above and behind it.</summary>
-    public Vector3 offset = new(1.4f, 3.4f, -5.2f);
+    public Vector3 offset = new(1.1f, 2.6f, -3.4f);
 
-    /// <summary>The point looked at, relative to the cover point: down the field, at chest height.</summary>
-    public Vector3 lookAhead = new(0f, 0.8f, 16f);
+    /// <summary>The point looked at, relative to the cover point: down the field, a little left of the soldier.</summary>
+    public Vector3 lookAhead = new(-0.4f, -0.6f, 14f);
 
     /// <summary>How far the look point is drawn towards the field's centre line (x = 0), from 0 (none) to 1 (all the way).</summary>
     public float centreBias = 0.5f;

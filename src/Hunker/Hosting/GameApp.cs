@@ -127,6 +127,10 @@ public static class GameApp
                     AudioDevice = window?.AudioDevice,
                 });
                 var content = GameContent.Load(runtime.Resources);
+
+                // The characters and weapons are checked now, so a wrong file stops the program with one line
+                // instead of failing later inside the frame loop.
+                CharacterCatalog.Load(runtime.Resources);
                 log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
                 GameScenes.Install(runtime, content);
                 recorder = new RunRecorder(runtime);
