@@ -34,7 +34,7 @@ public static class HeadlessBenches
     private const int Blocks = 7;
 
     // Levels the bot plays for the allocation figure.
-    private const int AllocLevels = 10;
+    private const int AllocLevels = 20;
     private const double SteadyAfter = 1.0;
 
     /// <summary>Microseconds per frame of combat: the median of several blocks of frames, per case.</summary>

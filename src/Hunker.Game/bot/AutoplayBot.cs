@@ -11,10 +11,12 @@ namespace Hunker.Game.Bot;
 
 /// <summary>
 /// Plays the game the way a person does: it only presses widgets (holds and releases the fire control, taps
-/// the buttons a person would tap as they appear) and decides from what the scene shows. It stands to fire
-/// while an enemy is exposed and its health allows, and drops back into cover to wait out a burst aimed at it
-/// when its health runs low. Its own reaction times come from a random source seeded with the run's seed, so
-/// a run with the same seed plays the same. It lives on an object kept alive across scene loads.
+/// the buttons a person would tap as they appear) and decides from what the scene shows: which enemies stand
+/// out of cover, which of them are in the firing pose and facing it, and which tracers are flying at it. It
+/// stands to fire while an enemy is exposed and no shot is on its way, and drops back into cover to wait out a
+/// burst aimed at it (at any health by default; see <see cref="lowHealth"/>). Its reaction times come from a
+/// random source seeded with the run's seed, so a run with the same seed plays the same. It lives on an
+/// object kept alive across scene loads.
 /// </summary>
 /// <remarks>
 /// The level's next-level control arrives with the victory panel; until a widget of that name is shown, the
@@ -44,13 +46,18 @@ public sealed class AutoplayBot : Component
     private const float ChestHeight = 1.2f;
 
     /// <summary>
-    /// Buttons the bot taps whenever one of them is shown and can be tapped, in this order: the menu's play
-    /// button, the weapon choice cards and their continue button, the revive and next-level controls.
+    /// Buttons the bot taps, in this order, whenever one of them is shown and can be tapped while a level is in
+    /// play or none is open (the menu's play button; screens that arrive later add theirs, such as the weapon
+    /// choice cards and their continue button). The controls after a level ends are pressed after
+    /// <see cref="endPause"/>, as a person who reads the result first would.
     /// </summary>
-    public List<string> pressWhenShown = ["Play Button", NextLevelButtonName];
+    public List<string> pressWhenShown = ["Play Button"];
 
-    /// <summary>Health fraction at or below which the bot stays down while an enemy aiming at it is firing.</summary>
-    public float lowHealth = 0.35f;
+    /// <summary>
+    /// Health fraction at or below which the bot gets down (and stays down) while an enemy aiming at it is firing;
+    /// above it, it keeps trading shots. At 1, the default, it waits out every burst aimed at it.
+    /// </summary>
+    public float lowHealth = 1f;
 
     /// <summary>Shortest time in cover before standing again, seconds.</summary>
     public float minCoverTime = 0.25f;
@@ -99,7 +106,7 @@ public sealed class AutoplayBot : Component
         _sinceWidgetLook += dt;
         Listen();
 
-        if (_sinceWidgetLook >= WidgetLookInterval)
+        if (_sinceWidgetLook >= WidgetLookInterval && !_won && !_lost)
         {
             _sinceWidgetLook = 0f;
             PressShownWidgets();
@@ -160,7 +167,7 @@ public sealed class AutoplayBot : Component
         var incoming = Incoming(position);
 
         // Standing up into bullets already on their way is the costliest mistake: wait until they have passed.
-        // Up and low on health, get down as soon as someone fires this way.
+        // Up, at or below lowHealth (at any health by default), get down as soon as someone fires this way.
         var want = _holding
             ? _sinceExposed <= exposedGrace && !(health <= lowHealth && (threatened || incoming))
             : exposed && !incoming && !(threatened && health <= lowHealth) && _sinceChange >= minCoverTime;
