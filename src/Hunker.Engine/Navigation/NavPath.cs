@@ -10,9 +10,9 @@ public sealed class NavPath
 {
     private readonly List<Vector3> _corners;
 
-    /// <summary>An empty path with room for a few corners.</summary>
+    /// <summary>An empty path with room for the corners of a long way round (64) before it grows.</summary>
     public NavPath()
-        : this(16)
+        : this(64)
     {
     }
 

@@ -92,7 +92,8 @@ public sealed class NavPathfinder
         return true;
     }
 
-    private void EnsureCapacity(int cells)
+    /// <summary>Makes room for searches on a surface of <paramref name="cells"/> cells, so that none allocates.</summary>
+    internal void EnsureCapacity(int cells)
     {
         if (_nodes.Length >= cells)
         {

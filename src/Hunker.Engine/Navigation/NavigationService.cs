@@ -50,6 +50,9 @@ public sealed class NavigationService
         }
 
         Surface = NavGridBuilder.Build(_walkables, _obstacles, settings);
+
+        // The search buffers are sized with the surface, not by the first agent that asks for a path mid-play.
+        Pathfinder.EnsureCapacity(Surface.CellCount);
         BuildCount++;
         _runtime.Log.Info(string.Create(
             CultureInfo.InvariantCulture,

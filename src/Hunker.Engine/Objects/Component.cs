@@ -116,6 +116,16 @@ public abstract class Component : ILifetime
     }
 
     /// <summary>
+    /// Makes the handle of a routine body that will be started later, now (at set-up rather than in play), so
+    /// that its first start allocates nothing either.
+    /// </summary>
+    public void PrepareRoutine(IRestartableRoutine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Runtime.Routines.Prepare(this, routine);
+    }
+
+    /// <summary>
     /// Calls <paramref name="action"/> once after <paramref name="seconds"/> of scaled game time. The call
     /// is a routine of this component, so it is cancelled by the same events that stop routines.
     /// </summary>

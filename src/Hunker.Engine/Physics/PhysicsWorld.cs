@@ -10,9 +10,10 @@ namespace Hunker.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly List<Collider> _colliders = [];
-    private readonly List<Rigidbody> _bodies = [];
-    private readonly List<Collider> _ownColliders = [];
+    // Sized for a level's characters, props and flying shell cases, so that play does not grow them.
+    private readonly List<Collider> _colliders = new(256);
+    private readonly List<Rigidbody> _bodies = new(64);
+    private readonly List<Collider> _ownColliders = new(8);
 
     /// <summary>Acceleration of gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

@@ -9,6 +9,14 @@ namespace Hunker.Engine.Runtime;
 /// </summary>
 public sealed class Lifecycle
 {
+    // Made with the type: a lambda's delegate is otherwise made the first time its call runs, which may be in play.
+    private static readonly Action<Component> s_awake = static x => x.Awake();
+    private static readonly Action<Component> s_onEnable = static x => x.OnEnable();
+    private static readonly Action<Component> s_onDisable = static x => x.OnDisable();
+    private static readonly Action<Component> s_start = static x => x.Start();
+    private static readonly Action<Component> s_onDestroy = static x => x.OnDestroy();
+    private static readonly Predicate<Component> s_isDestroyed = static c => c.IsDestroyed;
+
     private readonly GameRuntime _runtime;
     private readonly List<Component> _updaters = [];
     private readonly List<Component> _fixedUpdaters = [];
@@ -17,9 +25,9 @@ public sealed class Lifecycle
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<Component> _batchQueue = [];
-    private readonly List<SceneObject> _pendingDestroyObjects = [];
-    private readonly List<Component> _pendingDestroyComponents = [];
-    private readonly Stack<List<Component>> _scratchLists = new();
+    private readonly List<SceneObject> _pendingDestroyObjects = new(16);
+    private readonly List<Component> _pendingDestroyComponents = new(16);
+    private readonly Stack<List<Component>> _scratchLists = NewScratchLists();
     private readonly Stack<int> _batchStarts = new();
     private long _nextSequence;
     private long _nextObjectId;
@@ -126,7 +134,7 @@ public sealed class Lifecycle
             }
 
             c.Awoken = true;
-            _runtime.Guard(c, "Awake", static x => x.Awake());
+            _runtime.Guard(c, "Awake", s_awake);
             if (c.IsDestroyed)
             {
                 return;
@@ -143,12 +151,12 @@ public sealed class Lifecycle
                 _pendingStart.Add(c);
             }
 
-            _runtime.Guard(c, "OnEnable", static x => x.OnEnable());
+            _runtime.Guard(c, "OnEnable", s_onEnable);
         }
         else if (!desired && c.EnableDelivered)
         {
             c.EnableDelivered = false;
-            _runtime.Guard(c, "OnDisable", static x => x.OnDisable());
+            _runtime.Guard(c, "OnDisable", s_onDisable);
         }
     }
 
@@ -206,7 +214,7 @@ public sealed class Lifecycle
                 }
 
                 c.Started = true;
-                _runtime.Guard(c, "Start", static x => x.Start());
+                _runtime.Guard(c, "Start", s_start);
             }
 
             _startBatch.Clear();
@@ -270,7 +278,7 @@ public sealed class Lifecycle
                 if (c.EnableDelivered && !c.IsDestroyed)
                 {
                     c.EnableDelivered = false;
-                    _runtime.Guard(c, "OnDisable", static x => x.OnDisable());
+                    _runtime.Guard(c, "OnDisable", s_onDisable);
                 }
             }
         }
@@ -318,7 +326,7 @@ public sealed class Lifecycle
         if (c.EnableDelivered)
         {
             c.EnableDelivered = false;
-            _runtime.Guard(c, "OnDisable", static x => x.OnDisable());
+            _runtime.Guard(c, "OnDisable", s_onDisable);
         }
 
         FinishComponent(c);
@@ -348,10 +356,10 @@ public sealed class Lifecycle
 
         if (_anyDestroyed)
         {
-            _updaters.RemoveAll(static c => c.IsDestroyed);
-            _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
-            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
-            _pausers.RemoveAll(static c => c.IsDestroyed);
+            _updaters.RemoveAll(s_isDestroyed);
+            _fixedUpdaters.RemoveAll(s_isDestroyed);
+            _lateUpdaters.RemoveAll(s_isDestroyed);
+            _pausers.RemoveAll(s_isDestroyed);
             _anyDestroyed = false;
         }
 
@@ -400,7 +408,7 @@ public sealed class Lifecycle
         ComponentCount--;
         if (woken)
         {
-            _runtime.Guard(c, "OnDestroy", static x => x.OnDestroy());
+            _runtime.Guard(c, "OnDestroy", s_onDestroy);
         }
     }
 
@@ -444,6 +452,18 @@ public sealed class Lifecycle
                 _runtime.ReportException(ex, c, hook.ToString());
             }
         }
+    }
+
+    // A few lists made up front, so that the first destroy in play finds one.
+    private static Stack<List<Component>> NewScratchLists()
+    {
+        var stack = new Stack<List<Component>>(8);
+        for (var i = 0; i < 4; i++)
+        {
+            stack.Push(new List<Component>(64));
+        }
+
+        return stack;
     }
 
     private List<Component> RentList() => _scratchLists.Count > 0 ? _scratchLists.Pop() : new List<Component>(16);

@@ -15,8 +15,11 @@ public sealed class RoutineScheduler
     private const double TimeEpsilon = 1e-6;
 
     private readonly GameRuntime _runtime;
-    private readonly List<TimedRoutine> _routines = [];
+    private readonly List<TimedRoutine> _routines = new(64);
     private int _stoppedCount;
+
+    // Made with the scheduler rather than the first time a routine ends, which is in play.
+    private readonly Predicate<TimedRoutine> _finished = static r => !r.IsRunning;
 
     internal RoutineScheduler(GameRuntime runtime)
     {
@@ -28,7 +31,24 @@ public sealed class RoutineScheduler
 
     internal TimedRoutine Start(Component owner, IEnumerator<Wait> body)
     {
-        var routine = new TimedRoutine(owner, body, null);
+        // A body that runs again reuses the handle of its last run once that run is over and off the list.
+        TimedRoutine routine;
+        var restartable = body as IRestartableRoutine;
+        if (restartable?.Handle is { IsRunning: false, Listed: false } previous)
+        {
+            routine = previous;
+            routine.Owner = owner;
+            routine.IsRunning = true;
+        }
+        else
+        {
+            routine = new TimedRoutine(owner, body, null);
+            if (restartable is not null)
+            {
+                restartable.Handle = routine;
+            }
+        }
+
         if (!owner.IsAlive || !owner.Owner.ActiveInHierarchy)
         {
             // A routine cannot start on an inactive object, as it would be stopped at once.
@@ -36,10 +56,16 @@ public sealed class RoutineScheduler
             return routine;
         }
 
+        routine.Listed = true;
         _routines.Add(routine);
         owner.RoutineCount++;
         Advance(routine);
         return routine;
+    }
+
+    internal void Prepare(Component owner, IRestartableRoutine body)
+    {
+        body.Handle ??= new TimedRoutine(owner, body, null) { IsRunning = false };
     }
 
     internal TimedRoutine StartDelayed(Component owner, Action action, float seconds)
@@ -54,6 +80,7 @@ public sealed class RoutineScheduler
         routine.WaitingFor = WaitKind.Seconds;
         routine.ResumeAt = _runtime.Time.TimeAsDouble + seconds;
         routine.ResumeTick = _runtime.Time.FrameCount + 1;
+        routine.Listed = true;
         _routines.Add(routine);
         owner.RoutineCount++;
         return routine;
@@ -131,7 +158,15 @@ public sealed class RoutineScheduler
             return;
         }
 
-        _routines.RemoveAll(static r => !r.IsRunning);
+        foreach (var routine in _routines)
+        {
+            if (!routine.IsRunning)
+            {
+                routine.Listed = false;
+            }
+        }
+
+        _routines.RemoveAll(_finished);
         _stoppedCount = 0;
     }
 

@@ -16,7 +16,7 @@ public sealed class TimedRoutine
     }
 
     /// <summary>The component the routine runs on.</summary>
-    public Component Owner { get; }
+    public Component Owner { get; internal set; }
 
     /// <summary>True until the routine finishes or is stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
@@ -30,4 +30,7 @@ public sealed class TimedRoutine
     internal double ResumeAt { get; set; }
 
     internal long ResumeTick { get; set; }
+
+    // Whether the scheduler's list still holds this routine (a stopped one stays there until the end of the frame).
+    internal bool Listed { get; set; }
 }

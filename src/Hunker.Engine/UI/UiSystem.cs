@@ -30,7 +30,8 @@ public sealed class UiSystem
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _sorted = [];
-    private readonly List<PointerPress> _holds = [];
+    // Two held keys (the fire control and one more) need no new record the first time they are pressed.
+    private readonly List<PointerPress> _holds = [new PointerPress(), new PointerPress()];
     private readonly PointerPress _pointer = new();
     private readonly PointerPress _tap = new();
     private int _order;

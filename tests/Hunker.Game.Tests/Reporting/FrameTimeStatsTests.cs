@@ -85,15 +85,18 @@ public class FrameTimeStatsTests
     {
         var stats = new FrameTimeStats();
 
-        // A first pass lets the runtime finish compiling the loop, which can allocate on this thread.
+        // Warm-up passes let the runtime finish compiling the loop (tiered compilation can allocate on this
+        // thread while it swaps code in).
+        RecordMany(stats);
         RecordMany(stats);
         var before = GC.GetAllocatedBytesForCurrentThread();
         RecordMany(stats);
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.Equal(200_000, stats.Count);
+        Assert.Equal(300_000, stats.Count);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void RecordMany(FrameTimeStats stats)
     {
         for (var i = 0; i < 100_000; i++)

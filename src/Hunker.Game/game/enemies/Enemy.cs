@@ -110,6 +110,7 @@ public sealed class Enemy : Component
     private Vector3 destination;
     private AudioSource? audioSource;
     private bool dead;
+    private double diedAt = double.NaN;
 
     /// <summary>The behaviour state.</summary>
     public EnemyStates CurrentState => currentState;
@@ -165,8 +166,9 @@ public sealed class Enemy : Component
         currentTargetUIAnim.Owner.SetActive(false);
         Enabled = false;
 
-        // Routines go on while only the component is disabled, so the body still sinks.
-        StartRoutine(Sink());
+        // The sinking routine, running since the first frame, takes it from here (routines go on while only
+        // the component is disabled).
+        diedAt = Time.TimeAsDouble;
     }
 
     /// <summary>Target of the animation's footstep events; footsteps are played elsewhere.</summary>
@@ -190,6 +192,9 @@ public sealed class Enemy : Component
         SetPose(run: true, idle: false, shoot: false, crouch: false);
         destination = FindCover();
         StartRoutine(Behaviour());
+
+        // Started now and waiting for the death, so that dying in the middle of a fight allocates nothing.
+        StartRoutine(Sink());
         shotsFired = 0;
         currentHealth = maxHealth;
 
@@ -384,7 +389,13 @@ public sealed class Enemy : Component
 
     private IEnumerator<Wait> Sink()
     {
-        yield return Wait.Seconds(SinkDelay);
+        while (double.IsNaN(diedAt))
+        {
+            yield return Wait.NextFrame;
+        }
+
+        // 1.5 s from the moment of death, not from the frame after it.
+        yield return Wait.Seconds(SinkDelay - (float)(Time.TimeAsDouble - diedAt));
         // The collider is off, so the body falls through the ground.
         var body = rb ?? GetComponent<Rigidbody>();
         if (body is not null)

@@ -108,8 +108,9 @@ public sealed class LoadoutUI : Component
     /// </summary>
     /// <remarks>
     /// Each card keeps one display, made with the bar, and hands it out again once its last run is over
-    /// (finished, or abandoned when the routine running it was stopped), so a reload during play makes no
-    /// object of its own. Only a card asked to reload while its display still runs gets a second one.
+    /// (finished, or abandoned when the routine running it was stopped); restarted, it also reuses the handle of
+    /// its last run, so a reload during play allocates nothing. Only a card asked to reload while its display
+    /// still runs gets a second one.
     /// </remarks>
     public IEnumerator<Wait> ReloadWeapon(int index, float reloadTime)
     {
@@ -173,12 +174,14 @@ public sealed class LoadoutUI : Component
         for (var i = 1; i < Owner.ChildCount; i++)
         {
             ButtonsParent.Add(Owner.GetChild(i));
-            _displays.Add(new ReloadDisplay(this));
+            var display = new ReloadDisplay(this);
+            PrepareRoutine(display);
+            _displays.Add(display);
         }
     }
 
     // One run of a card's reload display, written out as the steps of the routine so that it can be run again.
-    private sealed class ReloadDisplay(LoadoutUI loadout) : IEnumerator<Wait>
+    private sealed class ReloadDisplay(LoadoutUI loadout) : IRestartableRoutine
     {
         private int _index;
         private float _reloadTime;
@@ -191,6 +194,8 @@ public sealed class LoadoutUI : Component
         private Image? _bar;
 
         public Wait Current { get; private set; }
+
+        public TimedRoutine? Handle { get; set; }
 
         object IEnumerator.Current => Current;
 
