@@ -1,8 +1,7 @@
-using System.Globalization;
-using System.Security;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Hunker.Engine.UI;
+using Hunker.Reporting;
 
 namespace Hunker.Hosting;
 
@@ -36,58 +35,15 @@ public static class UiDumpFile
     public static bool TrySave(UiSystem ui, string path, out string? error)
     {
         ArgumentNullException.ThrowIfNull(ui);
-        ArgumentNullException.ThrowIfNull(path);
-        string? temp = null;
-        try
+        return AtomicFile.TryWrite(path, "widget dump", stream =>
         {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
+            // Relaxed escaping keeps non-ASCII widget names and texts readable; the file is never embedded in HTML.
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
             {
-                Directory.CreateDirectory(folder);
+                Write(ui, writer);
             }
 
-            temp = $"{full}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                // Relaxed escaping keeps non-ASCII widget names and texts readable; the file is never embedded in HTML.
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-                {
-                    Write(ui, writer);
-                }
-
-                stream.WriteByte((byte)'\n');
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, full, overwrite: true);
-            temp = null;
-            error = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or SecurityException)
-        {
-            error = $"cannot write the widget dump to '{path}': {e.Message.ReplaceLineEndings(" ").Trim()}";
-            return false;
-        }
-        finally
-        {
-            if (temp is not null)
-            {
-                TryDelete(temp);
-            }
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file is harmless; the error that matters is reported by the caller.
-        }
+            stream.WriteByte((byte)'\n');
+        }, out error);
     }
 }

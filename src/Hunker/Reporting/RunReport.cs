@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -137,44 +136,7 @@ public sealed class RunReport
     /// reader never sees half a report. Returns false with a one-line <paramref name="error"/> instead of
     /// throwing when the file cannot be written.
     /// </summary>
-    public bool TrySave(string path, out string? error)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        string? temp = null;
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            temp = $"{full}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                WriteTo(stream);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, full, overwrite: true);
-            temp = null;
-            error = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or SecurityException)
-        {
-            error = $"cannot write the report to '{path}': {e.Message.ReplaceLineEndings(" ").Trim()}";
-            return false;
-        }
-        finally
-        {
-            if (temp is not null)
-            {
-                TryDelete(temp);
-            }
-        }
-    }
+    public bool TrySave(string path, out string? error) => AtomicFile.TryWrite(path, "report", WriteTo, out error);
 
     private void WriteTo(Stream stream)
     {
@@ -213,17 +175,5 @@ public sealed class RunReport
 
         writer.WritePropertyName(name);
         writer.WriteRawValue(buffer[..written], skipInputValidation: true);
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file is harmless; the error that matters was already reported.
-        }
     }
 }
