@@ -138,6 +138,21 @@ public sealed class AnimatorController
     public int GetStateIndex(string name) =>
         name is not null && _stateIndex.TryGetValue(name, out var index) ? index : -1;
 
+    /// <summary>Index of the last state whose pose key is <paramref name="pose"/>, or −1 (renderers look states up by pose).</summary>
+    public int GetStateIndexByPose(string pose)
+    {
+        var found = -1;
+        for (var i = 0; i < States.Count; i++)
+        {
+            if (string.Equals(States[i].Pose, pose, StringComparison.Ordinal))
+            {
+                found = i;
+            }
+        }
+
+        return found;
+    }
+
     /// <summary>
     /// Every problem in the definition, one clear sentence each: unknown states or parameters,
     /// conditions whose mode does not suit their parameter's type, duplicate names, bad lengths and

@@ -50,14 +50,7 @@ public sealed class HurtOverlayView : Component
         if (!ReferenceEquals(playback.Controller, _mapped))
         {
             _mapped = playback.Controller;
-            _flashState = -1;
-            for (var i = 0; i < _mapped.States.Count; i++)
-            {
-                if (_mapped.States[i].Pose == "flash")
-                {
-                    _flashState = i;
-                }
-            }
+            _flashState = _mapped.GetStateIndexByPose("flash");
         }
 
         var strength = 0f;

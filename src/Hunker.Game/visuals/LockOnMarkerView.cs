@@ -60,14 +60,7 @@ public sealed class LockOnMarkerView : Component
         if (!ReferenceEquals(playback.Controller, _mapped))
         {
             _mapped = playback.Controller;
-            _lockState = -1;
-            for (var i = 0; i < _mapped.States.Count; i++)
-            {
-                if (_mapped.States[i].Pose == "lock")
-                {
-                    _lockState = i;
-                }
-            }
+            _lockState = _mapped.GetStateIndexByPose("lock");
         }
 
         if (playback.CurrentStateIndex == _lockState && _lockState >= 0)
