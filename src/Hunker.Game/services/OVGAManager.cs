@@ -4,14 +4,25 @@ using Hunker.Game.Core;
 namespace Hunker.Game.Services;
 
 /// <summary>
-/// The analytics manager: level progression and ad events. The fight asks nothing of it; it holds its place
-/// and its <see cref="Instance"/> until the services layer gives it its operations.
+/// The analytics manager: level progression and ad events. Until the analytics service is wired in, the
+/// progression reports are written to the debug log only.
 /// </summary>
 public sealed class OVGAManager : Component
 {
     /// <summary>The live analytics manager.</summary>
     public static OVGAManager? Instance;
 
+    /// <summary>Reports that the level <paramref name="levelId"/> ("Level 3") has started.</summary>
+    public void SendLevelStartEvent(string levelId) => Report("start", levelId);
+
+    /// <summary>Reports that the level <paramref name="levelId"/> was completed.</summary>
+    public void SendLevelCompleteEvent(string levelId) => Report("complete", levelId);
+
+    /// <summary>Reports that the level <paramref name="levelId"/> was failed.</summary>
+    public void SendLevelFailEvent(string levelId) => Report("fail", levelId);
+
     /// <inheritdoc />
     protected override void Awake() => Instances.Claim(ref Instance, this);
+
+    private void Report(string status, string levelId) => Runtime.Log.Info($"Progression {status}: {levelId}");
 }

@@ -37,6 +37,11 @@ public sealed class UIManager : Component
         }
     }
 
+    /// <summary>Shows the coins earned so far in the level.</summary>
+    public void UpdateCoins(int totalCoins)
+    {
+    }
+
     /// <inheritdoc />
     protected override void Awake() => Instances.Claim(ref Instance, this);
 
