@@ -4,7 +4,8 @@ namespace Hunker.Engine.Audio;
 
 /// <summary>
 /// Plays clips from its object: a main voice (<see cref="Play"/>, looping or not) and overlapping one-shots.
-/// Stops when disabled or destroyed. The global audio pause holds it like every other voice.
+/// Stops when disabled or destroyed. The global audio pause holds it like every other voice. Its player is made
+/// when the component wakes, so the first sound it plays in a level allocates nothing.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -61,6 +62,9 @@ public sealed class AudioSource : Component
     /// <summary>True while the main voice or a one-shot sounds.</summary>
     public bool IsPlaying => _player?.IsPlaying ?? false;
 
+    /// <summary>True when nothing sounds but a voice held by <see cref="Pause"/> waits for <see cref="UnPause"/>.</summary>
+    public bool IsPaused => _player?.IsPaused ?? false;
+
     /// <summary>Starts (or restarts) the main voice.</summary>
     public void Play() => Player().Play();
 
@@ -75,6 +79,9 @@ public sealed class AudioSource : Component
 
     /// <summary>Stops every voice of this source.</summary>
     public void Stop() => _player?.Stop();
+
+    /// <inheritdoc />
+    protected internal override void Awake() => Player();
 
     /// <inheritdoc />
     protected internal override void OnEnable()

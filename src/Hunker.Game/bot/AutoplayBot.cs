@@ -19,9 +19,10 @@ namespace Hunker.Game.Bot;
 /// object kept alive across scene loads.
 /// </summary>
 /// <remarks>
-/// The level's next-level control arrives with the victory panel; until a widget of that name is shown, the
-/// bot moves on after a win the way that control does, through <see cref="LevelsManager.PlayNextLevel"/>.
-/// After a defeat with no widget to continue, it reloads the gameplay scene as a restart control would.
+/// Before a level it takes every weapon the choice panel offers and continues. After a win it presses the
+/// victory panel's next-level button. After a defeat it takes the revive when the defeat panel offers it and
+/// otherwise goes back to the menu, whose play button brings it into the stored level again. Where a panel's
+/// button is missing (a scene assembled without it), it does what that button would do.
 /// </remarks>
 public sealed class AutoplayBot : Component
 {
@@ -33,6 +34,12 @@ public sealed class AutoplayBot : Component
 
     /// <summary>Name of the widget that restarts the level after a defeat.</summary>
     public const string RestartButtonName = "Restart Button";
+
+    /// <summary>Name of the defeat panel's revive button.</summary>
+    public const string ContinueButtonName = "Continue Button";
+
+    /// <summary>Name of the defeat panel's way back to the menu.</summary>
+    public const string DefeatMenuButtonName = "Defeat Menu Button";
 
     // Widgets are looked for this often (seconds of loop time), not every frame: each look walks the scene.
     private const float WidgetLookInterval = 0.25f;
@@ -51,7 +58,10 @@ public sealed class AutoplayBot : Component
     /// choice cards and their continue button). The controls after a level ends are pressed after
     /// <see cref="endPause"/>, as a person who reads the result first would.
     /// </summary>
-    public List<string> pressWhenShown = ["Play Button"];
+    public List<string> pressWhenShown =
+    [
+        "Play Button", "Choice Card 1", "Choice Card 2", "Choice Card 3", "Choice Continue Button", "Message OK Button",
+    ];
 
     /// <summary>
     /// Health fraction at or below which the bot gets down (and stays down) while an enemy aiming at it is firing;
@@ -312,7 +322,9 @@ public sealed class AutoplayBot : Component
         }
 
         _lost = false;
-        if (!(ui.IsShown(RestartButtonName) && ui.Click(RestartButtonName)))
+        if (!(ui.IsShown(ContinueButtonName) && ui.Click(ContinueButtonName))
+            && !(ui.IsShown(DefeatMenuButtonName) && ui.Click(DefeatMenuButtonName))
+            && !(ui.IsShown(RestartButtonName) && ui.Click(RestartButtonName)))
         {
             Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.Name);
         }

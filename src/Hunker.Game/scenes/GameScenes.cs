@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Hunker.Engine.Audio;
 using Hunker.Engine.Maths;
 using Hunker.Engine.Navigation;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.Runtime;
-using Hunker.Engine.Objects;
 using Hunker.Engine.Scenes;
 using Hunker.Engine.UI;
 using Hunker.Game.Combat;
@@ -43,8 +41,11 @@ public static class GameScenes
     /// <summary>The player's run speed to cover, world units per second (the run lasts 1.5 s).</summary>
     public const float PlayerRunSpeed = 5f;
 
-    /// <summary>Number of loadout cards.</summary>
-    public const int LoadoutCards = 1;
+    // Canvases draw in sort order: world-space bars (0), the HUD and controls, the weapon choice panel (one
+    // above the HUD), the pause and end panels, the dialogs.
+    private const int HudSortOrder = 10;
+    private const int PanelsSortOrder = 20;
+    private const int DialogSortOrder = 30;
 
     private const float FireButtonSize = 200f;
 
@@ -100,6 +101,13 @@ public static class GameScenes
         // The hub is live before any game component of the scene is created.
         ServicesRoot.Create(runtime);
 
+        // The guns and the shop's items are shared by every scene of the run. Guns bought in an earlier session
+        // count here too when the run starts straight in a level, before any shop has been built.
+        var weapons = WeaponCatalog.Load(runtime.Resources);
+        var shop = ShopCatalog.Load(runtime.Resources);
+        shop.RaiseFromStore(runtime.Prefs);
+        WeaponPictures.Apply(runtime, weapons, shop);
+
         var navigation = runtime.CreateObject("Navigation");
         var surface = navigation.AddComponent<NavSurface>();
         surface.Settings = new NavBuildSettings { CellSize = 0.1f, AgentRadius = 0.4f, AgentHeight = 2f };
@@ -111,6 +119,14 @@ public static class GameScenes
             var root = LevelBuilder.Build(runtime, levelsParent.Transform, level);
             records.Add(new Level { obj = root, time = level.Time });
         }
+
+        // The HUD comes before the level manager: first frames run in creation order, so its victory listener is
+        // added before the level's advance and the completion report names the level just played. It reads the
+        // level's time and the roster only on its first frame, when every manager has woken.
+        var hud = UiKit.Canvas(runtime, "HUD Canvas", HudSortOrder);
+        var panels = UiKit.Canvas(runtime, "Panels Canvas", PanelsSortOrder);
+        var ui = HudBuilder.Build(runtime, hud);
+        MovePanels(ui, panels);
 
         // Components wake in the order they are added, so the order below is the order the managers need:
         // the level first (the camera, the player and the roster read it), the camera before the roster
@@ -124,17 +140,34 @@ public static class GameScenes
         camera.FieldOfView = 52f;
         camera.Owner.AddComponent<LevelCamera>();
 
-        var weapons = WeaponCatalog.Load(runtime.Resources);
-        var hud = UiKit.Canvas(runtime, "HUD Canvas");
         var shoot = BuildPlayer(runtime, hud, weapons);
         BuildEnemies(runtime, weapons);
 
         var pool = runtime.CreateObject("Pool").AddComponent<Pool>();
         pool.items = CharacterTemplates.PoolItems();
 
-        BuildHud(runtime, hud, manager, shoot);
+        AddFireButton(hud, shoot);
+        LoadoutBuilder.AddLoadoutBar(runtime, hud, shop.Guns);
+
+        // The dialogs cover everything else.
+        var dialogs = UiKit.Canvas(runtime, "Dialog Canvas", DialogSortOrder);
+        DialogTemplates.AddDialog(dialogs);
+        DialogTemplates.AddMessageDialog(dialogs);
+
         var sound = runtime.CreateObject("Sound Manager");
         sound.AddComponent<SoundManager>().uiSource = sound.AddComponent<AudioSource>();
+    }
+
+    // The pause and end panels and their backdrop go on a canvas of their own above the controls, so that they
+    // cover the fire control and the loadout bar (built later) and the backdrop takes every press meant for them.
+    private static void MovePanels(UIManager ui, Canvas panels)
+    {
+        var parent = panels.Transform;
+        ui.endBG?.Transform.SetParent(parent, false);
+        ui.endPanelVictory?.Transform.SetParent(parent, false);
+        ui.endPanelDefeat?.Transform.SetParent(parent, false);
+        ui.CoinsGroup?.Transform.SetParent(parent, false);
+        ui.pausePanel?.Transform.SetParent(parent, false);
     }
 
     // The player's object: the fire control's component before the player's, so that its first-frame
@@ -171,31 +204,6 @@ public static class GameScenes
         roster.enemySpawnPos = spawn.Transform;
     }
 
-    // The heads-up display of the fight: the level label, the enemies left, the loadout bar, the fire
-    // control and the way back to the menu; the dialogs come last so they cover everything else.
-    private static void BuildHud(GameRuntime runtime, Canvas canvas, LevelsManager manager, PlayerShoot shoot)
-    {
-        var levelRect = UiKit.Rect(canvas.Transform, "Level Label", new Vector2(0f, 1f), new Vector2(24f, -18f), new Vector2(260f, 56f));
-        UiKit.Panel(levelRect, UiPalette.Panel with { A = 0.75f }, cornerRadius: 14f, takesPointer: false);
-        var level = UiKit.Text(UiKit.Stretch(levelRect.Owner.Transform, "Level Text"), "Level", 28f, UiPalette.Title, bold: true);
-        level.Owner.AddComponent<LevelLabel>().manager = manager;
-
-        var countRect = UiKit.Rect(canvas.Transform, "Enemy Count", new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(200f, 56f));
-        UiKit.Panel(countRect, UiPalette.Panel with { A = 0.75f }, cornerRadius: 14f, takesPointer: false);
-        UiKit.Text(UiKit.Rect(countRect.Owner.Transform, "Enemy Count Caption", new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(120f, 40f)), "Enemies", 24f, UiPalette.Body, TextAlignment.MiddleLeft);
-        var count = UiKit.Text(UiKit.Rect(countRect.Owner.Transform, "Enemy Count Text", new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(60f, 40f)), string.Empty, 30f, UiPalette.Title, TextAlignment.MiddleRight, bold: true);
-        var ui = runtime.CreateObject("UI Manager").AddComponent<UIManager>();
-        ui.enemyCountText = count;
-
-        AddLoadoutBar(canvas);
-        AddFireButton(canvas, shoot);
-
-        var menu = UiKit.Button(UiKit.Rect(canvas.Transform, "Menu Button", new Vector2(1f, 1f), new Vector2(-24f, -18f), new Vector2(160f, 56f)), "Menu", UiPalette.Neutral, 26f);
-        var dialog = DialogTemplates.AddDialog(canvas);
-        DialogTemplates.AddMessageDialog(canvas);
-        menu.onClick.AddListener(() => dialog.ShowDialog("Leave Level", "Go back to the menu? This level's progress is lost.", () => runtime.Scenes.LoadScene(1), null));
-    }
-
     // The player's health: a bar under the level label whose fill the player sets.
     private static HealthUI AddPlayerHealthBar(Canvas canvas)
     {
@@ -207,35 +215,6 @@ public static class GameScenes
         var health = rect.Owner.AddComponent<HealthUI>();
         health.healthBar = fill;
         return health;
-    }
-
-    // The loadout bar: a caption, then the cards (named by their index) with the parts the loadout and the
-    // fire control look up by name. Its component is added after the player's, whose weapons it reads.
-    private static void AddLoadoutBar(Canvas canvas)
-    {
-        var bar = UiKit.Rect(canvas.Transform, "Loadout Bar", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(LoadoutCards * 150f, 150f));
-        UiKit.Text(UiKit.Rect(bar.Owner.Transform, "Loadout Caption", new Vector2(0f, 1f), new Vector2(6f, 0f), new Vector2(200f, 30f)), "Ammo", 22f, UiPalette.Body, TextAlignment.MiddleLeft);
-        var cards = new SceneObject[LoadoutCards];
-        for (var i = 0; i < LoadoutCards; i++)
-        {
-            var name = i.ToString(CultureInfo.InvariantCulture);
-            var card = UiKit.Rect(bar.Owner.Transform, name, new Vector2(0f, 0f), new Vector2(i * 150f, 0f), new Vector2(136f, 112f));
-            var highlight = UiKit.Panel(card, UiPalette.Title with { A = 0.9f }, cornerRadius: 16f, takesPointer: false);
-            highlight.Enabled = i == 0;
-            var face = UiKit.Rect(card.Owner.Transform, $"Loadout Card {i + 1}", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 104f));
-            var button = UiKit.Button(face, string.Empty, UiPalette.Panel, 20f);
-            button.Interactable = false;
-            UiKit.Text(UiKit.Rect(card.Owner.Transform, LoadoutUI.AmmoCountName, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(120f, 60f)), string.Empty, 40f, UiPalette.Title, bold: true);
-            var icon = UiKit.Panel(UiKit.Rect(card.Owner.Transform, "Image_Ammo Icon", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(40f, 8f)), UiPalette.Body, cornerRadius: 4f, takesPointer: false);
-            icon.Owner.SetActive(false);
-            var reload = UiKit.Panel(UiKit.Stretch(card.Owner.Transform, LoadoutUI.ReloadAnimationName), UiPalette.Backdrop, cornerRadius: 16f, takesPointer: false);
-            reload.FillMethod = ImageFillMethod.Radial360;
-            reload.FillOrigin = 2;
-            reload.Owner.SetActive(false);
-            cards[i] = card.Owner;
-        }
-
-        bar.Owner.AddComponent<LoadoutUI>().loadoutCards = cards;
     }
 
     // The fire control: a big round button in the lower right. Pressing it stands the soldier up to fire,

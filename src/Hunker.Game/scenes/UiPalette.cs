@@ -34,4 +34,40 @@ public static class UiPalette
 
     /// <summary>Text shadow.</summary>
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
+
+    /// <summary>The heads-up display's badges: dark and see-through, so the fight shows behind them.</summary>
+    public static readonly Color HudPanel = new(0.05f, 0.07f, 0.10f, 0.72f);
+
+    /// <summary>The thin light rim of the heads-up display's badges.</summary>
+    public static readonly Color HudEdge = new(1f, 1f, 1f, 0.16f);
+
+    /// <summary>The cards of the pause and end panels.</summary>
+    public static readonly Color Card = new(0.10f, 0.12f, 0.16f, 0.97f);
+
+    /// <summary>A sunken area inside a card.</summary>
+    public static readonly Color Inset = new(0f, 0f, 0f, 0.32f);
+
+    /// <summary>Dims the level behind the end panels (a little deeper than the pause backdrop).</summary>
+    public static readonly Color EndBackdrop = new(0.02f, 0.03f, 0.05f, 0.74f);
+
+    /// <summary>Coins, stars and the victory title.</summary>
+    public static readonly Color Gold = new(1f, 0.80f, 0.24f);
+
+    /// <summary>Enemies and the defeat title.</summary>
+    public static readonly Color Danger = new(0.96f, 0.40f, 0.33f);
+
+    /// <summary>Secondary buttons (back to the menu).</summary>
+    public static readonly Color Secondary = new(0.30f, 0.35f, 0.43f);
+
+    /// <summary>The button that offers a rewarded ad.</summary>
+    public static readonly Color Reward = new(0.91f, 0.50f, 0.09f);
+
+    /// <summary>The ring round the loadout card of the weapon in hand.</summary>
+    public static readonly Color LoadoutSelection = new(1f, 0.86f, 0.30f);
+
+    /// <summary>The shade over a reloading loadout card; it drains away as the reload runs.</summary>
+    public static readonly Color ReloadShade = new(0.02f, 0.03f, 0.05f, 0.74f);
+
+    /// <summary>An empty card slot of the weapon choice: a faint, sunken place.</summary>
+    public static readonly Color EmptySlot = new(1f, 1f, 1f, 0.05f);
 }

@@ -3,10 +3,10 @@ using System.Text.Json;
 namespace Hunker.EndToEnd.Tests.Support;
 
 /// <summary>
-/// One widget of the game's widget dump (--ui-dump FILE): its name, whether it is shown, and its rectangle
-/// in window pixels (origin top-left).
+/// One widget of the game's widget dump (--ui-dump FILE): its name, whether it is shown, its rectangle
+/// in window pixels (origin top-left) and, for a text label, its text.
 /// </summary>
-public sealed record UiDumpEntry(string Name, bool Shown, double X, double Y, double Width, double Height)
+public sealed record UiDumpEntry(string Name, bool Shown, double X, double Y, double Width, double Height, string? Text = null)
 {
     /// <summary>The centre of the rectangle, in whole window pixels.</summary>
     public (int X, int Y) Centre => ((int)Math.Round(X + (Width / 2)), (int)Math.Round(Y + (Height / 2)));
@@ -31,7 +31,8 @@ public sealed record UiDumpEntry(string Name, bool Shown, double X, double Y, do
                 rect[0].GetDouble(),
                 rect[1].GetDouble(),
                 rect[2].GetDouble(),
-                rect[3].GetDouble()));
+                rect[3].GetDouble(),
+                widget.TryGetProperty("text", out var text) ? text.GetString() : null));
             Collect(widget.GetProperty("children"), into);
         }
     }

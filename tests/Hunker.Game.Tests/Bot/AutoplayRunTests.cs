@@ -44,6 +44,8 @@ public sealed class AutoplayRunTests
             Assert.False(level.GetProperty("revived").GetBoolean(), what);
         }
 
+        // The coins keeper banked exactly what the levels earned, starting from a fresh install's 0.
+        Assert.Equal(levels.Sum(l => l.GetProperty("coinsEarned").GetInt32()), report.GetProperty("coinsTotal").GetInt32());
         Assert.Equal(0.0, report.GetProperty("steadyAllocBytesPerFrame").GetDouble());
         Assert.Empty(report.GetProperty("errors").EnumerateArray());
     }

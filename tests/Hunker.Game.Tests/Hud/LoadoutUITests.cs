@@ -2,6 +2,7 @@ using Hunker.Engine.Objects;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Hud;
+using Hunker.Game.Scenes;
 
 namespace Hunker.Game.Tests.Hud;
 
@@ -137,6 +138,192 @@ public sealed class LoadoutUITests : IDisposable
 
         _runner.StartRoutine(_loadout.ReloadWeapon(5, 0.1f));
         Frames(20);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_default_weapon_takes_the_first_card_and_the_others_stay_blank(bool pictures)
+    {
+        using var f = new LoadoutFixture(unlocked: 3, pictures: pictures);
+
+        Assert.Equal([0], f.Loadout.selectedWeapons);
+        Assert.True(f.Loadout.GetButton(0)!.Interactable);
+        Assert.Same(f.Definitions[0].weaponImage, f.Picture(0).Sprite);
+        Assert.Equal("12", f.AmmoLabel(0).Text);
+        Assert.True(f.IconShown(0));
+        Assert.Equal([true, false, false, false], f.Loadout.ButtonsParent.Select(c => c.GetComponent<Image>()!.Enabled));
+        for (var card = 1; card < 4; card++)
+        {
+            Assert.False(f.Loadout.GetButton(card)!.Interactable);
+            Assert.Equal(string.Empty, f.AmmoLabel(card).Text);
+            Assert.False(f.IconShown(card));
+        }
+
+        // Placed by the player, not picked: the continue button stays hidden.
+        Assert.False(f.Loadout.continueBtn!.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_bar_is_built_whole_four_cards_named_by_index_after_a_first_child_that_is_not_a_card()
+    {
+        using var f = new LoadoutFixture();
+        var loadout = f.Loadout;
+
+        Assert.Equal(["0", "1", "2", "3"], loadout.ButtonsParent.Select(c => c.Name));
+        Assert.Equal(loadout.ButtonsParent, loadout.loadoutCards);
+        Assert.Equal(3, loadout.ChooseWeaponCards.Length);
+        Assert.Same(f.Guns, loadout.shopItemsData);
+        Assert.Equal(LoadoutBuilder.ContinueButtonName, loadout.continueBtn!.Owner.Name);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(LoadoutBuilder.LoadoutCardName(i), loadout.GetButton(i)!.Owner.Name);
+            Assert.NotNull(loadout.GetProgressBar(i)!.GetComponent<Image>());
+            Assert.Same(f.AmmoLabel(i), f.Card(i).GetComponentInChildren<Label>(includeInactive: true));
+        }
+
+        // Every card and the choice window lie inside the 1280 x 720 screen; the bar sits in its lower left.
+        f.Runtime.UI.Layout();
+        var screen = new Hunker.Engine.UI.Rect(0f, 0f, 1280f, 720f);
+        foreach (var card in loadout.ButtonsParent)
+        {
+            var rect = card.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.True(screen.Contains(rect.Min) && screen.Contains(rect.Max), $"card {card.Name} at {rect}");
+            Assert.True(rect.Max.X < 700f && rect.Max.Y < 200f, $"card {card.Name} at {rect}");
+        }
+    }
+
+    [Fact]
+    public void Tapping_a_filled_card_selects_it_and_puts_its_weapon_in_hand_with_its_own_ammunition_label()
+    {
+        using var f = new LoadoutFixture(unlocked: 3);
+        var weapon = f.Offers()[0];
+        Assert.True(f.Click(LoadoutBuilder.ChoiceCardName(0)));
+        Assert.True(f.Click(LoadoutBuilder.ContinueButtonName));
+
+        Assert.True(f.Click(LoadoutBuilder.LoadoutCardName(1)));
+
+        Assert.Equal([false, true, false, false], f.Loadout.ButtonsParent.Select(c => c.GetComponent<Image>()!.Enabled));
+        Assert.Equal(weapon, f.Shoot.selectedWeapon);
+        Assert.Equal(1, f.Shoot.selectedWeaponBtnIndex);
+        Assert.Same(f.AmmoLabel(1), f.Loadout.ammoCountText);
+        f.Loadout.UpdateAmmoCount(7);
+        Assert.Equal("7", f.AmmoLabel(1).Text);
+        Assert.Equal("12", f.AmmoLabel(0).Text);
+
+        // An empty card cannot be tapped; nor can a card whose name is not its index.
+        Assert.False(f.Click(LoadoutBuilder.LoadoutCardName(2)));
+        f.Card(0).Name = "first";
+        Assert.True(f.Click(LoadoutBuilder.LoadoutCardName(0)));
+        Assert.Equal(weapon, f.Shoot.selectedWeapon);
+        Assert.Equal([false, true, false, false], f.Loadout.ButtonsParent.Select(c => c.GetComponent<Image>()!.Enabled));
+    }
+
+    [Fact]
+    public void A_two_second_reload_is_half_drained_after_one_second_stands_still_while_paused_and_then_frees_the_card()
+    {
+        using var f = new LoadoutFixture(unlocked: 2);
+        Assert.True(f.Click(LoadoutBuilder.ChoiceCardName(0)));
+        Assert.True(f.Click(LoadoutBuilder.ContinueButtonName));
+        var bar = f.Loadout.GetProgressBar(1)!.GetComponent<Image>()!;
+
+        f.Shoot.StartRoutine(f.Loadout.ReloadWeapon(1, 2f));
+        Assert.True(bar.Owner.ActiveSelf);
+        Assert.Equal(1f, bar.FillAmount);
+        Assert.False(f.Click(LoadoutBuilder.LoadoutCardName(1)));
+
+        f.Frames(60);
+        Assert.InRange(bar.FillAmount, 0.47f, 0.53f);
+
+        f.Runtime.Time.TimeScale = 0f;
+        var paused = bar.FillAmount;
+        f.Frames(90);
+        Assert.Equal(paused, bar.FillAmount);
+        Assert.False(f.Loadout.GetButton(1)!.Enabled);
+
+        f.Runtime.Time.TimeScale = 1f;
+        f.Frames(62);
+        Assert.False(bar.Owner.ActiveSelf);
+        Assert.True(f.Click(LoadoutBuilder.LoadoutCardName(1)));
+    }
+
+    [Fact]
+    public void The_next_level_frees_every_reloading_card_at_once_and_later_reloads_run_their_full_time()
+    {
+        using var f = new LoadoutFixture(unlocked: 2);
+        f.Click(LoadoutBuilder.ChoiceCardName(0));
+        f.Click(LoadoutBuilder.ContinueButtonName);
+        f.Shoot.StartRoutine(f.Loadout.ReloadWeapon(0, 3f));
+        f.Shoot.StartRoutine(f.Loadout.ReloadWeapon(1, 3f));
+        f.Frames(10);
+
+        f.Hub.OnNextLevel.Invoke();
+
+        Assert.All([0, 1], card =>
+        {
+            Assert.True(f.Loadout.GetButton(card)!.Enabled);
+            Assert.False(f.Loadout.GetProgressBar(card)!.ActiveSelf);
+        });
+        f.Frames(10);
+        Assert.True(f.Loadout.GetButton(0)!.Enabled);
+        Assert.True(f.Loadout.GetButton(1)!.Enabled);
+
+        // A level that starts with no reload running: a second later the stop is lifted all the same, so a new
+        // reload runs to its end.
+        f.Frames(200);
+        f.Hub.OnNextLevel.Invoke();
+        f.Frames(70);
+        f.Shoot.StartRoutine(f.Loadout.ReloadWeapon(0, 0.5f));
+        f.Frames(20);
+        Assert.False(f.Loadout.GetButton(0)!.Enabled);
+        f.Frames(20);
+        Assert.True(f.Loadout.GetButton(0)!.Enabled);
+    }
+
+    [Fact]
+    public void A_revive_frees_a_card_whose_reload_ended_with_the_players_death()
+    {
+        using var f = new LoadoutFixture(unlocked: 1);
+        f.Shoot.StartRoutine(f.Loadout.ReloadWeapon(0, 1f));
+        f.Frames(5);
+
+        f.Shoot.Owner.SetActive(false);
+        f.Frames(120);
+        Assert.False(f.Loadout.GetButton(0)!.Enabled);
+        Assert.True(f.Loadout.GetProgressBar(0)!.ActiveSelf);
+
+        f.Hub.OnContinueGameAfterAd.Invoke();
+
+        Assert.True(f.Loadout.GetButton(0)!.Enabled);
+        Assert.False(f.Loadout.GetProgressBar(0)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Card_taps_ammunition_updates_and_reloads_allocate_nothing_once_warm()
+    {
+        using var f = new LoadoutFixture(unlocked: 2);
+        f.Click(LoadoutBuilder.ChoiceCardName(0));
+        f.Click(LoadoutBuilder.ContinueButtonName);
+        var card = LoadoutBuilder.LoadoutCardName(1);
+        Cycle(f, card);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(f, card);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static void Cycle(LoadoutFixture f, string card)
+        {
+            Assert.True(f.Click(card));
+            for (var ammo = 30; ammo >= 0; ammo--)
+            {
+                f.Loadout.UpdateAmmoCount(ammo);
+            }
+
+            f.Shoot.StartRoutine(f.Loadout.ReloadWeapon(1, 0.3f));
+            f.Loadout.SetSelectionUI(0);
+            Assert.False(f.Click(card));
+            f.Frames(30);
+        }
     }
 
     private sealed class RoutineHost : Component

@@ -6,13 +6,24 @@ namespace Hunker.Game.Meta;
 
 /// <summary>
 /// Plays short sounds by name: character sounds (footsteps, gunshots) on the audio source the caller passes,
-/// interface sounds (clicks, weapon selection) on its own interface source. A name that is not in the lists
-/// plays nothing and reports nothing; until the first frame has read the lists, nothing plays.
+/// interface sounds (clicks, weapon selection) on its own interface source. It starts the scene's music on its
+/// first frame unless the player has muted the sound ("Music" above 0), and pauses or resumes the scene's
+/// long-running sources when the menu mutes or unmutes. A name that is not in the lists plays nothing and
+/// reports nothing; until the first frame has read the lists, nothing plays.
 /// </summary>
 public sealed class SoundManager : Component
 {
     /// <summary>The live sound manager of the scene.</summary>
     public static SoundManager? Instance;
+
+    /// <summary>A long-running source of the scene (the player's), paused and resumed with the music.</summary>
+    public AudioSource? playerSource;
+
+    /// <summary>A long-running source of the scene (the enemies'), paused and resumed with the music.</summary>
+    public AudioSource? enemySource;
+
+    /// <summary>The music source; started on the first frame when the sound is not muted.</summary>
+    public AudioSource? mainSource;
 
     /// <summary>The source interface sounds play on.</summary>
     public AudioSource? uiSource;
@@ -26,10 +37,13 @@ public sealed class SoundManager : Component
     private Dictionary<string, AudioClip>? characterSounds;
     private Dictionary<string, AudioClip>? uiSounds;
 
+    /// <summary>True when the music is not muted; set on the first frame, and again when <see cref="PauseAllAudio"/> mutes or unmutes.</summary>
+    public bool audioEnabled;
+
     /// <summary>Plays the character sound <paramref name="name"/> once on <paramref name="source"/>, over whatever it already plays.</summary>
     public void PlayCharacterSound(AudioSource source, string name)
     {
-        if (source is not null && characterSounds is not null && characterSounds.TryGetValue(name, out var clip))
+        if (source is not null && characterSounds is not null && name is not null && characterSounds.TryGetValue(name, out var clip))
         {
             source.PlayOneShot(clip);
         }
@@ -38,18 +52,60 @@ public sealed class SoundManager : Component
     /// <summary>Plays the interface sound <paramref name="name"/> once on the interface source, over whatever it already plays.</summary>
     public void PlayUISound(string name)
     {
-        if (uiSource is not null && uiSounds is not null && uiSounds.TryGetValue(name, out var clip))
+        if (uiSource is not null && uiSounds is not null && name is not null && uiSounds.TryGetValue(name, out var clip))
         {
             uiSource.PlayOneShot(clip);
         }
     }
 
+    /// <summary>
+    /// Mutes (true) or unmutes (false) the scene's long-running sources: pauses, or resumes, the music, the
+    /// player's and the enemies' source, in that order. The interface source is left alone. The menu's music
+    /// toggle calls it after setting the engine's global audio pause to the same value.
+    /// </summary>
+    /// <remarks>
+    /// Music that was never started, because the scene began muted, starts when unmuted: resuming alone would
+    /// leave the player who unmutes in silence until the next scene.
+    /// </remarks>
+    public void PauseAllAudio(bool value)
+    {
+        audioEnabled = !value;
+        if (value)
+        {
+            mainSource?.Pause();
+            playerSource?.Pause();
+            enemySource?.Pause();
+            return;
+        }
+
+        if (mainSource is not null)
+        {
+            if (mainSource.IsPlaying || mainSource.IsPaused)
+            {
+                mainSource.UnPause();
+            }
+            else
+            {
+                mainSource.Play();
+            }
+        }
+
+        playerSource?.UnPause();
+        enemySource?.UnPause();
+    }
+
     /// <inheritdoc />
     protected override void Awake() => Instances.Claim(ref Instance, this);
 
-    /// <summary>Reads both lists into their name maps, in list order.</summary>
+    /// <summary>First frame: starts the music unless muted, then reads both lists into their name maps, in list order.</summary>
     protected override void Start()
     {
+        audioEnabled = Runtime.Prefs.GetInt(PrefKeys.Music, 0) <= 0;
+        if (audioEnabled)
+        {
+            mainSource?.Play();
+        }
+
         characterSounds = Read(characterSoundsList, "character");
         uiSounds = Read(uiSoundsList, "interface");
     }
@@ -59,7 +115,7 @@ public sealed class SoundManager : Component
         var map = new Dictionary<string, AudioClip>(list.Count, StringComparer.Ordinal);
         foreach (var entry in list)
         {
-            if (entry.sound is null)
+            if (entry?.sound is null || entry.name is null)
             {
                 continue;
             }

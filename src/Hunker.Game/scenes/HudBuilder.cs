@@ -1,0 +1,366 @@
+using System.Numerics;
+using Hunker.Engine.Objects;
+using Hunker.Engine.Rendering;
+using Hunker.Engine.Runtime;
+using Hunker.Engine.UI;
+using Hunker.Game.Flow;
+using Hunker.Game.Hud;
+using Hunker.Game.Meta;
+
+namespace Hunker.Game.Scenes;
+
+/// <summary>
+/// Builds the level's heads-up display on a canvas laid out for 1280×720 landscape: the top bar (level, the
+/// countdown, enemies left, the level's coins, the pause button), the pause panel, and the victory and defeat
+/// panels over their backdrop with the coins group they share; and the "UI Manager" object whose component
+/// runs them, with every field wired. The dialogs are not part of it.
+/// </summary>
+/// <remarks>
+/// The widgets are added to the canvas in draw order: the top bar, the pause button, the pause panel, the end
+/// backdrop, the two end panels and last the coins group, which sits in the gap both end cards leave for it.
+/// Whatever the scene adds to the canvas afterwards (the loadout bar, the fire control, the dialogs) draws on
+/// top. Every button is named so that tests and the bot can press it.
+/// </remarks>
+public static class HudBuilder
+{
+    /// <summary>Name of the object carrying the HUD's component.</summary>
+    public const string ObjectName = "UI Manager";
+
+    /// <summary>Name of the in-level panel holding the top bar; other in-level widgets may be put under it.</summary>
+    public const string GameplayPanelName = "Gameplay Panel";
+
+    /// <summary>Name of the pause button.</summary>
+    public const string PauseButtonName = "Pause Button";
+
+    /// <summary>Name of the pause panel's resume button.</summary>
+    public const string ResumeButtonName = "Resume Button";
+
+    /// <summary>Name of the pause panel's restart button.</summary>
+    public const string RestartButtonName = "Restart Button";
+
+    /// <summary>Name of the pause panel's main-menu button (gives up the level).</summary>
+    public const string PauseMenuButtonName = "Pause Menu Button";
+
+    /// <summary>Name of the victory panel's next-level button.</summary>
+    public const string NextLevelButtonName = "Next Level Button";
+
+    /// <summary>Name of the victory panel's main-menu button.</summary>
+    public const string VictoryMenuButtonName = "Victory Menu Button";
+
+    /// <summary>Name of the defeat panel's continue (revive for an ad) button.</summary>
+    public const string ContinueButtonName = "Continue Button";
+
+    /// <summary>Name of the defeat panel's back-to-menu button.</summary>
+    public const string DefeatMenuButtonName = "Defeat Menu Button";
+
+    /// <summary>The designer's label of the defeat panel's back button, until the revive has been used.</summary>
+    public const string NoThanksLabel = "No Thanks";
+
+    /// <summary>Size of the pause card.</summary>
+    public static readonly Vector2 PauseCardSize = new(520f, 480f);
+
+    /// <summary>Size of both end cards.</summary>
+    public static readonly Vector2 EndCardSize = new(680f, 540f);
+
+    // The top bar: 24 units from the screen's sides, badges 60 tall, their centres on one line.
+    private const float Margin = 24f;
+    private const float BadgeHeight = 60f;
+    private const float BadgeTop = 16f;
+    private const float BadgeIconSize = 38f;
+
+    // The end cards, measured from their top edge: emblem, title, subtitle, the coins slot, the buttons.
+    private const float EndTitleTop = 112f;
+    private const float EndSubtitleTop = 184f;
+    private const float CoinsSlotTop = 236f;
+    private const float CoinsSlotHeight = 140f;
+    private const float EndButtonsTop = 412f;
+    private const float EndButtonHeight = 84f;
+
+    /// <summary>
+    /// Builds the HUD's widgets under <paramref name="canvas"/> and the "UI Manager" object (a root of the scene
+    /// being built) whose component is wired to them; returns that component.
+    /// </summary>
+    public static UIManager Build(GameRuntime runtime, Canvas canvas)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(canvas);
+        var ui = runtime.CreateObject(ObjectName).AddComponent<UIManager>();
+        var root = canvas.Transform;
+
+        var gameplay = UiKit.Stretch(root, GameplayPanelName);
+        ui.gameplayPanel = gameplay.Owner;
+        BuildTopBar(ui, gameplay.Owner.Transform);
+
+        var pause = IconButton(UiKit.Rect(root, PauseButtonName, new Vector2(1f, 1f), new Vector2(-Margin, -12f), new Vector2(68f, 68f)), string.Empty, GameIcons.Pause, UiPalette.HudPanel, 0f);
+        pause.onClick.AddListener(ui, ui.PauseGame);
+        ui.pauseButton = pause.Owner;
+
+        ui.pausePanel = BuildPausePanel(ui, root);
+
+        var backdrop = UiKit.Stretch(root, "End Backdrop");
+        UiKit.Panel(backdrop, UiPalette.EndBackdrop, cornerRadius: 0f);
+        ui.endBG = backdrop.Owner;
+        ui.endPanelVictory = BuildVictoryPanel(ui, root);
+        ui.endPanelDefeat = BuildDefeatPanel(ui, root);
+        var coinsGroup = BuildCoinsGroup(ui, root);
+
+        ui.pausePanel.SetActive(false);
+        ui.endBG.SetActive(false);
+        ui.endPanelVictory.SetActive(false);
+        ui.endPanelDefeat.SetActive(false);
+        coinsGroup.SetActive(false);
+        return ui;
+    }
+
+    // Left: the level; middle: the countdown; right: the enemies left and the level's coins, then the pause button.
+    private static void BuildTopBar(UIManager ui, Transform parent)
+    {
+        var level = Badge(parent, "Level Badge", new Vector2(0f, 1f), new Vector2(Margin, -BadgeTop), new Vector2(260f, BadgeHeight));
+        BadgeIcon(level, "Level Icon", GameIcons.Star, UiPalette.Gold);
+        ui.levelText = BadgeValue(level, "Level Text", 30f, UiPalette.Title);
+        ui.levelText.Text = "Level 1";
+
+        var timer = Badge(parent, "Timer Badge", new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(224f, 72f));
+        Icon(timer, "Timer Icon", GameIcons.Clock, UiPalette.Title, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 40f);
+        ui.timerText = UiKit.Text(UiKit.Rect(timer.Owner.Transform, "Timer Text", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(150f, 72f)), "00:00", 44f, UiPalette.Title, bold: true);
+        Readable(ui.timerText);
+
+        // Right to left from the pause button (68 wide): coins, then enemies, 12 apart; narrow enough that
+        // the countdown stays clear of them on a 4:3 screen too.
+        var coins = Badge(parent, "Coins Badge", new Vector2(1f, 1f), new Vector2(-(Margin + 68f + 12f), -BadgeTop), new Vector2(160f, BadgeHeight));
+        BadgeIcon(coins, "Coins Icon", GameIcons.Coin, UiPalette.Gold);
+        ui.currentCoinsText = BadgeValue(coins, "Coins Text", 34f, UiPalette.Gold);
+        ui.currentCoinsText.Text = "0";
+
+        var enemies = Badge(parent, "Enemies Badge", new Vector2(1f, 1f), new Vector2(-(Margin + 68f + 12f + 160f + 12f), -BadgeTop), new Vector2(140f, BadgeHeight));
+        BadgeIcon(enemies, "Enemies Icon", GameIcons.Enemy, UiPalette.Danger);
+        ui.enemyCountText = BadgeValue(enemies, "Enemy Count Text", 34f, UiPalette.Title);
+        ui.enemyCountText.Text = "0";
+    }
+
+    private static SceneObject BuildPausePanel(UIManager ui, Transform parent)
+    {
+        var panel = UiKit.Stretch(parent, "Pause Panel");
+        UiKit.Panel(panel, UiPalette.Backdrop, cornerRadius: 0f);
+        var card = Card(panel.Owner.Transform, "Pause Card", PauseCardSize);
+        Title(card, "Pause Title", "Paused", 40f, PauseCardSize.X - 60f, UiPalette.Title);
+        UiKit.Panel(UiKit.Rect(card.Owner.Transform, "Pause Divider", new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(96f, 5f)), UiPalette.Gold, cornerRadius: 2.5f, takesPointer: false);
+
+        var size = new Vector2(400f, 80f);
+        var resume = IconButton(FromTop(card, ResumeButtonName, 150f, size), "Resume", GameIcons.Play, UiPalette.Confirm, 32f);
+        resume.onClick.AddListener(ui, ui.ResumeGame);
+        var restart = IconButton(FromTop(card, RestartButtonName, 250f, size), "Restart", GameIcons.Restart, UiPalette.Neutral, 32f);
+        restart.onClick.AddListener(ui, ui.Restart);
+        var menu = IconButton(FromTop(card, PauseMenuButtonName, 350f, size), "Main Menu", GameIcons.Home, UiPalette.Decline, 32f);
+        menu.onClick.AddListener(ui, ui.MainMenuPausePanel);
+        return panel.Owner;
+    }
+
+    private static SceneObject BuildVictoryPanel(UIManager ui, Transform parent)
+    {
+        var card = Card(parent, "Victory Panel", EndCardSize);
+
+        // Three stars, the middle one larger and higher.
+        Icon(card, "Victory Star Left", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(-80f, -48f), 58f);
+        Icon(card, "Victory Star Middle", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(0f, -26f), 78f);
+        Icon(card, "Victory Star Right", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(80f, -48f), 58f);
+        Title(card, "Victory Title", "Level Complete", EndTitleTop, EndCardSize.X - 60f, UiPalette.Gold);
+        Subtitle(card, "Victory Subtitle", "Every enemy is down.");
+
+        var row = ButtonRow(card, "Victory Buttons");
+        var next = IconButton(UiKit.Rect(row, NextLevelButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Next Level", GameIcons.Play, UiPalette.Confirm, 30f);
+        next.onClick.AddListener(ui, PlayNextLevel);
+        var menu = IconButton(UiKit.Rect(row, VictoryMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), "Menu", GameIcons.Home, UiPalette.Secondary, 30f);
+        menu.onClick.AddListener(ui, ui.MainMenuWinPanel);
+        return card.Owner;
+    }
+
+    private static SceneObject BuildDefeatPanel(UIManager ui, Transform parent)
+    {
+        var card = Card(parent, "Defeat Panel", EndCardSize);
+        Icon(card, "Defeat Emblem", GameIcons.Enemy, UiPalette.Danger, new Vector2(0.5f, 1f), new Vector2(0f, -26f), 78f);
+        Title(card, "Defeat Title", "Mission Failed", EndTitleTop, EndCardSize.X - 60f, UiPalette.Danger);
+        Subtitle(card, "Defeat Subtitle", "You were taken down.");
+
+        // A row that centres what it shows: once the revive is used only the back button is left, in the middle.
+        var row = ButtonRow(card, "Defeat Buttons");
+        var revive = IconButton(UiKit.Rect(row, ContinueButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Continue", GameIcons.Video, UiPalette.Reward, 30f);
+        revive.onClick.AddListener(ui, ui.ContinuePlay);
+        ui.continueButton = revive.Owner;
+        var back = IconButton(UiKit.Rect(row, DefeatMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), NoThanksLabel, GameIcons.Home, UiPalette.Secondary, 30f);
+        back.onClick.AddListener(ui, ui.MainMenuPausePanel);
+        ui.backToMenuText = back.Owner.FindChild(DefeatMenuButtonName + " Text")!.GetComponent<Label>();
+        return card.Owner;
+    }
+
+    // Shared by both end cards, placed over the slot each leaves for it between the subtitle and the buttons.
+    private static SceneObject BuildCoinsGroup(UIManager ui, Transform parent)
+    {
+        var slotCentre = (EndCardSize.Y * 0.5f) - CoinsSlotTop - (CoinsSlotHeight * 0.5f);
+        var group = UiKit.Rect(parent, "Coins Group", new Vector2(0.5f), new Vector2(0f, slotCentre), new Vector2(560f, CoinsSlotHeight));
+        UiKit.Panel(group, UiPalette.Inset, cornerRadius: 20f, takesPointer: false);
+        Icon(group, "Coins Group Icon", GameIcons.Coin, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 80f);
+        var earned = UiKit.Text(UiKit.Rect(group.Owner.Transform, "Coins Earned Text", new Vector2(0f, 0.5f), new Vector2(134f, 24f), new Vector2(400f, 50f)), "Coins Earned 0", 36f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
+        var total = UiKit.Text(UiKit.Rect(group.Owner.Transform, "Total Coins Text", new Vector2(0f, 0.5f), new Vector2(134f, -26f), new Vector2(400f, 40f)), "Total Coins 0", 28f, UiPalette.Body, TextAlignment.MiddleLeft);
+        Readable(earned);
+        Readable(total);
+        ui.coinsEarned = earned;
+        ui.totalCoins = total;
+        return group.Owner;
+    }
+
+    // Bound to the next-level button: the click every HUD button makes, then the level progression's switch.
+    private static void PlayNextLevel()
+    {
+        if (SoundManager.Instance is { IsAlive: true } sound)
+        {
+            sound.PlayUISound(UIManager.ClickSound);
+        }
+
+        if (LevelsManager.Instance is { IsAlive: true } levels)
+        {
+            levels.PlayNextLevel();
+        }
+    }
+
+    private static RectTransform Badge(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = UiKit.Rect(parent, name, anchor, position, size);
+        var image = UiKit.Panel(rect, UiPalette.HudPanel, cornerRadius: size.Y * 0.5f, takesPointer: false);
+        image.OutlineColor = UiPalette.HudEdge;
+        image.OutlineWidth = 2f;
+        return rect;
+    }
+
+    private static void BadgeIcon(RectTransform badge, string name, Sprite sprite, Color color) =>
+        Icon(badge, name, sprite, color, new Vector2(0f, 0.5f), new Vector2(16f, 0f), BadgeIconSize);
+
+    // The badge's value: a big bold number or name right of its icon.
+    private static Label BadgeValue(RectTransform badge, string name, float size, Color color)
+    {
+        var left = 16f + BadgeIconSize + 10f;
+        var rect = UiKit.Rect(badge.Owner.Transform, name, new Vector2(0f, 0.5f), new Vector2(left, 0f), new Vector2(badge.SizeDelta.X - left - 14f, badge.SizeDelta.Y));
+        var label = UiKit.Text(rect, string.Empty, size, color, TextAlignment.MiddleLeft, bold: true);
+        Readable(label);
+        return label;
+    }
+
+    // An icon tinted by the given colour when it is drawn white on clear; a picture with colours of its
+    // own is shown as drawn.
+    private static Image Icon(RectTransform parent, string name, Sprite sprite, Color color, Vector2 anchor, Vector2 position, float size)
+    {
+        var tint = HasOwnColours(sprite) ? Color.White : color;
+        var image = UiKit.Panel(UiKit.Rect(parent.Owner.Transform, name, anchor, position, new Vector2(size)), tint, cornerRadius: 0f, takesPointer: false);
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        return image;
+    }
+
+    private static RectTransform Card(Transform parent, string name, Vector2 size)
+    {
+        var card = UiKit.Rect(parent, name, new Vector2(0.5f), Vector2.Zero, size);
+        var image = UiKit.Panel(card, UiPalette.Card, cornerRadius: 28f);
+        image.OutlineColor = UiPalette.PanelEdge;
+        image.OutlineWidth = 2f;
+        return card;
+    }
+
+    // A rect centred across the card whose top edge is <paramref name="top"/> below the card's.
+    private static RectTransform FromTop(RectTransform card, string name, float top, Vector2 size) =>
+        UiKit.Rect(card.Owner.Transform, name, new Vector2(0.5f, 1f), new Vector2(0f, -top), size);
+
+    private static void Title(RectTransform card, string name, string text, float top, float width, Color color)
+    {
+        var label = UiKit.Text(FromTop(card, name, top, new Vector2(width, 70f)), text, 56f, color, bold: true);
+        Readable(label);
+    }
+
+    private static void Subtitle(RectTransform card, string name, string text) =>
+        UiKit.Text(FromTop(card, name, EndSubtitleTop, new Vector2(EndCardSize.X - 80f, 36f)), text, 26f, UiPalette.Body);
+
+    private static Transform ButtonRow(RectTransform card, string name)
+    {
+        var row = FromTop(card, name, EndButtonsTop, new Vector2(EndCardSize.X - 60f, EndButtonHeight));
+        var layout = row.Owner.AddComponent<RowLayout>();
+        layout.Spacing = 24f;
+        layout.ChildAlignment = TextAlignment.MiddleCenter;
+        return row.Owner.Transform;
+    }
+
+    /// <summary>
+    /// A rounded button showing an icon and a caption side by side, centred together (the caption is the child
+    /// label named after the button plus " Text", as <see cref="UiKit.Button"/> names it). An empty caption
+    /// centres the icon alone.
+    /// </summary>
+    private static Button IconButton(RectTransform rect, string caption, Sprite icon, Color color, float fontSize)
+    {
+        var image = UiKit.Panel(rect, color, cornerRadius: 18f);
+        image.OutlineColor = UiPalette.HudEdge;
+        image.OutlineWidth = 2f;
+        var button = rect.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+
+        var size = rect.SizeDelta;
+        var iconSize = MathF.Round(size.Y * (caption.Length == 0 ? 0.5f : 0.46f));
+        const float gap = 14f;
+        var textWidth = EstimateWidth(caption, fontSize);
+        var group = caption.Length == 0 ? iconSize : iconSize + gap + textWidth;
+        var start = MathF.Max(16f, (size.X - group) * 0.5f);
+        Icon(rect, rect.Owner.Name + " Icon", icon, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(start, 0f), iconSize);
+
+        var textLeft = start + iconSize + gap;
+        var textRect = UiKit.Rect(rect.Owner.Transform, rect.Owner.Name + " Text", new Vector2(0f, 0.5f), new Vector2(textLeft, 0f), new Vector2(MathF.Max(0f, size.X - textLeft - 10f), size.Y));
+        var label = UiKit.Text(textRect, caption, fontSize, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
+        Readable(label);
+        return button;
+    }
+
+    // True when a clear share of the sprite's visible pixels is not grey.
+    private static bool HasOwnColours(Sprite sprite)
+    {
+        var pixels = sprite.Rgba.Span;
+        int visible = 0, coloured = 0;
+        for (var i = 0; i + 3 < pixels.Length; i += 4)
+        {
+            if (pixels[i + 3] < 128)
+            {
+                continue;
+            }
+
+            visible++;
+            int r = pixels[i], g = pixels[i + 1], b = pixels[i + 2];
+            if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 48)
+            {
+                coloured++;
+            }
+        }
+
+        return coloured * 20 > visible;
+    }
+
+    // A caption's width on one line in the bold interface font, near enough to centre an icon beside it.
+    private static float EstimateWidth(string text, float fontSize)
+    {
+        var em = 0f;
+        foreach (var c in text)
+        {
+            em += c switch
+            {
+                ' ' => 0.35f,
+                ':' or '.' or ',' or '!' or 'i' or 'l' or 'I' => 0.38f,
+                >= '0' and <= '9' => 0.70f,
+                >= 'A' and <= 'Z' => 0.76f,
+                _ => 0.66f,
+            };
+        }
+
+        return em * fontSize;
+    }
+
+    // One line with a soft shadow, for text read over the moving scene or a tinted panel.
+    private static void Readable(Label label)
+    {
+        label.Wrap = false;
+        label.ShadowColor = UiPalette.Shadow;
+    }
+}

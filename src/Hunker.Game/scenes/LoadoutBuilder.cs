@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Numerics;
+using Hunker.Engine.Objects;
+using Hunker.Engine.Rendering;
+using Hunker.Engine.Runtime;
+using Hunker.Engine.UI;
+using Hunker.Game.Hud;
+using Hunker.Game.Meta;
+
+namespace Hunker.Game.Scenes;
+
+/// <summary>
+/// Builds the loadout bar of the gameplay scene, in the lower left of the heads-up display, and the weapon
+/// choice panel that fills it before a level, centred over everything on a canvas of its own.
+/// </summary>
+/// <remarks>
+/// A loadout card is named by its index and holds, in this order: its face, the button (named "Loadout Card 1"…,
+/// the whole card is its tap target, and its image shows the weapon picture), the ammunition label
+/// "Text_AmmoCount", the icon "Image_Ammo Icon", the key hint and the reload shade "Reload Animation", which drains
+/// clockwise from the top. The highlight of the card in hand is the image on the card object, a ring round the face.
+/// A choice card sits on a sunken slot, which shows through once the card's offer is hidden; its children are the
+/// face with the picture, the name and magazine size, the selection button ("Choice Card 1"…, the whole card, with a
+/// "Take" pill) and a placeholder, the child the loadout bar leaves alone.
+/// </remarks>
+public static class LoadoutBuilder
+{
+    /// <summary>Number of loadout cards.</summary>
+    public const int LoadoutCards = 4;
+
+    /// <summary>Number of choice cards.</summary>
+    public const int ChoiceCards = 3;
+
+    /// <summary>Name of the choice panel.</summary>
+    public const string ChoicePanelName = "Choose Weapon Panel";
+
+    /// <summary>Name of the choice panel's continue button.</summary>
+    public const string ContinueButtonName = "Choice Continue Button";
+
+    /// <summary>Title of the choice panel.</summary>
+    public const string ChoiceTitle = "Choose Your Weapons";
+
+    private const float CardGap = 12f;
+    private const float Ring = 5f;
+    private const float BarMargin = 24f;
+    private const float CaptionHeight = 30f;
+    private const float ChoiceCardGap = 30f;
+
+    private static readonly Vector2 CardSize = new(150f, 144f);
+    private static readonly Vector2 WindowSize = new(980f, 620f);
+    private static readonly Vector2 ChoiceCardSize = new(276f, 350f);
+
+    /// <summary>Name of a loadout card's button, <paramref name="card"/> counted from 0.</summary>
+    public static string LoadoutCardName(int card) => "Loadout Card " + (card + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Name of a choice card's selection button, <paramref name="card"/> counted from 0.</summary>
+    public static string ChoiceCardName(int card) => "Choice Card " + (card + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Adds the loadout bar with its cards under <paramref name="canvas"/> and the weapon choice panel on a canvas
+    /// of its own ("Choice Canvas", one sort order above), so that the panel covers the whole display whatever is
+    /// added to <paramref name="canvas"/> later, and returns the bar's <see cref="LoadoutUI"/> with every field
+    /// set, its continue button bound to <see cref="LoadoutUI.CloseChooseWeaponPanel"/>. Call it after the player is created:
+    /// the bar reads the player's weapons when it is created. <paramref name="guns"/> are the shop's gun entries
+    /// in weapon order (their unlocked flags tell which weapons may be offered).
+    /// </summary>
+    public static LoadoutUI AddLoadoutBar(GameRuntime runtime, Canvas canvas, ShopItemData[] guns)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(guns);
+
+        var barSize = new Vector2((LoadoutCards * CardSize.X) + ((LoadoutCards - 1) * CardGap), CardSize.Y + CaptionHeight);
+        var bar = UiKit.Rect(canvas.Transform, "Loadout Bar", Vector2.Zero, new Vector2(BarMargin, BarMargin - 4f), barSize);
+
+        // The bar's first child is not a card: the caption above the cards.
+        var caption = UiKit.Text(UiKit.Rect(bar.Owner.Transform, "Loadout Caption", new Vector2(0f, 1f), new Vector2(4f, 0f), new Vector2(320f, CaptionHeight - 4f)), "WEAPONS", 20f, UiPalette.Body, TextAlignment.MiddleLeft, bold: true);
+        caption.ShadowColor = UiPalette.Shadow;
+
+        // Empty cards show no picture: their button image carries a clear pixel until a weapon takes the card.
+        var emptySlot = Sprite.FromPixels("Empty Loadout Slot", 1, 1, [0, 0, 0, 0]);
+        var cards = new SceneObject[LoadoutCards];
+        for (var i = 0; i < LoadoutCards; i++)
+        {
+            cards[i] = AddLoadoutCard(bar.Owner.Transform, i, emptySlot);
+        }
+
+        var overlay = UiKit.Canvas(runtime, "Choice Canvas", canvas.SortOrder + 1);
+        var (panel, choiceCards, continueButton) = AddChoicePanel(overlay);
+
+        var loadout = bar.Owner.AddComponent(new LoadoutUI
+        {
+            chooseWeaponPanel = panel,
+            ChooseWeaponCards = choiceCards,
+            loadoutCards = cards,
+            shopItemsData = guns,
+            continueBtn = continueButton,
+        });
+        continueButton.onClick.AddListener(loadout, loadout.CloseChooseWeaponPanel);
+        return loadout;
+    }
+
+    private static SceneObject AddLoadoutCard(Transform bar, int index, Sprite emptySlot)
+    {
+        var card = UiKit.Rect(bar, index.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(index * (CardSize.X + CardGap), 0f), CardSize);
+
+        // The highlight: the card object's own image, seen as a bright ring round the face.
+        var highlight = UiKit.Panel(card, UiPalette.LoadoutSelection, cornerRadius: 20f, takesPointer: false);
+        highlight.Enabled = index == 0;
+
+        var face = UiKit.Panel(Inset(card.Owner.Transform, "Loadout Face " + (index + 1).ToString(CultureInfo.InvariantCulture), Ring), UiPalette.HudPanel with { A = 0.86f }, cornerRadius: 15f, takesPointer: false);
+        face.OutlineColor = UiPalette.HudEdge;
+        face.OutlineWidth = 2f;
+
+        // The button covers the whole face, so a tap anywhere on the card takes it; its image is the weapon picture.
+        var buttonRect = Inset(card.Owner.Transform, LoadoutCardName(index), Ring + 6f);
+        var picture = buttonRect.Owner.AddComponent<Image>();
+        picture.Sprite = emptySlot;
+        picture.PreserveAspect = true;
+        var button = buttonRect.Owner.AddComponent<Button>();
+        button.TargetGraphic = picture;
+        button.Interactable = false;
+
+        var ammo = UiKit.Text(UiKit.Rect(card.Owner.Transform, LoadoutUI.AmmoCountName, new Vector2(1f, 0f), new Vector2(-14f, 8f), new Vector2(96f, 46f)), string.Empty, 42f, UiPalette.Title, TextAlignment.MiddleRight, bold: true);
+        ammo.ShadowColor = UiPalette.Shadow with { A = 0.8f };
+
+        var icon = UiKit.Panel(UiKit.Rect(card.Owner.Transform, LoadoutUI.AmmoIconName, Vector2.Zero, new Vector2(12f, 12f), new Vector2(32f, 44f)), UiPalette.Gold, cornerRadius: 0f, takesPointer: false);
+        icon.Sprite = GameIcons.Bullet;
+        icon.PreserveAspect = true;
+        icon.Owner.SetActive(false);
+
+        // The key that taps this card in the window (1 for the first card).
+        var key = UiKit.Text(UiKit.Rect(card.Owner.Transform, "Loadout Key " + (index + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 1f), new Vector2(14f, -10f), new Vector2(28f, 26f)), (index + 1).ToString(CultureInfo.InvariantCulture), 20f, UiPalette.Body with { A = 0.75f }, TextAlignment.MiddleLeft, bold: true);
+        key.ShadowColor = UiPalette.Shadow;
+
+        var reload = UiKit.Panel(Inset(card.Owner.Transform, LoadoutUI.ReloadAnimationName, Ring), UiPalette.ReloadShade, cornerRadius: 15f, takesPointer: false);
+        reload.FillMethod = ImageFillMethod.Radial360;
+        reload.FillOrigin = 2;
+        var reloading = UiKit.Text(UiKit.Stretch(reload.Owner.Transform, "Reload Text " + (index + 1).ToString(CultureInfo.InvariantCulture)), "RELOADING", 22f, UiPalette.Title, bold: true);
+        reloading.ShadowColor = UiPalette.Shadow with { A = 0.9f };
+        reload.Owner.SetActive(false);
+        return card.Owner;
+    }
+
+    // The modal panel: a backdrop that takes every press, the window with its title, the cards and continue.
+    private static (SceneObject Panel, SceneObject[] Cards, Button Continue) AddChoicePanel(Canvas canvas)
+    {
+        var panelRect = UiKit.Stretch(canvas.Transform, ChoicePanelName);
+        UiKit.Panel(panelRect, UiPalette.EndBackdrop, cornerRadius: 0f);
+
+        var window = UiKit.Rect(panelRect.Owner.Transform, "Choose Weapon Window", new Vector2(0.5f), new Vector2(0f, 10f), WindowSize);
+        var frame = UiKit.Panel(window, UiPalette.Card, cornerRadius: 28f);
+        frame.OutlineColor = UiPalette.HudEdge;
+        frame.OutlineWidth = 2f;
+
+        var title = UiKit.Text(UiKit.Rect(window.Owner.Transform, "Choose Weapon Title", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(WindowSize.X - 80f, 64f)), ChoiceTitle, 52f, UiPalette.Title, bold: true);
+        title.ShadowColor = UiPalette.Shadow;
+        UiKit.Text(UiKit.Rect(window.Owner.Transform, "Choose Weapon Hint", new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(WindowSize.X - 80f, 36f)), "Tap a weapon to add it to your loadout", 26f, UiPalette.Body);
+
+        var rowWidth = (ChoiceCards * ChoiceCardSize.X) + ((ChoiceCards - 1) * ChoiceCardGap);
+        var row = UiKit.Rect(window.Owner.Transform, "Choice Cards", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(rowWidth, ChoiceCardSize.Y));
+        var cards = new SceneObject[ChoiceCards];
+        for (var i = 0; i < ChoiceCards; i++)
+        {
+            cards[i] = AddChoiceCard(row.Owner.Transform, i);
+        }
+
+        var continueRect = UiKit.Rect(window.Owner.Transform, ContinueButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(340f, 80f));
+        var continueButton = UiKit.Button(continueRect, "Continue", UiPalette.Confirm, 34f);
+        continueButton.TargetGraphic!.CornerRadius = 40f;
+        continueButton.TargetGraphic.OutlineColor = UiPalette.Title with { A = 0.35f };
+        continueButton.TargetGraphic.OutlineWidth = 3f;
+
+        // The continue button appears with the first pick; the panel opens only when a level starts with a choice.
+        continueRect.Owner.SetActive(false);
+        panelRect.Owner.SetActive(false);
+        return (panelRect.Owner, cards, continueButton);
+    }
+
+    private static SceneObject AddChoiceCard(Transform row, int index)
+    {
+        var number = (index + 1).ToString(CultureInfo.InvariantCulture);
+        var position = new Vector2(index * (ChoiceCardSize.X + ChoiceCardGap), 0f);
+
+        // The slot under the card: what shows once the card's offer is hidden (taken, or nothing left to offer).
+        var slot = UiKit.Rect(row, "Choice Slot " + number, new Vector2(0f, 1f), position, ChoiceCardSize);
+        var sunken = UiKit.Panel(slot, UiPalette.EmptySlot, cornerRadius: 22f, takesPointer: false);
+        sunken.OutlineColor = UiPalette.HudEdge;
+        sunken.OutlineWidth = 2f;
+
+        var cardRect = UiKit.Stretch(slot.Owner.Transform, "Weapon Card " + number);
+        var card = cardRect.Owner.AddComponent<WeaponCard>();
+
+        // Child 0: the face and the picture.
+        var faceRect = UiKit.Stretch(cardRect.Owner.Transform, "Choice Face " + number);
+        var face = UiKit.Panel(faceRect, UiPalette.HudPanel with { A = 0.95f }, cornerRadius: 22f, takesPointer: false);
+        face.OutlineColor = UiPalette.Gold with { A = 0.55f };
+        face.OutlineWidth = 2f;
+        var well = UiKit.Panel(UiKit.Rect(faceRect.Owner.Transform, "Choice Picture Well " + number, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(ChoiceCardSize.X - 32f, 130f)), UiPalette.Inset, cornerRadius: 16f, takesPointer: false);
+        var picture = UiKit.Panel(UiKit.Rect(well.Owner.Transform, "Choice Picture " + number, new Vector2(0.5f), Vector2.Zero, new Vector2(ChoiceCardSize.X - 52f, 114f)), Color.White, cornerRadius: 0f, takesPointer: false);
+        picture.PreserveAspect = true;
+        card.weaponImage = picture;
+
+        // Child 1: the weapon's name and magazine size.
+        var info = UiKit.Stretch(cardRect.Owner.Transform, "Choice Info " + number);
+        var name = UiKit.Text(UiKit.Rect(info.Owner.Transform, "Choice Name " + number, new Vector2(0.5f, 1f), new Vector2(0f, -156f), new Vector2(ChoiceCardSize.X - 24f, 40f)), string.Empty, 32f, UiPalette.Title, bold: true);
+        name.Wrap = false;
+        name.ShadowColor = UiPalette.Shadow;
+        card.weaponNameText = name;
+        var bullet = UiKit.Panel(UiKit.Rect(info.Owner.Transform, "Choice Ammo Icon " + number, new Vector2(0f, 1f), new Vector2(26f, -204f), new Vector2(22f, 30f)), UiPalette.Gold, cornerRadius: 0f, takesPointer: false);
+        bullet.Sprite = GameIcons.Bullet;
+        bullet.PreserveAspect = true;
+        UiKit.Text(UiKit.Rect(info.Owner.Transform, "Choice Magazine " + number, new Vector2(0f, 1f), new Vector2(56f, -202f), new Vector2(140f, 34f)), "Magazine", 26f, UiPalette.Body, TextAlignment.MiddleLeft);
+        card.ammoCountText = UiKit.Text(UiKit.Rect(info.Owner.Transform, "Choice Ammo " + number, new Vector2(1f, 1f), new Vector2(-26f, -200f), new Vector2(90f, 38f)), string.Empty, 32f, UiPalette.Gold, TextAlignment.MiddleRight, bold: true);
+
+        // Child 2: the selection button. It covers the whole card; the pill at the foot shows where to tap and is
+        // what the button tints when pressed.
+        var buttonRect = UiKit.Stretch(cardRect.Owner.Transform, ChoiceCardName(index));
+        var hitArea = buttonRect.Owner.AddComponent<Image>();
+        hitArea.Color = Color.White with { A = 0f };
+        var pill = UiKit.Panel(UiKit.Rect(buttonRect.Owner.Transform, ChoiceCardName(index) + " Pill", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(ChoiceCardSize.X - 64f, 64f)), UiPalette.Neutral, cornerRadius: 32f, takesPointer: false);
+        var take = UiKit.Text(UiKit.Stretch(pill.Owner.Transform, ChoiceCardName(index) + " Text"), "Take", 30f, UiPalette.ButtonText, bold: true);
+        take.ShadowColor = UiPalette.Shadow;
+        var button = buttonRect.Owner.AddComponent<Button>();
+        button.TargetGraphic = pill;
+        card.selectionButton = button;
+
+        // The last child: a placeholder, left alone by offers and picks.
+        UiKit.Stretch(cardRect.Owner.Transform, "Choice Card Frame " + number);
+
+        // Nothing is offered until a level starts.
+        for (var c = 0; c < cardRect.Owner.ChildCount; c++)
+        {
+            cardRect.Owner.GetChild(c).SetActive(false);
+        }
+
+        return cardRect.Owner;
+    }
+
+    private static RectTransform Inset(Transform parent, string name, float inset)
+    {
+        var rect = UiKit.Stretch(parent, name);
+        rect.OffsetMin = new Vector2(inset, inset);
+        rect.OffsetMax = new Vector2(-inset, -inset);
+        return rect;
+    }
+}
