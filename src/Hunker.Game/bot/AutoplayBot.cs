@@ -81,6 +81,9 @@ public sealed class AutoplayBot : Component
     /// <summary>Pause after a level ends before the bot moves on, seconds of loop time.</summary>
     public float endPause = 1.5f;
 
+    // The loadout cards' buttons, first to last.
+    private static readonly string[] LoadoutCardNames = ["Loadout Card 1", "Loadout Card 2", "Loadout Card 3", "Loadout Card 4"];
+
     private RandomSource _random = new(1UL);
     private bool _holding;
     private float _sinceChange;
@@ -120,6 +123,7 @@ public sealed class AutoplayBot : Component
         {
             _sinceWidgetLook = 0f;
             PressShownWidgets();
+            TakeBestWeapon();
         }
 
         if (_won || _lost)
@@ -300,6 +304,25 @@ public sealed class AutoplayBot : Component
         {
             var name = pressWhenShown[i];
             if (ui.IsShown(name) && ui.Click(name))
+            {
+                return;
+            }
+        }
+    }
+
+    // In cover with the starting gun in hand (a level's start, or a magazine just run dry), a person taps the
+    // best loaded gun on the loadout bar: the last card filled whose button takes a tap (not reloading).
+    private void TakeBestWeapon()
+    {
+        if (_holding || PlayerShoot.Instance is not { IsAlive: true } shoot || shoot.selectedWeaponBtnIndex != 0)
+        {
+            return;
+        }
+
+        var ui = Runtime.UI;
+        for (var i = LoadoutCardNames.Length - 1; i >= 1; i--)
+        {
+            if (ui.IsShown(LoadoutCardNames[i]) && ui.Click(LoadoutCardNames[i]))
             {
                 return;
             }
