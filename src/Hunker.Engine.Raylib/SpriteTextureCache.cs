@@ -109,7 +109,9 @@ internal sealed class SpriteTextureCache : IDisposable
         Rl.UpdateTexture(entry.Texture, new ReadOnlySpan<byte>(_pixels, 0, count * 4));
         var texture = entry.Texture;
         Rl.GenTextureMipmaps(ref texture);
-        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+
+        // A texture too small for a mipmap chain (a 1×1 pixel) filters bilinearly; trilinear would need levels.
+        Rl.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         entry.Texture = texture;
         entry.Version = sprite.Version;

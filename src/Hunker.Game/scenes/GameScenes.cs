@@ -10,7 +10,6 @@ using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
-using Hunker.Game.Meta;
 
 namespace Hunker.Game.Scenes;
 
@@ -100,6 +99,7 @@ public static class GameScenes
 
         // The hub is live before any game component of the scene is created.
         ServicesRoot.Create(runtime);
+        SoundSetup.ApplyStoredMute(runtime);
 
         // The guns and the shop's items are shared by every scene of the run. Guns bought in an earlier session
         // count here too when the run starts straight in a level, before any shop has been built.
@@ -107,6 +107,9 @@ public static class GameScenes
         var shop = ShopCatalog.Load(runtime.Resources);
         shop.RaiseFromStore(runtime.Prefs);
         WeaponPictures.Apply(runtime, weapons, shop);
+
+        // The sound manager wakes before the other components, so the sounds they ask for on their first frame play.
+        var sound = SoundSetup.AddSoundManager(runtime, SoundCatalog.Load(runtime.Resources), weapons, null, null);
 
         var navigation = runtime.CreateObject("Navigation");
         var surface = navigation.AddComponent<NavSurface>();
@@ -141,6 +144,7 @@ public static class GameScenes
         camera.Owner.AddComponent<LevelCamera>();
 
         var shoot = BuildPlayer(runtime, hud, weapons);
+        sound.playerSource = shoot.GetComponent<AudioSource>();
         BuildEnemies(runtime, weapons);
 
         var pool = runtime.CreateObject("Pool").AddComponent<Pool>();
@@ -153,9 +157,6 @@ public static class GameScenes
         var dialogs = UiKit.Canvas(runtime, "Dialog Canvas", DialogSortOrder);
         DialogTemplates.AddDialog(dialogs);
         DialogTemplates.AddMessageDialog(dialogs);
-
-        var sound = runtime.CreateObject("Sound Manager");
-        sound.AddComponent<SoundManager>().uiSource = sound.AddComponent<AudioSource>();
     }
 
     // The pause and end panels and their backdrop go on a canvas of their own above the controls, so that they
@@ -183,6 +184,11 @@ public static class GameScenes
         var shoot = obj.AddComponent<PlayerShoot>();
         var player = obj.AddComponent<Player>();
         player.skins = CharacterTemplates.AddPlayerSkins(runtime, obj, weapons);
+        var source = obj.GetComponent<AudioSource>()!;
+        foreach (var skin in player.skins)
+        {
+            SoundSetup.AddFootsteps(skin, source);
+        }
         player.startPos = start.Transform;
         player.maxHealth = PlayerHealth;
         player.moveSpeed = PlayerRunSpeed;
@@ -199,7 +205,7 @@ public static class GameScenes
         // Enemies appear beyond the field and face the player (−z).
         spawn.Transform.SetPositionAndRotation(LevelLayout.EnemySpawn, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         var roster = runtime.CreateObject("Enemy Manager").AddComponent<EnemyManager>();
-        roster.enemyTemplate = CharacterTemplates.Enemy(weapons);
+        roster.enemyTemplate = SoundSetup.WithFootsteps(CharacterTemplates.Enemy(weapons), SoundSetup.EnemyVolume);
         roster.enemyParent = parent.Transform;
         roster.enemySpawnPos = spawn.Transform;
     }

@@ -119,9 +119,9 @@ public sealed class SoundCatalog
         sounds.AddRange(ui);
         var clips = new AudioClip?[sounds.Count + 1];
         var failures = new string?[clips.Length];
+        var synthesizer = new Synthesizer();
         Parallel.For(0, clips.Length, i =>
         {
-            var synthesizer = new Synthesizer();
             try
             {
                 clips[i] = i < sounds.Count

@@ -64,6 +64,34 @@ public class SynthMusicTests
     }
 
     [Fact]
+    public void The_room_at_the_loops_start_carries_the_tail_of_its_end_as_when_played_round_and_round()
+    {
+        var room = new ReverbSettings { Decay = 1.5f, Mix = 0.6f };
+        var dryMusic = Music(new MusicTrack { Instrument = Drum, Steps = StepPattern.Parse(". . . . . . . . . . . . . . x x") });
+        var dry = Synth.RenderMusicSamples(dryMusic);
+        var wet = Synth.RenderMusicSamples(dryMusic with { Reverb = room });
+
+        // The dry loop played three times through the same room: the third time round is how it sounds in play.
+        var steady = new float[dry.Length];
+        var tank = new ReverbTank(room, Rate);
+        for (var pass = 0; pass < 3; pass++)
+        {
+            dry.CopyTo(steady, 0);
+            tank.Process(steady);
+        }
+
+        var scale = wet.Max(MathF.Abs) / steady.Max(MathF.Abs);
+        var worst = 0f;
+        for (var i = 0; i < Rate / 2; i++)
+        {
+            worst = MathF.Max(worst, MathF.Abs(wet[i] - (steady[i] * scale)));
+        }
+
+        Assert.True(SynthesizerTests.Rms(wet.AsSpan(Rate / 4, Rate / 10)) > 0.01f, "no room tail at the start");
+        Assert.True(worst < 1e-3f, $"the loop's start differs from the steady state by {worst}");
+    }
+
+    [Fact]
     public void A_held_note_sustains_for_its_holds_and_a_chord_sounds_its_notes_together()
     {
         var held = Synth.RenderMusicSamples(Music(new MusicTrack { Instrument = Organ, Root = 220f, Steps = StepPattern.Parse("A3 - - - . . . .") }));

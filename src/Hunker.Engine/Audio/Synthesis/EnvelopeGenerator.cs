@@ -64,11 +64,10 @@ internal struct EnvelopeGenerator
         }
 
         float value;
-        var from = _from[_segment];
-        var to = _to[_segment];
         if (_curved[_segment])
         {
-            value = (float)(to + ((from - to) * (_decay - _floor) / (1 - _floor)));
+            var to = _to[_segment];
+            value = (float)(to + ((_from[_segment] - to) * (_decay - _floor) / (1 - _floor)));
             _decay *= _decayStep;
         }
         else

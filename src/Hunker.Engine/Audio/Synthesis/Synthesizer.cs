@@ -4,7 +4,8 @@ namespace Hunker.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Renders sounds and looping music from recipes into mono clips, offline, once (at start). Output is a pure
-/// function of the recipe: the same recipe always gives the same samples, on every run.
+/// function of the recipe: the same recipe always gives the same samples, on every run. It keeps no state
+/// between renders, so one instance may serve several threads at once.
 /// </summary>
 /// <remarks>
 /// A sound is its layers mixed, distorted, echoed and reverberated, then scaled to its peak level; the quiet

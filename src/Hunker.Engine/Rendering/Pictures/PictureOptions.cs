@@ -32,7 +32,7 @@ public sealed record PictureOptions
     /// <summary>Empty space kept on each side of the framed box, as a fraction of the picture's smaller side.</summary>
     public float Margin { get; init; } = 0.08f;
 
-    /// <summary>Samples per pixel along each axis (1 to 8) for antialiasing.</summary>
+    /// <summary>Samples along each axis (1 to 8) of the pixels at edges, which are supersampled for antialiasing.</summary>
     public int Supersampling { get; init; } = 3;
 
     /// <summary>Width in pixels of the rounding on the edges of boxes and cylinders (0: sharp edges).</summary>

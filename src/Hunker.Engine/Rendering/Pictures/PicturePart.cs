@@ -27,6 +27,15 @@ internal struct PicturePart
     /// <summary>World length of each of the unit shape's axes (how far one local unit reaches).</summary>
     public Vector3 AxisLength;
 
+    /// <summary>
+    /// The picture's rays in the part's own space (set for each picture): where the ray through the picture's
+    /// top left corner starts, how it moves a pixel right and a pixel down, and its direction.
+    /// </summary>
+    public Vector3 RayCorner;
+    public Vector3 RayStepX;
+    public Vector3 RayStepY;
+    public Vector3 RayDirection;
+
     /// <summary>World normals of the faces across the shape's local +X, +Y and +Z.</summary>
     public Vector3 NormalX;
     public Vector3 NormalY;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Hunker.Engine.Objects;
 using Hunker.Engine.UI;
@@ -7,34 +8,46 @@ namespace Hunker.Engine.Rendering.Pictures;
 /// <summary>
 /// Draws the meshes of a model into a picture without a graphics device: every enabled
 /// <see cref="MeshRenderer"/> on the active objects under a root, seen orthographically from one direction,
-/// framed to fit, lit by a studio rig (key, fill, sky/ground ambient, rim and a highlight), antialiased by
-/// supersampling, on a transparent background with an optional dark outline and soft drop shadow. Each
-/// sample's ray is cast exactly against each primitive in the primitive's own space. The result depends only
-/// on the model and the options. An instance keeps its working buffers between pictures; it is not for use
-/// from two threads at once.
+/// framed to fit, lit by a studio rig (key, fill, sky/ground ambient, rim and a highlight), antialiased, on a
+/// transparent background with an optional dark outline and soft drop shadow. Each ray is cast exactly against
+/// each primitive in the primitive's own space. One ray through each pixel's middle finds where the picture is
+/// smooth; the pixels at edges (a change of part, a crease in the shading, a translucent or very thin part)
+/// are supersampled. The result depends only on the model and the options. An instance keeps its working
+/// buffers between pictures; it is not for use from two threads at once.
 /// </summary>
 public sealed class PictureRenderer
 {
     private const int MaxSupersampling = 8;
 
-    // Sample rows per unit of parallel work.
-    private const int BandRows = 16;
+    // Pixel rows per unit of parallel work.
+    private const int BandRows = 4;
+
+    // A step in shaded colour between neighbouring pixels above which both are supersampled.
+    private const float Crease = 0.05f;
+
+    // Parts thinner than this many pixels may slip between pixel middles, so their pixels are all supersampled.
+    private const float ThinPixels = 2f;
 
     private readonly List<PicturePart> _parts = [];
     private readonly List<int> _opaque = [];
     private readonly List<int> _translucent = [];
-    private readonly Action<int> _renderBand;
+    private readonly Action<int> _traceBand;
+    private readonly Action<int> _refineBand;
     private readonly PictureEffects _effects = new();
-    private float[] _depth = [];
-    private int[] _hit = [];
-    private float[] _samples = [];
+    private float[] _pixelDepth = [];
+    private int[] _pixelHit = [];
+    private float[] _pixelColor = [];
+    private bool[] _edge = [];
+    private readonly ConcurrentBag<BandSamples> _bandSamples = [];
+    private float[] _image = [];
     private View _view;
     private LightRig _rig;
 
     /// <summary>A renderer with empty buffers; they grow to the largest picture drawn.</summary>
     public PictureRenderer()
     {
-        _renderBand = RenderBand;
+        _traceBand = TraceBand;
+        _refineBand = RefineBand;
     }
 
     /// <summary>Renders the model under <paramref name="root"/> into a new sprite named <paramref name="name"/>.</summary>
@@ -67,10 +80,13 @@ public sealed class PictureRenderer
         {
             _view = view;
             _rig = new LightRig(options.Lighting);
+            _image = image;
             Prepare(view);
-            var bands = (view.SampleHeight + BandRows - 1) / BandRows;
-            Parallel.For(0, bands, _renderBand);
-            Downsample(view, image, width, height);
+            var bands = (height + BandRows - 1) / BandRows;
+            Parallel.For(0, bands, _traceBand);
+            MarkThinAndTranslucent(view);
+            Parallel.For(0, bands, _refineBand);
+            _image = [];
         }
 
         return _effects.Finish(options);
@@ -131,7 +147,7 @@ public sealed class PictureRenderer
         }
     }
 
-    // The camera's axes, the framed window and the sample grid; false when the view cannot be set up.
+    // The camera's axes and the framed window; false when the view cannot be set up.
     private bool TryFrame(PictureOptions options, out View view)
     {
         view = default;
@@ -202,10 +218,10 @@ public sealed class PictureRenderer
             CenterR = (minR + maxR) * 0.5f,
             CenterU = (minU + maxU) * 0.5f,
             StartF = nearF - 1f,
-            SamplesPerUnit = pixelsPerUnit * ss,
+            PixelsPerUnit = pixelsPerUnit,
             Supersampling = ss,
-            SampleWidth = options.Width * ss,
-            SampleHeight = options.Height * ss,
+            Width = options.Width,
+            Height = options.Height,
             Bevel = MathF.Max(0f, options.BevelWidth) / pixelsPerUnit,
         };
         return true;
@@ -219,23 +235,32 @@ public sealed class PictureRenderer
         return (c - half, c + half);
     }
 
-    // Sorts the parts into opaque and translucent (farthest first) and readies the sample buffers.
+    // Sorts the parts into opaque and translucent (farthest first), readies each part's rays and the buffers.
     private void Prepare(in View view)
     {
-        var count = view.SampleWidth * view.SampleHeight;
-        if (_depth.Length < count)
+        var pixels = view.Width * view.Height;
+        if (_pixelDepth.Length < pixels)
         {
-            _depth = new float[count];
-            _hit = new int[count];
-            _samples = new float[count * 4];
+            _pixelDepth = new float[pixels];
+            _pixelHit = new int[pixels];
+            _pixelColor = new float[pixels * 3];
+            _edge = new bool[pixels];
         }
 
+        Array.Clear(_edge, 0, pixels);
         _opaque.Clear();
         _translucent.Clear();
+        var corner = PixelPoint(view, 0f, 0f);
+        var stepX = view.Right / view.PixelsPerUnit;
+        var stepY = -view.Up / view.PixelsPerUnit;
         for (var index = 0; index < _parts.Count; index++)
         {
             var part = _parts[index];
             part.Albedo = part.Lit ? _rig.Surface(part.Color) : part.Color;
+            part.RayCorner = Vector3.Transform(corner, part.ToLocal);
+            part.RayStepX = Vector3.TransformNormal(stepX, part.ToLocal);
+            part.RayStepY = Vector3.TransformNormal(stepY, part.ToLocal);
+            part.RayDirection = Vector3.TransformNormal(view.Forward, part.ToLocal);
             _parts[index] = part;
             (part.Alpha < 0.999f ? _translucent : _opaque).Add(index);
         }
@@ -256,116 +281,275 @@ public sealed class PictureRenderer
         }
     }
 
-    // One band of sample rows, from tracing to shading; bands share nothing they write, so they run side by
-    // side and the picture is the same however they are scheduled.
-    private void RenderBand(int band)
+    // First pass over a band of pixel rows: the nearest opaque hit through each pixel's middle, shaded.
+    // Bands write only their own rows, so they run side by side and the picture is the same however they are
+    // scheduled.
+    private void TraceBand(int band)
     {
         var view = _view;
+        var width = view.Width;
         var y0 = band * BandRows;
-        var y1 = Math.Min(view.SampleHeight, y0 + BandRows) - 1;
-        var width = view.SampleWidth;
+        var y1 = Math.Min(view.Height, y0 + BandRows) - 1;
         var first = y0 * width;
         var count = (y1 - y0 + 1) * width;
-        Array.Fill(_depth, float.PositiveInfinity, first, count);
-        Array.Fill(_hit, -1, first, count);
-        Array.Clear(_samples, first * 4, count * 4);
+        Array.Fill(_pixelDepth, float.PositiveInfinity, first, count);
+        Array.Fill(_pixelHit, -1, first, count);
 
         foreach (var index in _opaque)
         {
             var part = _parts[index];
-            if (!SampleRect(view, part, y0, y1, out var x0, out var x1, out var r0, out var r1))
+            if (!PixelRect(view, part, y0, y1, out var x0, out var x1, out var r0, out var r1))
             {
                 continue;
             }
 
-            var (origin, stepX, stepY, dir) = LocalRays(view, part, x0, r0);
             for (var y = r0; y <= r1; y++)
             {
-                var o = origin;
+                var o = part.RayCorner + (part.RayStepX * (x0 + 0.5f)) + (part.RayStepY * (y + 0.5f));
                 var row = y * width;
                 for (var x = x0; x <= x1; x++)
                 {
-                    var t = part.Intersect(o, dir);
-                    if (t < _depth[row + x])
+                    var t = part.Intersect(o, part.RayDirection);
+                    if (t < _pixelDepth[row + x])
                     {
-                        _depth[row + x] = t;
-                        _hit[row + x] = index;
+                        _pixelDepth[row + x] = t;
+                        _pixelHit[row + x] = index;
                     }
 
-                    o += stepX;
+                    o += part.RayStepX;
                 }
-
-                origin += stepY;
             }
         }
 
-        var rig = _rig;
-        for (var y = y0; y <= y1; y++)
+        for (var i = first; i < first + count; i++)
         {
-            for (var x = 0; x < width; x++)
+            var index = _pixelHit[i];
+            var color = Vector3.Zero;
+            if (index >= 0)
             {
-                var s = (y * width) + x;
-                var index = _hit[s];
-                if (index < 0)
-                {
-                    continue;
-                }
-
-                var color = ShadeHit(view, _parts[index], rig, x, y, _depth[s]);
-                var k = s * 4;
-                _samples[k] = color.X;
-                _samples[k + 1] = color.Y;
-                _samples[k + 2] = color.Z;
-                _samples[k + 3] = 1f;
+                var x = i % width;
+                var y = i / width;
+                color = ShadeHit(view, _parts[index], _rig, x + 0.5f, y + 0.5f, _pixelDepth[i]);
             }
-        }
 
-        // Translucent parts over the opaque ones, farthest first.
-        foreach (var index in _translucent)
+            _pixelColor[i * 3] = color.X;
+            _pixelColor[(i * 3) + 1] = color.Y;
+            _pixelColor[(i * 3) + 2] = color.Z;
+        }
+    }
+
+    // Pixels that rays through their middles cannot be trusted with: those a translucent part may cover, and
+    // those of parts so thin they may fall between the middles.
+    private void MarkThinAndTranslucent(in View view)
+    {
+        for (var index = 0; index < _parts.Count; index++)
         {
             var part = _parts[index];
-            if (!SampleRect(view, part, y0, y1, out var x0, out var x1, out var r0, out var r1))
+            var axes = part.AxisLength * view.PixelsPerUnit;
+            var thinnest = part.Mesh == PrimitiveMesh.Plane ? MathF.Min(axes.X, axes.Z) : MathF.Min(axes.X, MathF.Min(axes.Y, axes.Z));
+            if (part.Alpha >= 0.999f && thinnest >= ThinPixels)
             {
                 continue;
             }
 
-            var (origin, stepX, stepY, dir) = LocalRays(view, part, x0, r0);
+            if (!PixelRect(view, part, 0, view.Height - 1, out var x0, out var x1, out var r0, out var r1))
+            {
+                continue;
+            }
+
             for (var y = r0; y <= r1; y++)
             {
-                var o = origin;
-                var row = y * width;
-                for (var x = x0; x <= x1; x++)
-                {
-                    var t = part.Intersect(o, dir);
-                    if (t < _depth[row + x])
-                    {
-                        var color = ShadeHit(view, part, rig, x, y, t);
-                        var k = (row + x) * 4;
-                        var a = part.Alpha;
-                        var keep = 1f - a;
-                        _samples[k] = (color.X * a) + (_samples[k] * keep);
-                        _samples[k + 1] = (color.Y * a) + (_samples[k + 1] * keep);
-                        _samples[k + 2] = (color.Z * a) + (_samples[k + 2] * keep);
-                        _samples[k + 3] = a + (_samples[k + 3] * keep);
-                    }
-
-                    o += stepX;
-                }
-
-                origin += stepY;
+                Array.Fill(_edge, true, (y * view.Width) + x0, x1 - x0 + 1);
             }
         }
     }
 
-    private static Vector3 ShadeHit(in View view, in PicturePart part, in LightRig rig, int x, int y, float t)
+    // Second pass over a band of pixel rows: each pixel that differs from a neighbour (another part, a crease
+    // in the shading) is supersampled; the others keep the colour of their middle.
+    private void RefineBand(int band)
+    {
+        var view = _view;
+        var width = view.Width;
+        var height = view.Height;
+        var ss = view.Supersampling;
+        var y0 = band * BandRows;
+        var y1 = Math.Min(height, y0 + BandRows) - 1;
+        if (!_bandSamples.TryTake(out var samples))
+        {
+            samples = new BandSamples();
+        }
+
+        samples.Reserve(BandRows * width * ss * ss);
+        var sampleDepth = samples.Depth;
+        var sampleHit = samples.Hit;
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var i = (y * width) + x;
+                if (!_edge[i] && ss > 1)
+                {
+                    _edge[i] = DiffersFromNeighbours(x, y, width, height);
+                }
+
+                if (!_edge[i])
+                {
+                    var k = i * 4;
+                    var covered = _pixelHit[i] >= 0 ? 1f : 0f;
+                    _image[k] = _pixelColor[i * 3];
+                    _image[k + 1] = _pixelColor[(i * 3) + 1];
+                    _image[k + 2] = _pixelColor[(i * 3) + 2];
+                    _image[k + 3] = covered;
+                }
+                else
+                {
+                    var first = (i - (y0 * width)) * ss * ss;
+                    Array.Fill(sampleDepth, float.PositiveInfinity, first, ss * ss);
+                    Array.Fill(sampleHit, -1, first, ss * ss);
+                }
+            }
+        }
+
+        // The samples of the edge pixels, part by part; a pixel's samples are stored together, by the pixel's
+        // place in the band.
+        var step = 1f / ss;
+        foreach (var index in _opaque)
+        {
+            var part = _parts[index];
+            if (!PixelRect(view, part, y0, y1, out var x0, out var x1, out var r0, out var r1))
+            {
+                continue;
+            }
+
+            for (var y = r0; y <= r1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var i = (y * width) + x;
+                    if (!_edge[i])
+                    {
+                        continue;
+                    }
+
+                    var first = (i - (y0 * width)) * ss * ss;
+                    for (var sy = 0; sy < ss; sy++)
+                    {
+                        var o = part.RayCorner + (part.RayStepX * (x + (0.5f * step))) + (part.RayStepY * (y + ((sy + 0.5f) * step)));
+                        var across = part.RayStepX * step;
+                        for (var sx = 0; sx < ss; sx++)
+                        {
+                            var t = part.Intersect(o, part.RayDirection);
+                            var s = first + (sy * ss) + sx;
+                            if (t < sampleDepth[s])
+                            {
+                                sampleDepth[s] = t;
+                                sampleHit[s] = index;
+                            }
+
+                            o += across;
+                        }
+                    }
+                }
+            }
+        }
+
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var i = (y * width) + x;
+                if (_edge[i])
+                {
+                    ResolveEdgePixel(view, samples, x, y, i, (i - (y0 * width)) * ss * ss);
+                }
+            }
+        }
+
+        _bandSamples.Add(samples);
+    }
+
+    private bool DiffersFromNeighbours(int x, int y, int width, int height)
+    {
+        var i = (y * width) + x;
+        var hit = _pixelHit[i];
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            var ny = y + dy;
+            if (ny < 0 || ny >= height)
+            {
+                continue;
+            }
+
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var nx = x + dx;
+                if (nx < 0 || nx >= width || (dx == 0 && dy == 0))
+                {
+                    continue;
+                }
+
+                var j = (ny * width) + nx;
+                if (_pixelHit[j] != hit
+                    || MathF.Abs(_pixelColor[i * 3] - _pixelColor[j * 3]) > Crease
+                    || MathF.Abs(_pixelColor[(i * 3) + 1] - _pixelColor[(j * 3) + 1]) > Crease
+                    || MathF.Abs(_pixelColor[(i * 3) + 2] - _pixelColor[(j * 3) + 2]) > Crease)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // The average of an edge pixel's samples: each shaded, translucent parts blended over it farthest first.
+    private void ResolveEdgePixel(in View view, BandSamples samples, int x, int y, int i, int first)
+    {
+        var ss = view.Supersampling;
+        var step = 1f / ss;
+        var sum = Vector4.Zero;
+        for (var sy = 0; sy < ss; sy++)
+        {
+            for (var sx = 0; sx < ss; sx++)
+            {
+                var s = first + (sy * ss) + sx;
+                var fx = x + ((sx + 0.5f) * step);
+                var fy = y + ((sy + 0.5f) * step);
+                var index = samples.Hit[s];
+                var depth = samples.Depth[s];
+                var color = index >= 0 ? new Vector4(ShadeHit(view, _parts[index], _rig, fx, fy, depth), 1f) : Vector4.Zero;
+                foreach (var glass in _translucent)
+                {
+                    var part = _parts[glass];
+                    var o = part.RayCorner + (part.RayStepX * fx) + (part.RayStepY * fy);
+                    var t = part.Intersect(o, part.RayDirection);
+                    if (t < depth)
+                    {
+                        var a = part.Alpha;
+                        color = (new Vector4(ShadeHit(view, part, _rig, fx, fy, t), 1f) * a) + (color * (1f - a));
+                    }
+                }
+
+                sum += color;
+            }
+        }
+
+        sum /= ss * ss;
+        var k = i * 4;
+        _image[k] = sum.X;
+        _image[k + 1] = sum.Y;
+        _image[k + 2] = sum.Z;
+        _image[k + 3] = sum.W;
+    }
+
+    private static Vector3 ShadeHit(in View view, in PicturePart part, in LightRig rig, float fx, float fy, float t)
     {
         if (!part.Lit)
         {
             return part.Albedo;
         }
 
-        var world = SampleOrigin(view, x, y) + (view.Forward * t);
-        var local = Vector3.Transform(world, part.ToLocal);
+        var local = part.RayCorner + (part.RayStepX * fx) + (part.RayStepY * fy) + (part.RayDirection * t);
         var normal = part.WorldNormal(local, view.Bevel);
 
         // In the picture's frame: x right, y up, z towards the viewer. A surface seen from behind (a plane's
@@ -379,73 +563,49 @@ public sealed class PictureRenderer
         return rig.Shade(part.Albedo, n);
     }
 
-    private void Downsample(in View view, float[] image, int width, int height)
-    {
-        var ss = view.Supersampling;
-        var inv = 1f / (ss * ss);
-        var sw = view.SampleWidth;
-        for (var py = 0; py < height; py++)
-        {
-            for (var px = 0; px < width; px++)
-            {
-                float r = 0f, g = 0f, b = 0f, a = 0f;
-                for (var sy = 0; sy < ss; sy++)
-                {
-                    var k = ((((py * ss) + sy) * sw) + (px * ss)) * 4;
-                    for (var sx = 0; sx < ss; sx++, k += 4)
-                    {
-                        r += _samples[k];
-                        g += _samples[k + 1];
-                        b += _samples[k + 2];
-                        a += _samples[k + 3];
-                    }
-                }
-
-                var o = ((py * width) + px) * 4;
-                image[o] = r * inv;
-                image[o + 1] = g * inv;
-                image[o + 2] = b * inv;
-                image[o + 3] = a * inv;
-            }
-        }
-    }
-
-    // The sample rectangle a part can cover within rows y0..y1; false when it is off them.
-    private static bool SampleRect(in View view, in PicturePart part, int y0, int y1, out int x0, out int x1, out int r0, out int r1)
+    // The pixels a part can touch within rows y0..y1 (a pixel's margin round its outline); false when none.
+    private static bool PixelRect(in View view, in PicturePart part, int y0, int y1, out int x0, out int x1, out int r0, out int r1)
     {
         var (cr, hr) = part.Extent(view.Right);
         var (cu, hu) = part.Extent(view.Up);
-        var s = view.SamplesPerUnit;
-        var halfW = view.SampleWidth * 0.5f;
-        var halfH = view.SampleHeight * 0.5f;
-        x0 = (int)Math.Clamp(MathF.Floor(((cr - hr - view.CenterR) * s) + halfW - 0.5f), -1f, view.SampleWidth);
-        x1 = (int)Math.Clamp(MathF.Ceiling(((cr + hr - view.CenterR) * s) + halfW - 0.5f), -1f, view.SampleWidth);
-        r0 = (int)Math.Clamp(MathF.Floor(((view.CenterU - (cu + hu)) * s) + halfH - 0.5f), -1f, view.SampleHeight);
-        r1 = (int)Math.Clamp(MathF.Ceiling(((view.CenterU - (cu - hu)) * s) + halfH - 0.5f), -1f, view.SampleHeight);
+        var s = view.PixelsPerUnit;
+        var halfW = view.Width * 0.5f;
+        var halfH = view.Height * 0.5f;
+        x0 = (int)Math.Clamp(MathF.Floor(((cr - hr - view.CenterR) * s) + halfW) - 1f, -1f, view.Width);
+        x1 = (int)Math.Clamp(MathF.Floor(((cr + hr - view.CenterR) * s) + halfW) + 1f, -1f, view.Width);
+        r0 = (int)Math.Clamp(MathF.Floor(((view.CenterU - (cu + hu)) * s) + halfH) - 1f, -1f, view.Height);
+        r1 = (int)Math.Clamp(MathF.Floor(((view.CenterU - (cu - hu)) * s) + halfH) + 1f, -1f, view.Height);
         x0 = Math.Max(0, x0);
-        x1 = Math.Min(view.SampleWidth - 1, x1);
+        x1 = Math.Min(view.Width - 1, x1);
         r0 = Math.Max(y0, r0);
         r1 = Math.Min(y1, r1);
         return x0 <= x1 && r0 <= r1;
     }
 
-    // The world point on the start plane where sample (x, y)'s ray begins.
-    private static Vector3 SampleOrigin(in View view, int x, int y)
+    // The world point on the start plane where the ray through pixel coordinates (fx, fy) begins (pixel
+    // coordinates run from the picture's top left corner, one a pixel).
+    private static Vector3 PixelPoint(in View view, float fx, float fy)
     {
-        var r = view.CenterR + ((x + 0.5f - (view.SampleWidth * 0.5f)) / view.SamplesPerUnit);
-        var u = view.CenterU - ((y + 0.5f - (view.SampleHeight * 0.5f)) / view.SamplesPerUnit);
+        var r = view.CenterR + ((fx - (view.Width * 0.5f)) / view.PixelsPerUnit);
+        var u = view.CenterU - ((fy - (view.Height * 0.5f)) / view.PixelsPerUnit);
         return (view.Right * r) + (view.Up * u) + (view.Forward * view.StartF);
     }
 
-    // The ray of sample (x0, y0) in the part's space, the steps to the next sample along a row and down a
-    // column, and the ray's direction.
-    private static (Vector3 Origin, Vector3 StepX, Vector3 StepY, Vector3 Direction) LocalRays(in View view, in PicturePart part, int x0, int y0)
+    // The nearest hits of the samples of one band's edge pixels; one set for each band running at a time.
+    private sealed class BandSamples
     {
-        var origin = Vector3.Transform(SampleOrigin(view, x0, y0), part.ToLocal);
-        var stepX = Vector3.TransformNormal(view.Right / view.SamplesPerUnit, part.ToLocal);
-        var stepY = Vector3.TransformNormal(-view.Up / view.SamplesPerUnit, part.ToLocal);
-        var dir = Vector3.TransformNormal(view.Forward, part.ToLocal);
-        return (origin, stepX, stepY, dir);
+        public float[] Depth { get; private set; } = [];
+
+        public int[] Hit { get; private set; } = [];
+
+        public void Reserve(int count)
+        {
+            if (Depth.Length < count)
+            {
+                Depth = new float[count];
+                Hit = new int[count];
+            }
+        }
     }
 
     private struct View
@@ -456,10 +616,10 @@ public sealed class PictureRenderer
         public float CenterR;
         public float CenterU;
         public float StartF;
-        public float SamplesPerUnit;
+        public float PixelsPerUnit;
         public int Supersampling;
-        public int SampleWidth;
-        public int SampleHeight;
+        public int Width;
+        public int Height;
         public float Bevel;
     }
 }
