@@ -4,8 +4,10 @@ using Hunker.Game.Combat;
 using Hunker.Game.Core;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
+using Hunker.Game.Bot;
 using Hunker.Game.Hud;
 using Hunker.Game.Scenes;
+using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Scenes;
@@ -34,6 +36,28 @@ public sealed class GameplayAssemblyTests : IDisposable
         Assert.Equal(
             EnemyManager.Instance!.enemies.Count.ToString(System.Globalization.CultureInfo.InvariantCulture),
             UIManager.Instance!.enemyCountText!.Text);
+    }
+
+    [Fact]
+    public void A_win_is_reported_under_the_level_just_played_and_the_victory_panel_moves_on_to_the_next()
+    {
+        var ui = _game.Runtime.UI;
+        _game.Until(() => PlayerShoot.Instance!.acceptInput, 300, "the run to cover");
+        foreach (var enemy in EnemyManager.Instance!.enemies.ToArray())
+        {
+            enemy.TakeDamage(10_000f);
+        }
+
+        _game.Frames(2);
+        Assert.Equal(["start: Level 1", "complete: Level 1"], OVGAManager.Instance!.Reports);
+        Assert.True(ui.IsShown(AutoplayBot.NextLevelButtonName));
+        Assert.False(ui.IsShown(GameScenes.FireButtonName) && ui.Click(GameScenes.FireButtonName), "the backdrop covers the fire control");
+
+        Assert.True(ui.Click(AutoplayBot.NextLevelButtonName));
+        _game.Frames(2);
+        Assert.Equal("start: Level 2", OVGAManager.Instance.Reports[^1]);
+        Assert.Equal("Level 2", UIManager.Instance!.levelText!.Text);
+        Assert.False(ui.IsShown(AutoplayBot.NextLevelButtonName));
     }
 
     [Fact]
