@@ -32,6 +32,7 @@ public sealed class ServicesRoot : Component
         obj.AddComponent<ServicesRoot>();
         obj.AddComponent<EventManager>();
         obj.AddComponent<CoinsManager>();
+        obj.AddComponent<OVEventManager>();
         obj.AddComponent<OVAdManager>();
         obj.AddComponent<OVGAManager>();
         return obj;
