@@ -7,14 +7,18 @@ namespace Hunker.EndToEnd.Tests;
 /// <summary>
 /// A person's click, sent to the game's window through the X server (xdotool), on a virtual display of the
 /// test's own (never the display the tests run on, where a person may be using the mouse): from the splash
-/// to the menu, and Play starts the gameplay scene.
+/// to the menu on a fresh data folder, Play opens the chapter list, chapter 1 its levels, and level 1 starts the
+/// gameplay scene with its heads-up display.
 /// </summary>
 public sealed class MenuClickTests(ITestOutputHelper output)
 {
     private const string PlayButton = "Play Button";
 
+    // What a person taps, in order, from the menu into the first level.
+    private static readonly string[] Taps = [PlayButton, "Chapter Button 1", "Level Button 1"];
+
     [SkippableFact]
-    public void Clicking_play_on_the_menu_starts_the_gameplay_scene()
+    public void Clicking_through_the_menu_into_level_1_starts_the_gameplay_scene_with_its_hud()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the click is sent through an X server");
         var missing = Tools.Missing("Xvfb", "xdotool");
@@ -22,27 +26,32 @@ public sealed class MenuClickTests(ITestOutputHelper output)
         using var display = XvfbServer.Start();
         using var folder = new TempFolder();
 
-        // A first short run shows where the menu puts the button.
+        // A first short run shows where the menu puts its buttons (the chapter list is laid out while hidden).
         var dumpRun = ChildProcess.Run(Game(display, folder, "dump", "--quit-after", "2", "--ui-dump", "ui.json"), GameRun.Timeout);
         Assert.True(dumpRun.ExitCode == 0, GameRun.Explain(dumpRun, folder.File("dump")));
         var widgets = UiDumpEntry.LoadAll(folder.File("ui.json"));
-        var button = widgets.FirstOrDefault(w => w.Name == PlayButton && w.Shown);
-        Assert.True(button is not null, $"no shown '{PlayButton}' on the menu; widgets: {string.Join(", ", widgets.Select(w => w.Name))}");
-        var (x, y) = button.Centre;
-        output.WriteLine($"{PlayButton} at {button}; clicking ({x}, {y})");
+        Assert.True(widgets.Any(w => w.Name == PlayButton && w.Shown), $"no shown '{PlayButton}' on the menu; widgets: {string.Join(", ", widgets.Select(w => w.Name))}");
+        var targets = Taps.Select(name => widgets.FirstOrDefault(w => w.Name == name)
+            ?? throw new Xunit.Sdk.XunitException($"no '{name}' in the menu's widgets")).ToList();
 
         // The second run is clicked once its window is up and the menu has had time to show.
-        using var game = ChildProcess.Start(Game(display, folder, "play", "--quit-after", "8", "--report", "r.json"));
+        using var game = ChildProcess.Start(Game(display, folder, "play", "--quit-after", "10", "--report", "r.json", "--ui-dump", "play.json"));
         var window = Xdotool(display, TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", "^Hunker Down$");
         Assert.True(window.ExitCode == 0, "the game's window did not appear: " + window.Describe() + "\n" + game.Stderr);
         var windowId = window.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
         Thread.Sleep(TimeSpan.FromSeconds(3));
 
-        // Held for a moment, as a finger or a mouse button is: the game reads the button once a frame.
-        var click = Xdotool(display, TimeSpan.FromSeconds(10),
-            "mousemove", "--window", windowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-            "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
-        Assert.True(click.ExitCode == 0, "xdotool could not click: " + click.Describe());
+        // Each held for a moment, as a finger or a mouse button is (the game reads the button once a frame),
+        // with a pause for what it opens to show.
+        foreach (var target in targets)
+        {
+            var (x, y) = target.Centre;
+            output.WriteLine($"{target.Name} at {target}; clicking ({x}, {y})");
+            var click = Xdotool(display, TimeSpan.FromSeconds(10),
+                "mousemove", "--window", windowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+                "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.6");
+            Assert.True(click.ExitCode == 0, "xdotool could not click: " + click.Describe());
+        }
 
         var outcome = game.WaitForExit(GameRun.Timeout);
         var explained = GameRun.Explain(outcome, folder.File("play"));
@@ -50,6 +59,11 @@ public sealed class MenuClickTests(ITestOutputHelper output)
         Assert.True(outcome.ExitCode == 0, explained);
         var scenes = GameReport.Load(folder.File("r.json")).Scenes;
         Assert.True(scenes.Count >= 2 && scenes[^1] == "Gameplay" && scenes[^2] == "Menu", "scenes: " + string.Join(", ", scenes));
+        var hud = UiDumpEntry.LoadAll(folder.File("play.json"));
+        foreach (var name in new[] { "Fire Button", "Pause Button", "Timer Text", "Loadout Card 1" })
+        {
+            Assert.True(hud.Any(w => w.Name == name && w.Shown), $"the gameplay HUD shows no '{name}'");
+        }
     }
 
     // Both runs start alike (same answers, same seed), each with a fresh data folder.

@@ -21,7 +21,8 @@ namespace Hunker.Game.Bot;
 /// <remarks>
 /// Before a level it takes every weapon the choice panel offers and continues. After a win it presses the
 /// victory panel's next-level button. After a defeat it takes the revive when the defeat panel offers it and
-/// otherwise goes back to the menu, whose play button brings it into the stored level again. Where a panel's
+/// otherwise goes back to the menu. In the menu it opens the chapter list and the chapter of the furthest level
+/// unlocked, and plays that level. Where a panel's
 /// button is missing (a scene assembled without it), it does what that button would do.
 /// </remarks>
 public sealed class AutoplayBot : Component
@@ -34,6 +35,9 @@ public sealed class AutoplayBot : Component
 
     /// <summary>Name of the widget that restarts the level after a defeat.</summary>
     public const string RestartButtonName = "Restart Button";
+
+    /// <summary>Name of the menu's play button, which opens the chapter list.</summary>
+    public const string MenuPlayButtonName = "Play Button";
 
     /// <summary>Name of the defeat panel's revive button.</summary>
     public const string ContinueButtonName = "Continue Button";
@@ -54,13 +58,13 @@ public sealed class AutoplayBot : Component
 
     /// <summary>
     /// Buttons the bot taps, in this order, whenever one of them is shown and can be tapped while a level is in
-    /// play or none is open (the menu's play button; screens that arrive later add theirs, such as the weapon
-    /// choice cards and their continue button). The controls after a level ends are pressed after
+    /// play or none is open (the weapon choice cards and their continue button, the message dialog's OK). The
+    /// controls after a level ends are pressed after
     /// <see cref="endPause"/>, as a person who reads the result first would.
     /// </summary>
     public List<string> pressWhenShown =
     [
-        "Play Button", "Choice Card 1", "Choice Card 2", "Choice Card 3", "Choice Continue Button", "Message OK Button",
+        "Choice Card 1", "Choice Card 2", "Choice Card 3", "Choice Continue Button", "Message OK Button",
     ];
 
     /// <summary>
@@ -124,6 +128,10 @@ public sealed class AutoplayBot : Component
             _sinceWidgetLook = 0f;
             PressShownWidgets();
             TakeBestWeapon();
+            if (Runtime.Scenes.ActiveSceneName == GameScenes.Menu)
+            {
+                PickLevelInMenu();
+            }
         }
 
         if (_won || _lost)
@@ -309,6 +317,38 @@ public sealed class AutoplayBot : Component
             }
         }
     }
+
+    // In the menu a person opens the chapter list, then the chapter holding the furthest level unlocked, then
+    // taps that level: one tap a look, each on what the last one showed.
+    private void PickLevelInMenu()
+    {
+        var ui = Runtime.UI;
+        var level = Math.Max(Runtime.Prefs.GetInt(Core.PrefKeys.Level, 0) + 1, 1);
+        while (level > 1 && ui.Find(MenuLevelButton(level)) is null)
+        {
+            level--;
+        }
+
+        var button = MenuLevelButton(level);
+        var chapter = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Chapter Button {((level - 1) / GameContent.LevelsPerChapter) + 1}");
+        if (ui.IsShown(button) && ui.Click(button))
+        {
+            return;
+        }
+
+        if (ui.IsShown(chapter) && ui.Click(chapter))
+        {
+            return;
+        }
+
+        if (ui.IsShown(MenuPlayButtonName))
+        {
+            ui.Click(MenuPlayButtonName);
+        }
+    }
+
+    private static string MenuLevelButton(int number) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Level Button {number}");
 
     // In cover with the starting gun in hand (a level's start, or a magazine just run dry), a person taps the
     // best loaded gun on the loadout bar: the last card filled whose button takes a tap (not reloading).

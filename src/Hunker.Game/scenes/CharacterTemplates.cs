@@ -70,7 +70,33 @@ public static class CharacterTemplates
         var skins = new SceneObject[catalog.Skins.Count];
         for (var i = 0; i < skins.Length; i++)
         {
-            skins[i] = AddSkin(player, catalog.Skins[i], catalog, weapons, controller);
+            skins[i] = AddSkin(player, catalog.Skins[i], catalog, weapons, controller, armed: true);
+        }
+
+        return skins;
+    }
+
+    /// <summary>
+    /// Builds the same skins as <see cref="AddPlayerSkins"/> as direct children of <paramref name="parent"/>, in
+    /// order, for showing rather than fighting (the menu's preview), and returns them. Each skin has the soldier's
+    /// animator already standing idle ("Idle" true, in the "Idle" state), a <see cref="PlayerMesh"/> whose
+    /// "weaponsParent" holds a model of every weapon in index order (only weapon 0 starts shown) and a
+    /// <see cref="CharacterRig"/> that holds whichever gun is shown. Nothing of the fight is built: no tag, no
+    /// collider, no <see cref="Weapon"/> and no aim points, so a preview never touches the weapons' shared state
+    /// and is never hit or found as the player.
+    /// </summary>
+    /// <exception cref="Engine.Content.ContentException">characters.json is missing or wrong.</exception>
+    public static SceneObject[] AddShowcaseSkins(GameRuntime runtime, SceneObject parent, IReadOnlyList<WeaponData> weapons)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(weapons);
+        var catalog = CharacterCatalog.Load(runtime.Resources);
+        var controller = CharacterControllers.Soldier();
+        var skins = new SceneObject[catalog.Skins.Count];
+        for (var i = 0; i < skins.Length; i++)
+        {
+            skins[i] = AddSkin(parent, catalog.Skins[i], catalog, weapons, controller, armed: false);
         }
 
         return skins;
@@ -168,18 +194,31 @@ public static class CharacterTemplates
         return wash;
     }
 
-    private static SceneObject AddSkin(SceneObject player, CharacterLook look, CharacterCatalog catalog, IReadOnlyList<WeaponData> weapons, AnimatorController controller)
+    // A skin under `parent`. Armed, it is the player's (tag, collider, weapons with their aim points); unarmed,
+    // only the model with its guns, standing idle.
+    private static SceneObject AddSkin(SceneObject parent, CharacterLook look, CharacterCatalog catalog, IReadOnlyList<WeaponData> weapons, AnimatorController controller, bool armed)
     {
-        var skin = player.Runtime.CreateObject(look.Name, player.Transform);
-        skin.Tag = Combat.Bullet.PlayerTag;
-        var animator = Character(skin, look, controller, out var gun, out var proportions);
+        var skin = parent.Runtime.CreateObject(look.Name, parent.Transform);
+        if (armed)
+        {
+            skin.Tag = Combat.Bullet.PlayerTag;
+        }
+
+        var animator = Character(skin, look, controller, out var gun, out var proportions, collider: armed);
         skin.AddComponent<PlayerMesh>().weaponsParent = gun;
-        var aim = SoldierModel.Joint(skin.Transform, AimPointsName, Vector3.Zero);
+        var aim = armed ? SoldierModel.Joint(skin.Transform, AimPointsName, Vector3.Zero) : null;
         var holds = new GunHold[weapons.Count];
         for (var i = 0; i < weapons.Count; i++)
         {
-            var model = GunModel(gun, aim, weapons[i], catalog.GunFor(weapons[i]), proportions, 0f, out holds[i]);
+            var gunLook = catalog.GunFor(weapons[i]);
+            var model = aim is null ? GunBody(gun, weapons[i], gunLook, out holds[i], out _, out _) : GunModel(gun, aim, weapons[i], gunLook, proportions, 0f, out holds[i]);
             model.SetActive(i == 0);
+        }
+
+        if (!armed)
+        {
+            animator.SetBool(CharacterControllers.Idle, true);
+            animator.Play(CharacterControllers.Idle);
         }
 
         AddRig(skin, animator, proportions, holds);
@@ -265,10 +304,8 @@ public static class CharacterTemplates
     // where the firing pose holds this gun; the muzzle turned down by `drop` degrees.
     private static SceneObject GunModel(SceneObject gun, SceneObject aim, WeaponData data, GunLook look, RigProportions proportions, float drop, out GunHold hold)
     {
-        var model = SoldierModel.Joint(gun.Transform, data.name, Vector3.Zero);
-        var (muzzle, port, extended) = GunModels.Build(model, look);
-        hold = new GunHold(model.FindChild(GunModels.SupportName)?.Transform, extended);
-
+        var model = GunBody(gun, data, look, out hold, out var muzzle, out var port);
+        var extended = hold.Extended;
         var grip = proportions.ShootGrip(extended);
         var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, drop * (MathF.PI / 180f));
         var bullet = SoldierModel.Joint(aim.Transform, data.name + " Muzzle", grip + muzzle);
@@ -281,6 +318,15 @@ public static class CharacterTemplates
         weapon.bulletSpawnPoint = bullet.Transform;
         weapon.flareSpawnPoint = flare.Transform;
         weapon.bulletShellSpawnPoint = shell.Transform;
+        return model;
+    }
+
+    // The gun's model alone under the gun parent, named after its definition, and how it is held.
+    private static SceneObject GunBody(SceneObject gun, WeaponData data, GunLook look, out GunHold hold, out Vector3 muzzle, out Vector3 port)
+    {
+        var model = SoldierModel.Joint(gun.Transform, data.name, Vector3.Zero);
+        (muzzle, port, var extended) = GunModels.Build(model, look);
+        hold = new GunHold(model.FindChild(GunModels.SupportName)?.Transform, extended);
         return model;
     }
 

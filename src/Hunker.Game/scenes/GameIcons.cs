@@ -31,6 +31,13 @@ public static class GameIcons
     private static readonly Lazy<Sprite> LockIcon = new(DrawLock);
     private static readonly Lazy<Sprite> CheckIcon = new(DrawCheck);
     private static readonly Lazy<Sprite> VideoIcon = new(DrawVideo);
+    private static readonly Lazy<Sprite> SoundOnIcon = new(DrawSoundOn);
+    private static readonly Lazy<Sprite> SoundOffIcon = new(DrawSoundOff);
+    private static readonly Lazy<Sprite> ShieldIcon = new(DrawShield);
+    private static readonly Lazy<Sprite> PowerIcon = new(DrawPower);
+    private static readonly Lazy<Sprite> CartIcon = new(DrawCart);
+    private static readonly Lazy<Sprite> CloseIcon = new(DrawClose);
+    private static readonly Lazy<Sprite> CrosshairIcon = new(DrawCrosshair);
 
     /// <summary>A gold coin with a raised rim and a star.</summary>
     public static Sprite Coin => CoinIcon.Value;
@@ -67,6 +74,27 @@ public static class GameIcons
 
     /// <summary>A video camera (watch an ad).</summary>
     public static Sprite Video => VideoIcon.Value;
+
+    /// <summary>A speaker sending out sound waves (sound on).</summary>
+    public static Sprite SoundOn => SoundOnIcon.Value;
+
+    /// <summary>A speaker crossed out (sound muted).</summary>
+    public static Sprite SoundOff => SoundOffIcon.Value;
+
+    /// <summary>A shield with a tick (privacy).</summary>
+    public static Sprite Shield => ShieldIcon.Value;
+
+    /// <summary>The power symbol (quit).</summary>
+    public static Sprite Power => PowerIcon.Value;
+
+    /// <summary>A shopping cart (the shop).</summary>
+    public static Sprite Cart => CartIcon.Value;
+
+    /// <summary>A cross (close a panel).</summary>
+    public static Sprite Close => CloseIcon.Value;
+
+    /// <summary>A gun sight: a ring with four ticks and a centre dot.</summary>
+    public static Sprite Crosshair => CrosshairIcon.Value;
 
     private static ShapeCanvas NewCanvas() => new(Size, Size);
 
@@ -251,6 +279,95 @@ public static class GameIcons
         canvas.Fill(IconShape.Polygon([V(72f, 46f), V(88f, 34f), V(88f, 70f), V(72f, 58f)], 3f), Ink);
         canvas.Cut(IconShape.Polygon([V(34f, 41f), V(34f, 63f), V(52f, 52f)], 1.5f));
         return White(canvas, "Video Icon");
+    }
+
+    private static Sprite DrawSoundOn()
+    {
+        var canvas = NewCanvas();
+        Speaker(canvas);
+        var c = V(48f, 50f);
+        canvas.Fill(IconShape.Arc(c, 15f, 7f, 48f, 84f), Ink);
+        canvas.Fill(IconShape.Arc(c, 30f, 7f, 42f, 96f), Ink);
+        return White(canvas, "Sound On Icon");
+    }
+
+    private static Sprite DrawSoundOff()
+    {
+        var canvas = NewCanvas();
+        Speaker(canvas);
+        canvas.Fill(IconShape.Segment(V(62f, 37f), V(88f, 63f), 9f), Ink);
+        canvas.Fill(IconShape.Segment(V(62f, 63f), V(88f, 37f), 9f), Ink);
+        return White(canvas, "Sound Off Icon");
+    }
+
+    // The speaker both sound icons share, on the left half: the magnet box and the cone opening to the right.
+    private static void Speaker(ShapeCanvas canvas)
+    {
+        canvas.Fill(IconShape.Box(V(21f, 50f), V(18f, 26f), 3f), Ink);
+        canvas.Fill(IconShape.Polygon([V(28f, 37f), V(50f, 18f), V(50f, 82f), V(28f, 63f)], 3f), Ink);
+    }
+
+    private static Sprite DrawShield()
+    {
+        var canvas = NewCanvas();
+        canvas.Fill(
+            IconShape.Polygon(
+            [
+                V(50f, 9f), V(83f, 20f), V(82f, 50f), V(75f, 67f), V(63f, 81f), V(50f, 91f),
+                V(37f, 81f), V(25f, 67f), V(18f, 50f), V(17f, 20f),
+            ], 4f),
+            Ink);
+        canvas.Cut(IconShape.Segment(V(34f, 50f), V(45f, 61f), 9f));
+        canvas.Cut(IconShape.Segment(V(45f, 61f), V(66f, 38f), 9f));
+        return White(canvas, "Shield Icon");
+    }
+
+    private static Sprite DrawPower()
+    {
+        var canvas = NewCanvas();
+        canvas.Fill(IconShape.Arc(V(50f, 54f), 31f, 10f, 38f, 284f), Ink);
+        canvas.Fill(IconShape.Segment(V(50f, 12f), V(50f, 48f), 10f), Ink);
+        return White(canvas, "Power Icon");
+    }
+
+    private static Sprite DrawCart()
+    {
+        var canvas = NewCanvas();
+
+        // The handle, then the frame down to the wheels' axle.
+        canvas.Fill(IconShape.Segment(V(7f, 20f), V(18f, 20f), 7f), Ink);
+        canvas.Fill(IconShape.Segment(V(18f, 20f), V(29f, 70f), 7f), Ink);
+        canvas.Fill(IconShape.Segment(V(29f, 70f), V(80f, 70f), 7f), Ink);
+
+        // The basket with two slats cut out of it, and the wheels.
+        canvas.Fill(IconShape.Polygon([V(22f, 29f), V(90f, 29f), V(81f, 60f), V(29f, 60f)], 3f), Ink);
+        canvas.Cut(IconShape.Segment(V(45f, 36f), V(46f, 53f), 4.5f));
+        canvas.Cut(IconShape.Segment(V(64f, 36f), V(63f, 53f), 4.5f));
+        canvas.Fill(IconShape.Circle(V(35f, 84f), 7.5f), Ink);
+        canvas.Fill(IconShape.Circle(V(73f, 84f), 7.5f), Ink);
+        return White(canvas, "Cart Icon");
+    }
+
+    private static Sprite DrawClose()
+    {
+        var canvas = NewCanvas();
+        canvas.Fill(IconShape.Segment(V(27f, 27f), V(73f, 73f), 13f), Ink);
+        canvas.Fill(IconShape.Segment(V(73f, 27f), V(27f, 73f), 13f), Ink);
+        return White(canvas, "Close Icon");
+    }
+
+    private static Sprite DrawCrosshair()
+    {
+        var canvas = NewCanvas();
+        var c = V(50f, 50f);
+        canvas.Fill(IconShape.Ring(c, 30f, 7f), Ink);
+        for (var i = 0; i < 4; i++)
+        {
+            canvas.Fill(IconShape.Segment(IconShape.OnCircle(c, 18f, i * 90f), IconShape.OnCircle(c, 44f, i * 90f), 7f), Ink);
+        }
+
+        canvas.Fill(IconShape.Circle(c, 5.5f), Ink);
+        return White(canvas, "Crosshair Icon");
     }
 
     // A five-pointed star, point up, its corners rounded by `round`.

@@ -43,6 +43,8 @@ public static class GameScenes
     // Canvases draw in sort order: world-space bars (0), the HUD and controls, the weapon choice panel (one
     // above the HUD), the pause and end panels, the dialogs.
     private const int HudSortOrder = 10;
+    private const int MenuSortOrder = 10;
+    private const int ShopSortOrder = 12;
     private const int PanelsSortOrder = 20;
     private const int DialogSortOrder = 30;
 
@@ -58,7 +60,7 @@ public static class GameScenes
         runtime.Scenes.SetBuildList(
         [
             new SceneDefinition(Splash, ctx => BuildSplash(ctx)),
-            new SceneDefinition(Menu, ctx => BuildMenu(ctx)),
+            new SceneDefinition(Menu, ctx => BuildMenu(ctx, content)),
             new SceneDefinition(Gameplay, ctx => BuildGameplay(ctx.Runtime, content.Levels)),
         ]);
     }
@@ -71,20 +73,29 @@ public static class GameScenes
         AddCamera(runtime, new Vector3(0f, 2f, -8f), new Vector3(0f, 1f, 0f));
     }
 
-    private static void BuildMenu(SceneBuildContext ctx)
+    // The main menu over its 3D backdrop: the worn skin standing on a level's scenery, the menu on the left, the
+    // shop panel (with the preview models, which are also the backdrop's character) and the chapter list above,
+    // the dialogs on top.
+    private static void BuildMenu(SceneBuildContext ctx, GameContent content)
     {
         var runtime = ctx.Runtime;
-        AddCamera(runtime, new Vector3(0f, 2f, -8f), new Vector3(0f, 1f, 0f));
 
-        // A plain start screen until the full menu arrives: the title and a button into the stored level.
-        var canvas = UiKit.Canvas(runtime, "Menu Canvas");
-        UiKit.Panel(UiKit.Stretch(canvas.Transform, "Menu Background"), UiPalette.Panel with { A = 1f }, cornerRadius: 0f);
-        UiKit.Text(UiKit.Rect(canvas.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 120f)), "Hunker Down", 88f, UiPalette.Title, bold: true);
-        UiKit.Text(UiKit.Rect(canvas.Transform, "Subtitle", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(900f, 40f)), "Hold fire to stand and shoot. Let go to take cover.", 26f, UiPalette.Body);
-        var play = UiKit.Button(UiKit.Rect(canvas.Transform, "Play Button", new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(280f, 84f)), "Play", UiPalette.Confirm, 34f);
-        play.onClick.AddListener(() => runtime.Scenes.LoadScene(GameplayIndex));
-        DialogTemplates.AddDialog(canvas);
-        DialogTemplates.AddMessageDialog(canvas);
+        // A run may start here (a copy of the persistent services removes itself when they are live).
+        ServicesRoot.Create(runtime);
+        var weapons = WeaponCatalog.Load(runtime.Resources);
+        var shop = ShopCatalog.Load(runtime.Resources);
+        WeaponPictures.Apply(runtime, weapons, shop);
+        SoundSetup.AddSoundManager(runtime, SoundCatalog.Load(runtime.Resources), weapons, null, null);
+
+        var preview = MenuStage.Build(runtime, content.Levels[0]);
+        var menuCanvas = UiKit.Canvas(runtime, "Menu Canvas", MenuSortOrder);
+        var shopCanvas = UiKit.Canvas(runtime, "Shop Canvas", ShopSortOrder);
+        var manager = ShopBuilder.Build(runtime, shopCanvas, shop, weapons, preview);
+        MenuBuilder.Build(runtime, menuCanvas, content.Chapters, ShopBuilder.PanelOf(manager));
+
+        var dialogs = UiKit.Canvas(runtime, "Dialog Canvas", DialogSortOrder);
+        DialogTemplates.AddDialog(dialogs);
+        DialogTemplates.AddMessageDialog(dialogs);
     }
 
     /// <summary>

@@ -70,4 +70,10 @@ public static class UiPalette
 
     /// <summary>An empty card slot of the weapon choice: a faint, sunken place.</summary>
     public static readonly Color EmptySlot = new(1f, 1f, 1f, 0.05f);
+
+    /// <summary>The owned mark of a shop card: a light green that reads on the dark cards.</summary>
+    public static readonly Color Owned = new(0.47f, 0.86f, 0.52f);
+
+    /// <summary>The shade over the picture of a shop item not yet bought.</summary>
+    public static readonly Color LockedShade = new(0.02f, 0.03f, 0.05f, 0.42f);
 }

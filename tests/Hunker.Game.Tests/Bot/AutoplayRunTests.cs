@@ -78,6 +78,26 @@ public sealed class AutoplayRunTests
         game.Until(() => PlayerShoot.Instance.ShotsFired > 0, 600, "a shot once the control is back");
     }
 
+    [Fact]
+    public void Started_in_the_menu_the_bot_opens_the_chapter_of_the_furthest_level_unlocked_and_plays_it()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("prefs.json"), """{ "version": 1, "ints": { "Level": 11, "CurrentLevel": 3 }, "floats": {}, "strings": {} }""");
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        var code = GameApp.Run(
+            ["--headless", "--autoplay", "--seed", "1", "--consent", "yes", "--quit-after-levels", "1", "--quit-after", "600",
+             "--data-dir", data.Path, "--report", data.File("report.json")],
+            stdout,
+            stderr);
+        Assert.True(code == 0, stderr.ToString());
+        using var report = JsonDocument.Parse(File.ReadAllText(data.File("report.json")));
+        var root = report.RootElement;
+        Assert.Contains("Menu", root.GetProperty("scenes").EnumerateArray().Select(s => s.GetString()));
+        var level = Assert.Single(root.GetProperty("levels").EnumerateArray());
+        Assert.Equal(12, level.GetProperty("level").GetInt32());
+    }
+
     // The program itself, headless, as the command line runs it; returns the report.
     private static JsonElement Play(string seed, int levels)
     {

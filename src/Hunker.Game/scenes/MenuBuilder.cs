@@ -1,0 +1,570 @@
+using System.Globalization;
+using System.Numerics;
+using Hunker.Engine.Objects;
+using Hunker.Engine.Rendering;
+using Hunker.Engine.Runtime;
+using Hunker.Engine.UI;
+using Hunker.Game.Core;
+using Hunker.Game.Meta;
+
+namespace Hunker.Game.Scenes;
+
+/// <summary>
+/// Builds the main menu's interface on a canvas laid out for 1280×720 landscape, and the "Menu" object whose
+/// component runs it, with every field wired and every button bound.
+/// </summary>
+/// <remarks>
+/// <para>The main screen keeps to the left of the screen, over a dark fade, so the 3D character standing on the
+/// right stays in view: the title, the big play button, and four secondary buttons (shop, sound, privacy,
+/// quit). The coin total and the offer of coins for a rewarded ad sit in the top right corner.</para>
+/// <para>The chapter list is a modal panel on a canvas of its own (<see cref="ChaptersSortOrder"/>): the chapter
+/// cards down the left of its window (name, levels won, a progress bar, a padlock while none of its levels can be
+/// played) and, on the right, the level panel of the chosen chapter with a big numbered tile per level. Locked
+/// tiles are grey, show a padlock and cannot be pressed; won levels carry a star and the level to play next a gold
+/// ring. The panel that opens first is the one of the chapter holding the level to play next.</para>
+/// <para>Buttons are named for tests and the bot: <see cref="PlayButtonName"/>, <see cref="ShopButtonName"/>,
+/// <see cref="MuteButtonName"/>, <see cref="PrivacyButtonName"/>, <see cref="QuitButtonName"/>,
+/// <see cref="WatchAdButtonName"/>, the coins label <see cref="CoinsTextName"/>, "Chapter Button 1"…, "Level
+/// Button 1"… numbered across the chapters, and <see cref="ChaptersCloseButtonName"/>.</para>
+/// </remarks>
+public static class MenuBuilder
+{
+    /// <summary>Name of the object carrying the menu's component.</summary>
+    public const string ObjectName = "Menu";
+
+    /// <summary>Sort order of the canvas of the chapter list: above the menu (10) and the shop (12), below the dialogs (30).</summary>
+    public const int ChaptersSortOrder = 14;
+
+    /// <summary>Name of the play button (opens the chapter list).</summary>
+    public const string PlayButtonName = "Play Button";
+
+    /// <summary>Name of the button that opens the shop.</summary>
+    public const string ShopButtonName = "Shop Button";
+
+    /// <summary>Name of the mute button.</summary>
+    public const string MuteButtonName = "Mute Button";
+
+    /// <summary>Name of the button that opens the privacy panel.</summary>
+    public const string PrivacyButtonName = "Privacy Button";
+
+    /// <summary>Name of the quit button.</summary>
+    public const string QuitButtonName = "Quit Button";
+
+    /// <summary>Name of the button that offers coins for a rewarded ad.</summary>
+    public const string WatchAdButtonName = "Watch Ad Button";
+
+    /// <summary>Name of the label showing the coin total.</summary>
+    public const string CoinsTextName = "Coins Text";
+
+    /// <summary>Name of the chapter list panel.</summary>
+    public const string ChaptersPanelName = "Chapters Panel";
+
+    /// <summary>Name of the chapter list's close button.</summary>
+    public const string ChaptersCloseButtonName = "Chapters Close Button";
+
+    /// <summary>Name of the shop's close button, which the menu binds to closing the shop.</summary>
+    public const string ShopCloseButtonName = "Shop Close Button";
+
+    /// <summary>The title's tagline.</summary>
+    public const string Tagline = "Take cover. Pop up. Take them down.";
+
+    // The main screen's column, left of the character: its left margin and width.
+    private const float ColumnLeft = 64f;
+    private const float ColumnWidth = 520f;
+    private const float ColumnHeight = 580f;
+    private const float SecondaryHeight = 84f;
+    private const float SecondaryGap = 20f;
+
+    // The top right corner: the coins badge, the ad offer under it.
+    private const float CornerMargin = 32f;
+    private const float CornerWidth = 250f;
+
+    // The chapter list's window (small enough for 4:3 and 20:9 screens alike) and its parts.
+    private const float HeaderHeight = 108f;
+    private const float BodyBottom = 28f;
+    private const float ListLeft = 28f;
+    private const float ListWidth = 340f;
+    private const float CardGap = 16f;
+    private const float MaxCardHeight = 210f;
+    private const float LevelsLeft = ListLeft + ListWidth + 20f;
+    private const float TileGap = 20f;
+    private const float MaxTile = 112f;
+    private const int TileColumns = 5;
+
+    private static readonly Vector2 WindowSize = new(1100f, 584f);
+
+    // The level tiles: drawn white and tinted by the button's state, so a locked tile is grey, not a dim blue.
+    private static readonly Color TileColor = new(0.22f, 0.50f, 0.88f);
+    private static readonly Color TilePressed = new(0.15f, 0.36f, 0.66f);
+    private static readonly Color TileLocked = new(0.30f, 0.33f, 0.38f, 0.95f);
+    private static readonly Color ChapterCardColor = new(0.17f, 0.21f, 0.28f);
+
+    /// <summary>Name of a chapter's button, <paramref name="chapter"/> counted from 0.</summary>
+    public static string ChapterButtonName(int chapter) => "Chapter Button " + (chapter + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Name of the button of the level with 0-based index <paramref name="level"/> (its number is <paramref name="level"/> + 1).</summary>
+    public static string LevelButtonName(int level) => "Level Button " + (level + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Name of the level panel of a chapter, <paramref name="chapter"/> counted from 0.</summary>
+    public static string LevelPanelName(int chapter) => "Level Panel " + (chapter + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Builds the main screen under <paramref name="canvas"/>, the chapter list with one level panel per chapter of
+    /// <paramref name="chapters"/> (each with that chapter's <see cref="ChapterDefinition.LevelCount"/> level
+    /// buttons, numbered on across the chapters) on a canvas of its own, and the "Menu" object (a root of the
+    /// scene being built) whose component is wired to them and to <paramref name="shopPanel"/>; returns that
+    /// component. The shop's close button (<see cref="ShopCloseButtonName"/>, inside the shop panel) is bound to
+    /// closing the shop through the menu when the panel has one. The dialogs are not part of it.
+    /// </summary>
+    public static Menu Build(GameRuntime runtime, Canvas canvas, IReadOnlyList<ChapterDefinition> chapters, SceneObject shopPanel)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(chapters);
+        ArgumentNullException.ThrowIfNull(shopPanel);
+
+        var root = canvas.Transform;
+        var scrim = UiKit.Rect(root, "Menu Fade", Vector2.Zero, Vector2.Zero, new Vector2(780f, 0f));
+        scrim.AnchorMax = new Vector2(0f, 1f);
+        scrim.OffsetMin = Vector2.Zero;
+        scrim.OffsetMax = new Vector2(780f, 0f);
+        var fade = UiKit.Panel(scrim, new Color(0.02f, 0.03f, 0.06f, 0.78f), cornerRadius: 0f, takesPointer: false);
+        fade.Sprite = FadeSprite();
+
+        var column = UiKit.Rect(root, "Menu Column", new Vector2(0f, 0.5f), new Vector2(ColumnLeft, 0f), new Vector2(ColumnWidth, ColumnHeight));
+        BuildTitle(column);
+        var play = BuildPlayButton(column, runtime, chapters);
+        var secondaryWidth = (ColumnWidth - SecondaryGap) * 0.5f;
+        var row1 = 392f;
+        var row2 = row1 + SecondaryHeight + SecondaryGap;
+        var shop = IconButton(FromTop(column, ShopButtonName, 0f, row1, secondaryWidth, SecondaryHeight), "Shop", GameIcons.Cart, UiPalette.Neutral, 30f);
+        var mute = IconButton(FromTop(column, MuteButtonName, secondaryWidth + SecondaryGap, row1, secondaryWidth, SecondaryHeight), "Sound", GameIcons.SoundOn, UiPalette.Secondary, 30f);
+        var privacy = IconButton(FromTop(column, PrivacyButtonName, 0f, row2, secondaryWidth, SecondaryHeight), "Privacy", GameIcons.Shield, UiPalette.Secondary, 30f);
+        var quit = IconButton(FromTop(column, QuitButtonName, secondaryWidth + SecondaryGap, row2, secondaryWidth, SecondaryHeight), "Quit", GameIcons.Power, UiPalette.Decline, 30f);
+
+        // The mute button's image is its icon, which the menu swaps between the two speaker pictures.
+        mute.TargetGraphic = mute.Owner.FindChild(MuteButtonName + " Icon")!.GetComponent<Image>();
+
+        var (coinsText, watchAd) = BuildCorner(root);
+
+        var overlay = UiKit.Canvas(runtime, "Chapters Canvas", ChaptersSortOrder);
+        var list = BuildChaptersPanel(overlay, chapters, runtime.Prefs.GetInt(PrefKeys.Level, 0));
+
+        var menu = runtime.CreateObject(ObjectName).AddComponent(new Menu
+        {
+            shopPanel = shopPanel,
+            coinsText = coinsText,
+            chapters = list.Chapters,
+            levelPanels = list.LevelPanels,
+            chaptersPanel = list.Panel,
+            muteButton = mute,
+            muteSprite = GameIcons.SoundOff,
+            unMuteSprite = GameIcons.SoundOn,
+            chapterCards = list.Cards,
+        });
+
+        play.onClick.AddListener(menu, menu.StartGame);
+        shop.onClick.AddListener(menu, () => menu.ToggleShopPanel(true));
+        mute.onClick.AddListener(menu, menu.ToggleMusic);
+        privacy.onClick.AddListener(menu, menu.OpenPrivacyPolicy);
+        quit.onClick.AddListener(menu, menu.QuitGame);
+        watchAd.onClick.AddListener(menu, menu.WatchCashAd);
+        list.Close.onClick.AddListener(menu, () => menu.ClosePanel(list.Panel));
+        for (var i = 0; i < list.ChapterButtons.Length; i++)
+        {
+            var chapter = i;
+            list.ChapterButtons[i].onClick.AddListener(menu, () => menu.OpenChapter(chapter));
+        }
+
+        for (var i = 0; i < list.LevelButtons.Count; i++)
+        {
+            var level = i;
+            list.LevelButtons[i].onClick.AddListener(menu, () => menu.LoadLevel(level));
+        }
+
+        if (FindDescendant(shopPanel, ShopCloseButtonName)?.GetComponent<Button>() is { } shopClose)
+        {
+            shopClose.onClick.AddListener(menu, () => menu.ToggleShopPanel(false));
+        }
+
+        return menu;
+    }
+
+    // "HUNKER" over "DOWN" in gold with a gun sight beside it, and the tagline.
+    private static void BuildTitle(RectTransform column)
+    {
+        var top = UiKit.Text(FromTop(column, "Title Top", -4f, 0f, ColumnWidth, 96f), "HUNKER", 92f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        Readable(top);
+        var bottom = UiKit.Text(FromTop(column, "Title Bottom", -4f, 86f, ColumnWidth, 96f), "DOWN", 92f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
+        Readable(bottom);
+        var sight = UiKit.Panel(FromTop(column, "Title Sight", 316f, 106f, 58f, 58f), UiPalette.Danger, cornerRadius: 0f, takesPointer: false);
+        sight.Sprite = GameIcons.Crosshair;
+        sight.PreserveAspect = true;
+        var tagline = UiKit.Text(FromTop(column, "Tagline", 0f, 194f, ColumnWidth, 40f), Tagline, 28f, UiPalette.Body, TextAlignment.MiddleLeft);
+        Readable(tagline);
+    }
+
+    // The primary action: a big green button with the level to play next under its caption.
+    private static Button BuildPlayButton(RectTransform column, GameRuntime runtime, IReadOnlyList<ChapterDefinition> chapters)
+    {
+        var rect = FromTop(column, PlayButtonName, 0f, 256f, ColumnWidth, 116f);
+        var image = UiKit.Panel(rect, UiPalette.Confirm, cornerRadius: 26f);
+        image.OutlineColor = UiPalette.Title with { A = 0.45f };
+        image.OutlineWidth = 3f;
+        var button = rect.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+        Icon(rect, PlayButtonName + " Icon", GameIcons.Play, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(44f, 0f), 64f);
+        var caption = UiKit.Text(UiKit.Rect(rect.Owner.Transform, PlayButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(136f, 14f), new Vector2(360f, 64f)), "PLAY", 58f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
+        Readable(caption);
+        var next = UiKit.Text(UiKit.Rect(rect.Owner.Transform, "Play Next Level Text", new Vector2(0f, 0.5f), new Vector2(138f, -30f), new Vector2(360f, 34f)), NextLevelCaption(runtime, chapters), 26f, UiPalette.Title with { A = 0.9f }, TextAlignment.MiddleLeft);
+        Readable(next);
+        return button;
+    }
+
+    // "Level 3 · Outskirts": the furthest level reached, where the chapter list opens.
+    private static string NextLevelCaption(GameRuntime runtime, IReadOnlyList<ChapterDefinition> chapters)
+    {
+        var total = 0;
+        foreach (var chapter in chapters)
+        {
+            total += Math.Max(0, chapter.LevelCount);
+        }
+
+        if (total == 0)
+        {
+            return string.Empty;
+        }
+
+        var next = Math.Clamp(runtime.Prefs.GetInt(PrefKeys.Level, 0), 0, total - 1);
+        var name = chapters[ChapterOf(chapters, next)].Name;
+        return string.Create(CultureInfo.InvariantCulture, $"Level {next + 1} \u00B7 {name}");
+    }
+
+    // The coin total and, under it, the offer of 100 coins for a rewarded ad.
+    private static (Label Coins, Button WatchAd) BuildCorner(Transform root)
+    {
+        var badge = UiKit.Rect(root, "Coins Badge", new Vector2(1f, 1f), new Vector2(-CornerMargin, -28f), new Vector2(CornerWidth, 68f));
+        var pill = UiKit.Panel(badge, UiPalette.HudPanel, cornerRadius: 34f, takesPointer: false);
+        pill.OutlineColor = UiPalette.Gold with { A = 0.45f };
+        pill.OutlineWidth = 2f;
+        Icon(badge, "Coins Icon", GameIcons.Coin, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 48f);
+        var coins = UiKit.Text(UiKit.Rect(badge.Owner.Transform, CoinsTextName, new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(CornerWidth - 90f, 68f)), "0", 38f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
+        Readable(coins);
+
+        var rect = UiKit.Rect(root, WatchAdButtonName, new Vector2(1f, 1f), new Vector2(-CornerMargin, -112f), new Vector2(CornerWidth, 88f));
+        var image = UiKit.Panel(rect, UiPalette.Reward, cornerRadius: 22f);
+        image.OutlineColor = UiPalette.Title with { A = 0.45f };
+        image.OutlineWidth = 3f;
+        var button = rect.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+        Icon(rect, WatchAdButtonName + " Icon", GameIcons.Video, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 52f);
+        var reward = UiKit.Text(UiKit.Rect(rect.Owner.Transform, WatchAdButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(84f, 15f), new Vector2(110f, 46f)), "+" + Menu.AdReward.ToString(CultureInfo.InvariantCulture), 38f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
+        Readable(reward);
+        Icon(rect, WatchAdButtonName + " Coin", GameIcons.Coin, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(190f, 15f), 38f);
+        var hint = UiKit.Text(UiKit.Rect(rect.Owner.Transform, WatchAdButtonName + " Hint", new Vector2(0f, 0.5f), new Vector2(84f, -22f), new Vector2(156f, 32f)), "Watch an ad", 26f, UiPalette.Title, TextAlignment.MiddleLeft);
+        Readable(hint);
+        return (coins, button);
+    }
+
+    private sealed record ChapterList(
+        SceneObject Panel,
+        SceneObject[] Chapters,
+        SceneObject[] LevelPanels,
+        SceneObject[] Cards,
+        Button[] ChapterButtons,
+        List<Button> LevelButtons,
+        Button Close);
+
+    private static ChapterList BuildChaptersPanel(Canvas canvas, IReadOnlyList<ChapterDefinition> chapters, int level)
+    {
+        // The backdrop covers the screen and takes every press, so nothing of the main screen can be pressed.
+        var panel = UiKit.Stretch(canvas.Transform, ChaptersPanelName);
+        UiKit.Panel(panel, UiPalette.EndBackdrop, cornerRadius: 0f);
+        var window = UiKit.Rect(panel.Owner.Transform, "Chapters Window", new Vector2(0.5f), Vector2.Zero, WindowSize);
+        var frame = UiKit.Panel(window, UiPalette.Card, cornerRadius: 28f);
+        frame.OutlineColor = UiPalette.PanelEdge;
+        frame.OutlineWidth = 2f;
+
+        var title = UiKit.Text(FromTop(window, "Chapters Title", 36f, 22f, 600f, 64f), "Select a Level", 52f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        Readable(title);
+        UiKit.Panel(FromTop(window, "Chapters Divider", 38f, 90f, 96f, 5f), UiPalette.Gold, cornerRadius: 2.5f, takesPointer: false);
+        var close = IconButton(UiKit.Rect(window.Owner.Transform, ChaptersCloseButtonName, new Vector2(1f, 1f), new Vector2(-24f, -22f), new Vector2(72f, 72f)), string.Empty, GameIcons.Close, UiPalette.Secondary, 0f);
+        close.TargetGraphic!.CornerRadius = 36f;
+
+        var count = chapters.Count;
+        var bodyHeight = WindowSize.Y - HeaderHeight - BodyBottom;
+        var cardHeight = count == 0 ? MaxCardHeight : MathF.Min(MaxCardHeight, (bodyHeight - ((count - 1) * CardGap)) / count);
+        var total = 0;
+        foreach (var chapter in chapters)
+        {
+            total += Math.Max(0, chapter.LevelCount);
+        }
+
+        var open = total == 0 ? 0 : ChapterOf(chapters, Math.Clamp(level, 0, total - 1));
+
+        var cards = new SceneObject[count];
+        var chapterButtons = new Button[count];
+        for (var i = 0; i < count; i++)
+        {
+            var card = ChapterCard(window, i, chapters[i], HeaderHeight + (i * (cardHeight + CardGap)), cardHeight);
+            cards[i] = card.Owner;
+            chapterButtons[i] = card;
+        }
+
+        var chapterObjects = new SceneObject[count];
+        var levelPanels = new SceneObject[count];
+        var levelButtons = new List<Button>(total);
+        for (var i = 0; i < count; i++)
+        {
+            var cardTop = HeaderHeight + (i * (cardHeight + CardGap));
+            (levelPanels[i], chapterObjects[i]) = LevelPanel(window, i, chapters[i], cardTop, cardHeight, bodyHeight, levelButtons);
+            levelPanels[i].SetActive(i == open);
+        }
+
+        panel.Owner.SetActive(false);
+        return new ChapterList(panel.Owner, chapterObjects, levelPanels, cards, chapterButtons, levelButtons, close);
+    }
+
+    // A chapter card: the whole card is its button. Its progress children are filled in by the menu.
+    private static Button ChapterCard(RectTransform window, int index, ChapterDefinition chapter, float top, float height)
+    {
+        var rect = FromTop(window, ChapterButtonName(index), ListLeft, top, ListWidth, height);
+        var image = UiKit.Panel(rect, ChapterCardColor, cornerRadius: 22f);
+        image.OutlineColor = UiPalette.HudEdge;
+        image.OutlineWidth = 2f;
+        var button = rect.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var parent = rect.Owner.Transform;
+
+        // A strip in the colour of the chapter's sky.
+        var strip = UiKit.Rect(parent, "Chapter Strip", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(8f, height - 36f));
+        UiKit.Panel(strip, chapter.Theme.Sky with { A = 1f }, cornerRadius: 4f, takesPointer: false);
+
+        var number = UiKit.Text(FromTop(rect, "Chapter Number", 36f, 18f, 220f, 32f), "CHAPTER " + (index + 1).ToString(CultureInfo.InvariantCulture), 26f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
+        Readable(number);
+        var name = UiKit.Text(FromTop(rect, "Chapter Name", 36f, 50f, ListWidth - 56f, 56f), chapter.Name, 44f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        Readable(name);
+
+        Icon(rect, "Chapter Star", GameIcons.Star, UiPalette.Gold, Vector2.Zero, new Vector2(36f, 42f), 32f);
+        var progress = UiKit.Text(UiKit.Rect(parent, Menu.ChapterProgressTextName, Vector2.Zero, new Vector2(76f, 40f), new Vector2(200f, 36f)), "0 / " + chapter.LevelCount.ToString(CultureInfo.InvariantCulture), 30f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        Readable(progress);
+        var trackSize = new Vector2(ListWidth - 72f, 12f);
+        UiKit.Panel(UiKit.Rect(parent, "Chapter Progress Track", Vector2.Zero, new Vector2(36f, 20f), trackSize), UiPalette.Inset, cornerRadius: 6f, takesPointer: false);
+        var fill = UiKit.Panel(UiKit.Rect(parent, Menu.ChapterProgressFillName, Vector2.Zero, new Vector2(36f, 20f), trackSize), UiPalette.Gold, cornerRadius: 6f, takesPointer: false);
+        fill.FillMethod = ImageFillMethod.Horizontal;
+        fill.FillAmount = 0f;
+
+        var lockIcon = Icon(rect, Menu.ChapterLockName, GameIcons.Lock, UiPalette.Body, new Vector2(1f, 1f), new Vector2(-20f, -20f), 40f);
+        lockIcon.Owner.SetActive(false);
+        return button;
+    }
+
+    // The level panel of a chapter: its heading and the grid of level tiles (the chapter object's "Buttons"), and a
+    // gold ring over the chapter's card so the list shows which chapter is open.
+    private static (SceneObject Panel, SceneObject Chapter) LevelPanel(RectTransform window, int index, ChapterDefinition chapter, float cardTop, float cardHeight, float bodyHeight, List<Button> levelButtons)
+    {
+        var panel = UiKit.Stretch(window.Owner.Transform, LevelPanelName(index));
+
+        var ring = UiKit.Panel(FromTop(panel, "Chapter Selection " + (index + 1).ToString(CultureInfo.InvariantCulture), ListLeft - 6f, cardTop - 6f, ListWidth + 12f, cardHeight + 12f), Color.White with { A = 0f }, cornerRadius: 27f, takesPointer: false);
+        ring.OutlineColor = UiPalette.Gold;
+        ring.OutlineWidth = 4f;
+
+        var areaWidth = WindowSize.X - LevelsLeft - ListLeft;
+        var area = FromTop(panel, "Chapter " + (index + 1).ToString(CultureInfo.InvariantCulture) + " Levels", LevelsLeft, HeaderHeight, areaWidth, bodyHeight);
+        UiKit.Panel(area, UiPalette.Inset, cornerRadius: 22f, takesPointer: false);
+        var heading = UiKit.Text(FromTop(area, "Chapter Heading", 28f, 16f, areaWidth - 56f, 52f), "Chapter " + (index + 1).ToString(CultureInfo.InvariantCulture) + " \u00B7 " + chapter.Name, 40f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        Readable(heading);
+
+        var count = Math.Max(0, chapter.LevelCount);
+        var rows = Math.Max(1, (count + TileColumns - 1) / TileColumns);
+        // The tiles: five to a row, as big as the room between the heading and the hint allows, centred in it.
+        const float roomTop = 84f;
+        var room = bodyHeight - roomTop - 64f;
+        var tile = MathF.Min(MaxTile, (room - ((rows - 1) * TileGap)) / rows);
+        var gridWidth = (TileColumns * tile) + ((TileColumns - 1) * TileGap);
+        var gridHeight = (rows * tile) + ((rows - 1) * TileGap);
+        var buttons = FromTop(area, Menu.ButtonsName, (areaWidth - gridWidth) * 0.5f, roomTop + ((room - gridHeight) * 0.5f), gridWidth, gridHeight);
+        for (var j = 0; j < count; j++)
+        {
+            var x = (j % TileColumns) * (tile + TileGap);
+            var y = (j / TileColumns) * (tile + TileGap);
+            levelButtons.Add(LevelTile(buttons, levelButtons.Count, x, y, tile));
+        }
+
+        var hint = UiKit.Text(UiKit.Rect(area.Owner.Transform, "Chapter Hint", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(areaWidth - 56f, 36f)), count == 0 ? "No levels here yet." : "Win a level to unlock the next one.", 26f, UiPalette.Body, TextAlignment.MiddleCenter);
+        Readable(hint);
+        return (panel.Owner, area.Owner);
+    }
+
+    // A level tile: the number (the first label under the button), then the cues the menu shows or hides.
+    private static Button LevelTile(RectTransform grid, int level, float x, float y, float size)
+    {
+        var name = LevelButtonName(level);
+        var rect = FromTop(grid, name, x, y, size, size);
+        var image = UiKit.Panel(rect, Color.White, cornerRadius: size * 0.2f);
+        image.OutlineColor = UiPalette.HudEdge;
+        image.OutlineWidth = 2f;
+        var button = rect.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.NormalColor = TileColor;
+        button.PressedColor = TilePressed;
+        button.DisabledColor = TileLocked;
+
+        var number = UiKit.Text(UiKit.Stretch(rect.Owner.Transform, name + " Text"), (level + 1).ToString(CultureInfo.InvariantCulture), size * 0.44f, Menu.UnlockedLabelColor, bold: true);
+        Readable(number);
+
+        var ring = UiKit.Panel(UiKit.Rect(rect.Owner.Transform, Menu.LevelNextName, new Vector2(0.5f), Vector2.Zero, new Vector2(size + 14f)), Color.White with { A = 0f }, cornerRadius: (size * 0.2f) + 7f, takesPointer: false);
+        ring.OutlineColor = UiPalette.Gold;
+        ring.OutlineWidth = 4f;
+        ring.Owner.SetActive(false);
+
+        var done = Icon(rect, Menu.LevelDoneName, GameIcons.Star, UiPalette.Gold, new Vector2(1f, 1f), new Vector2(-6f, -6f), size * 0.28f);
+        done.Owner.SetActive(false);
+        var padlock = Icon(rect, Menu.LevelLockName, GameIcons.Lock, new Color(0.78f, 0.80f, 0.84f), new Vector2(1f, 0f), new Vector2(-8f, 8f), size * 0.28f);
+        padlock.Owner.SetActive(false);
+        return button;
+    }
+
+    // The chapter holding the level with 0-based index `level`; levels past the last belong to the last chapter.
+    private static int ChapterOf(IReadOnlyList<ChapterDefinition> chapters, int level)
+    {
+        var first = 0;
+        var last = 0;
+        for (var i = 0; i < chapters.Count; i++)
+        {
+            var count = Math.Max(0, chapters[i].LevelCount);
+            if (count == 0)
+            {
+                continue;
+            }
+
+            last = i;
+            if (level < first + count)
+            {
+                return i;
+            }
+
+            first += count;
+        }
+
+        return last;
+    }
+
+    private static SceneObject? FindDescendant(SceneObject parent, string name)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (string.Equals(child.Name, name, StringComparison.Ordinal))
+            {
+                return child;
+            }
+
+            if (FindDescendant(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    // A rect whose top-left corner is (x, y) below and right of the parent's top-left corner.
+    private static RectTransform FromTop(RectTransform parent, string name, float x, float y, float width, float height) =>
+        UiKit.Rect(parent.Owner.Transform, name, new Vector2(0f, 1f), new Vector2(x, -y), new Vector2(width, height));
+
+    // A dark fade, opaque at the left and clear at the right, behind the main screen's column.
+    private static Sprite FadeSprite()
+    {
+        const int width = 128;
+        const int height = 2;
+        var pixels = new byte[width * height * 4];
+        for (var x = 0; x < width; x++)
+        {
+            var t = x / (float)(width - 1);
+
+            // Full over the column, then a smooth fall to nothing.
+            var fall = Math.Clamp((t - 0.45f) / 0.55f, 0f, 1f);
+            var alpha = 1f - (fall * fall * (3f - (2f * fall)));
+            for (var y = 0; y < height; y++)
+            {
+                var i = ((y * width) + x) * 4;
+                pixels[i] = 255;
+                pixels[i + 1] = 255;
+                pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)MathF.Round(alpha * 255f);
+            }
+        }
+
+        return Sprite.FromPixels("Menu Fade", width, height, pixels);
+    }
+
+    /// <summary>
+    /// A rounded button showing an icon and a caption side by side, centred together (the caption is the child
+    /// label named after the button plus " Text", the icon the child named after the button plus " Icon"). An
+    /// empty caption centres the icon alone.
+    /// </summary>
+    private static Button IconButton(RectTransform rect, string caption, Sprite icon, Color color, float fontSize)
+    {
+        var image = UiKit.Panel(rect, color, cornerRadius: 18f);
+        image.OutlineColor = UiPalette.HudEdge;
+        image.OutlineWidth = 2f;
+        var button = rect.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+
+        var size = rect.SizeDelta;
+        var iconSize = MathF.Round(size.Y * (caption.Length == 0 ? 0.5f : 0.48f));
+        const float gap = 14f;
+        var textWidth = EstimateWidth(caption, fontSize);
+        var group = caption.Length == 0 ? iconSize : iconSize + gap + textWidth;
+        var start = MathF.Max(16f, (size.X - group) * 0.5f);
+        Icon(rect, rect.Owner.Name + " Icon", icon, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(start, 0f), iconSize);
+        if (caption.Length == 0)
+        {
+            return button;
+        }
+
+        var textLeft = start + iconSize + gap;
+        var textRect = UiKit.Rect(rect.Owner.Transform, rect.Owner.Name + " Text", new Vector2(0f, 0.5f), new Vector2(textLeft, 0f), new Vector2(MathF.Max(0f, size.X - textLeft - 10f), size.Y));
+        var label = UiKit.Text(textRect, caption, fontSize, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
+        Readable(label);
+        return button;
+    }
+
+    // An icon tinted by the given colour when it is drawn white on clear; a picture with colours of its own
+    // (the coin) is shown as drawn.
+    private static Image Icon(RectTransform parent, string name, Sprite sprite, Color color, Vector2 anchor, Vector2 position, float size)
+    {
+        var tint = ReferenceEquals(sprite, GameIcons.Coin) ? Color.White : color;
+        var image = UiKit.Panel(UiKit.Rect(parent.Owner.Transform, name, anchor, position, new Vector2(size)), tint, cornerRadius: 0f, takesPointer: false);
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        return image;
+    }
+
+    // A caption's width on one line in the bold interface font, near enough to centre an icon beside it.
+    private static float EstimateWidth(string text, float fontSize)
+    {
+        var em = 0f;
+        foreach (var c in text)
+        {
+            em += c switch
+            {
+                ' ' => 0.35f,
+                ':' or '.' or ',' or '!' or 'i' or 'l' or 'I' => 0.38f,
+                >= '0' and <= '9' => 0.70f,
+                >= 'A' and <= 'Z' => 0.76f,
+                _ => 0.66f,
+            };
+        }
+
+        return em * fontSize;
+    }
+
+    // One line with a soft shadow, for text read over the 3D scene or a tinted panel.
+    private static void Readable(Label label)
+    {
+        label.Wrap = false;
+        label.ShadowColor = UiPalette.Shadow;
+    }
+}

@@ -1,0 +1,67 @@
+namespace Hunker.Sdk.Ads;
+
+/// <summary>How a <see cref="SimulatedAdNetwork"/> behaves. Times are seconds of unscaled loop time.</summary>
+public sealed record SimulatedAdNetworkOptions
+{
+    /// <summary>How loads are answered (the command line's <c>--ads fill|nofill|flaky</c>).</summary>
+    public AdFillMode FillMode { get; init; } = AdFillMode.Fill;
+
+    /// <summary>Seed of the random source that decides flaky loads.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>The chance that a load fails in <see cref="AdFillMode.Flaky"/> mode, in [0, 1].</summary>
+    public double FlakyFailureChance { get; init; } = 0.5;
+
+    /// <summary>From the start of the initialisation to its completion (the command line's <c>--ad-latency</c>).</summary>
+    public double InitializationLatencySeconds { get; init; } = 0.5;
+
+    /// <summary>From a load request (or a banner's automatic load) to its result.</summary>
+    public double LoadSeconds { get; init; } = 0.25;
+
+    /// <summary>From one banner load result to the banner's next load (a refresh, or a retry after a failure).</summary>
+    public double BannerRefreshSeconds { get; init; } = 30;
+
+    /// <summary>The countdown of an interstitial, after which it can be closed.</summary>
+    public double InterstitialSeconds { get; init; } = 5;
+
+    /// <summary>The countdown of a rewarded ad, at whose end the reward is granted and the ad can be closed.</summary>
+    public double RewardedSeconds { get; init; } = 8;
+
+    /// <summary>The countdown of an app-open ad, after which it can be closed.</summary>
+    public double AppOpenSeconds { get; init; } = 5;
+
+    /// <summary>The reward a rewarded ad grants.</summary>
+    public AdReward Reward { get; init; } = new("Reward", 1);
+
+    /// <summary>Throws when a value is out of range, naming it.</summary>
+    internal void Validate()
+    {
+        if (!Enum.IsDefined(FillMode))
+        {
+            throw new ArgumentOutOfRangeException(nameof(FillMode), FillMode, "Unknown fill mode.");
+        }
+
+        if (!(FlakyFailureChance >= 0 && FlakyFailureChance <= 1))
+        {
+            throw new ArgumentOutOfRangeException(nameof(FlakyFailureChance), FlakyFailureChance, "Must be between 0 and 1.");
+        }
+
+        RequireSeconds(InitializationLatencySeconds, nameof(InitializationLatencySeconds), allowZero: true);
+        RequireSeconds(LoadSeconds, nameof(LoadSeconds), allowZero: true);
+        RequireSeconds(BannerRefreshSeconds, nameof(BannerRefreshSeconds), allowZero: false);
+        RequireSeconds(InterstitialSeconds, nameof(InterstitialSeconds), allowZero: true);
+        RequireSeconds(RewardedSeconds, nameof(RewardedSeconds), allowZero: true);
+        RequireSeconds(AppOpenSeconds, nameof(AppOpenSeconds), allowZero: true);
+        ArgumentNullException.ThrowIfNull(Reward.Label, nameof(Reward));
+    }
+
+    private static void RequireSeconds(double value, string name, bool allowZero)
+    {
+        var ok = double.IsFinite(value) && (allowZero ? value >= 0 : value > 0);
+        if (!ok)
+        {
+            throw new ArgumentOutOfRangeException(
+                name, value, allowZero ? "Must be a finite number of seconds, 0 or more." : "Must be a finite number of seconds above 0.");
+        }
+    }
+}
