@@ -6,6 +6,7 @@ using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Scenes;
+using Hunker.Game.Services;
 
 namespace Hunker.Game.Bot;
 
@@ -39,6 +40,9 @@ public sealed class AutoplayBot : Component
     /// <summary>Name of the menu's play button, which opens the chapter list.</summary>
     public const string MenuPlayButtonName = "Play Button";
 
+    /// <summary>Name of a full-screen ad's close button, shown once its countdown is over.</summary>
+    public const string CloseAdButtonName = "Close Ad Button";
+
     /// <summary>Name of the defeat panel's revive button.</summary>
     public const string ContinueButtonName = "Continue Button";
 
@@ -58,13 +62,13 @@ public sealed class AutoplayBot : Component
 
     /// <summary>
     /// Buttons the bot taps, in this order, whenever one of them is shown and can be tapped while a level is in
-    /// play or none is open (the weapon choice cards and their continue button, the message dialog's OK). The
-    /// controls after a level ends are pressed after
+    /// play or none is open (the first-run privacy panel, accepted as it stands; the weapon choice cards and
+    /// their continue button; the message dialog's OK). The controls after a level ends are pressed after
     /// <see cref="endPause"/>, as a person who reads the result first would.
     /// </summary>
     public List<string> pressWhenShown =
     [
-        "Choice Card 1", "Choice Card 2", "Choice Card 3", "Choice Continue Button", "Message OK Button",
+        "Privacy Accept Button", "Choice Card 1", "Choice Card 2", "Choice Card 3", "Choice Continue Button", "Message OK Button",
     ];
 
     /// <summary>
@@ -122,6 +126,24 @@ public sealed class AutoplayBot : Component
         _sinceChange += dt;
         _sinceWidgetLook += dt;
         Listen();
+
+        // A full-screen ad covers the game: hands off, and close it once it offers its close button. Whatever
+        // waits (the pause after a level's end) waits from when the ad is gone.
+        if (SdkHost.Instance is { IsAlive: true } sdk && sdk.AdScreen?.FullScreenAd is not null)
+        {
+            SetHolding(false);
+            _sinceEnd = 0f;
+            if (_sinceWidgetLook >= WidgetLookInterval)
+            {
+                _sinceWidgetLook = 0f;
+                if (Runtime.UI.IsShown(CloseAdButtonName))
+                {
+                    Runtime.UI.Click(CloseAdButtonName);
+                }
+            }
+
+            return;
+        }
 
         if (_sinceWidgetLook >= WidgetLookInterval && !_won && !_lost)
         {

@@ -65,12 +65,16 @@ public static class GameScenes
         ]);
     }
 
+    // The first scene: the services' and the game's persistent objects, the splash screen, which loads the menu
+    // behind it while the services start, and the privacy spawner with the first-run consent panel above it.
     private static void BuildSplash(SceneBuildContext ctx)
     {
         var runtime = ctx.Runtime;
+        ServicesBootstrap.Create(runtime);
         ServicesRoot.Create(runtime);
-        runtime.CreateObject("Splash").AddComponent<SceneForwarder>().nextSceneIndex = 1;
         AddCamera(runtime, new Vector3(0f, 2f, -8f), new Vector3(0f, 1f, 0f));
+        SplashTemplates.AddSplash(runtime, UiKit.Canvas(runtime, "Splash Canvas", SplashTemplates.CanvasSortOrder));
+        PrivacyTemplates.AddSpawner(runtime, UiKit.Canvas(runtime, "Privacy Canvas", PrivacyTemplates.CanvasSortOrder));
     }
 
     // The main menu over its 3D backdrop: the worn skin standing on a level's scenery, the menu on the left, the
@@ -80,7 +84,8 @@ public static class GameScenes
     {
         var runtime = ctx.Runtime;
 
-        // A run may start here (a copy of the persistent services removes itself when they are live).
+        // A run may start here (a copy of a persistent object removes itself when the first one is live).
+        ServicesBootstrap.Create(runtime);
         ServicesRoot.Create(runtime);
         var weapons = WeaponCatalog.Load(runtime.Resources);
         var shop = ShopCatalog.Load(runtime.Resources);
@@ -96,6 +101,7 @@ public static class GameScenes
         var dialogs = UiKit.Canvas(runtime, "Dialog Canvas", DialogSortOrder);
         DialogTemplates.AddDialog(dialogs);
         DialogTemplates.AddMessageDialog(dialogs);
+        PrivacyTemplates.AddSpawner(runtime, UiKit.Canvas(runtime, "Privacy Canvas", PrivacyTemplates.CanvasSortOrder));
     }
 
     /// <summary>
@@ -108,7 +114,8 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(levels);
 
-        // The hub is live before any game component of the scene is created.
+        // The hubs are live before any game component of the scene is created.
+        ServicesBootstrap.Create(runtime);
         ServicesRoot.Create(runtime);
         SoundSetup.ApplyStoredMute(runtime);
 

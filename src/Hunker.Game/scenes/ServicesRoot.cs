@@ -3,14 +3,12 @@ using Hunker.Engine.Runtime;
 using Hunker.Game.Core;
 using Hunker.Game.Flow;
 using Hunker.Game.Meta;
-using Hunker.Game.Services;
 
 namespace Hunker.Game.Scenes;
 
 /// <summary>
-/// The persistent object that carries the managers living for the whole run: the game event hub first, then
-/// the coins keeper (whose listeners go on that hub on its first frame, before any gameplay scene's), the ad
-/// manager and the analytics manager.
+/// The game's persistent object: the game event hub first, then the coins keeper (whose listeners go on that
+/// hub on its first frame, before any gameplay scene's). The services layer keeps its own persistent object.
 /// The first one created survives every scene load; a copy met in a later scene removes itself at once, so
 /// none of its managers wakes and the first hub stays the one every scene raises its events on.
 /// </summary>
@@ -32,9 +30,6 @@ public sealed class ServicesRoot : Component
         obj.AddComponent<ServicesRoot>();
         obj.AddComponent<EventManager>();
         obj.AddComponent<CoinsManager>();
-        obj.AddComponent<OVEventManager>();
-        obj.AddComponent<OVAdManager>();
-        obj.AddComponent<OVGAManager>();
         return obj;
     }
 

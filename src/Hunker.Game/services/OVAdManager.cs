@@ -1,38 +1,498 @@
 using Hunker.Engine.Objects;
+using Hunker.Engine.Timing;
 using Hunker.Game.Core;
+using Hunker.Sdk.Ads;
+using Hunker.Sdk.Analytics;
 
 namespace Hunker.Game.Services;
 
 /// <summary>
-/// The ad manager: banner, interstitial, rewarded and app-open ads. Until the ad network is wired in, it shows
-/// no ads: an interstitial request changes nothing, and a rewarded request is answered at once with
-/// <see cref="rewardedAvailable"/>, so a revive is granted without an ad while it is true.
+/// The ad manager, the one component through which the game uses the ad SDK: it starts the SDK when the
+/// services start, copies its settings, creates the banner, keeps the interstitial, rewarded and app-open ads
+/// loaded (retrying failed loads with an exponential back-off), shows them when the game asks, answers
+/// rewarded requests through their callback, and offers an app-open ad when the player returns to the
+/// application after the configured cooldown. Every show path reports to the analytics manager.
 /// </summary>
+/// <remarks>
+/// Until the services start (<see cref="OVEventManager.InitializeServices"/>) and the ad SDK reports its
+/// initialisation complete, every switch is off: show requests are refused and a rewarded caller is answered
+/// false at once. All of it runs on the main thread; the SDK delivers its notifications on the main loop.
+/// </remarks>
 public sealed class OVAdManager : Component
 {
     /// <summary>The live ad manager.</summary>
     public static OVAdManager? Instance;
 
-    /// <summary>The answer given to every rewarded request while no ad network is wired in.</summary>
-    public bool rewardedAvailable = true;
+    // The splash cover before an app-open ad, and the wait between it going up and the ad.
+    private const float AppOpenSplashSeconds = 5f;
+    private const float AppOpenShowDelay = 1f;
 
-    /// <summary>Interstitials asked for so far (none is shown).</summary>
-    public int InterstitialRequests { get; private set; }
+    // The wait between the SDK's initialisation and the first full-screen ad requests.
+    private const float FirstLoadDelay = 1f;
 
-    /// <summary>Rewarded ads asked for so far.</summary>
-    public int RewardedRequests { get; private set; }
+    // The longest back-off after a failed load is 2 to this power seconds.
+    private const int MaxRetryExponent = 6;
 
-    /// <summary>Asks for an interstitial ad: fire and forget; the caller goes on at once.</summary>
-    public void ShowInterstitialAd() => InterstitialRequests++;
+    private const string AdaptiveBannerKey = "adaptive_banner";
 
-    /// <summary>Asks for a rewarded ad; <paramref name="callback"/> is answered exactly once.</summary>
-    public void ShowRewardedAd(RewardReceiveCallback callback)
+    private bool sdkLoaded;
+    private string bannerAdUnitId = string.Empty;
+    private BannerAnchor bannerPosition;
+    private string interstitialAdUnitId = string.Empty;
+    private string rewardedAdUnitId = string.Empty;
+    private string appOpenAdUnitId = string.Empty;
+    private int interRetryAttempts;
+    private int rewardedRetryAttempts;
+    private bool enableAds;
+    private bool enableBannerAds;
+    private bool enableInterstitialAds;
+    private bool enableRewardedAds;
+    private bool enableAppOpenAds;
+    private RewardReceiveCallback? OnRewarded;
+    private DateTime lastAdTime;
+    private bool IsBannerLoaded;
+
+    // The SDK the handlers were added to, taken from the SDK host when the start-up runs.
+    private IAdSdk? _ads;
+    private Action? _loadInterstitial;
+    private Action? _loadRewarded;
+
+    /// <summary>
+    /// The listener of <see cref="OVEventManager.InitializeServices"/>: starts the ad SDK when the settings'
+    /// master switch is on; otherwise does nothing, and the manager stays off for the rest of the run.
+    /// </summary>
+    public void InitializeAdNetworks()
     {
-        ArgumentNullException.ThrowIfNull(callback);
-        RewardedRequests++;
-        callback(rewardedAvailable);
+        if (RIDOZ.Instance!.Settings.enableAds)
+        {
+            InitializeAdSdk();
+        }
     }
 
+    /// <summary>Requests one interstitial ad, once the SDK is initialised (before that, nothing happens).</summary>
+    public void LoadInterstitialAd()
+    {
+        if (sdkLoaded)
+        {
+            _ads!.LoadInterstitial(interstitialAdUnitId);
+        }
+    }
+
+    /// <summary>Requests one rewarded ad, once the SDK is initialised (before that, nothing happens).</summary>
+    public void LoadRewardedAd()
+    {
+        if (sdkLoaded)
+        {
+            _ads!.LoadRewardedAd(rewardedAdUnitId);
+        }
+    }
+
+    /// <summary>Requests one app-open ad, once the SDK is initialised (before that, nothing happens).</summary>
+    public void LoadAppOpenAd()
+    {
+        if (sdkLoaded)
+        {
+            _ads!.LoadAppOpenAd(appOpenAdUnitId);
+        }
+    }
+
+    /// <summary>
+    /// Shows the banner when banners are allowed: reports the click, then either the failed show (no banner
+    /// has loaded yet) or shows the banner and reports the show.
+    /// </summary>
+    public void ShowBannerAd()
+    {
+        if (!AllowedToShowAd(enableBannerAds))
+        {
+            return;
+        }
+
+        var analytics = OVGAManager.Instance!;
+        analytics.SendAdClickEvent(AdType.Banner);
+        if (!IsBannerLoaded)
+        {
+            analytics.SendAdFailedEvent(AdType.Banner);
+            return;
+        }
+
+        _ads!.ShowBanner(bannerAdUnitId);
+        analytics.SendShowAdEvent(AdType.Banner);
+    }
+
+    /// <summary>
+    /// Shows the banner now if one has loaded, or else as soon as one has (checked once per frame, with no
+    /// time limit); each call that waits shows the banner once.
+    /// </summary>
+    public void ShowBannerAdWhenAvailable()
+    {
+        if (!AllowedToShowAd(enableBannerAds))
+        {
+            return;
+        }
+
+        if (IsBannerLoaded)
+        {
+            ShowBannerAd();
+        }
+        else
+        {
+            StartRoutine(WaitForBanner());
+        }
+    }
+
+    /// <summary>Hides the banner once the SDK is initialised; no switch is tested and nothing is reported.</summary>
+    public void HideBannerAd()
+    {
+        if (sdkLoaded)
+        {
+            _ads!.HideBanner(bannerAdUnitId);
+        }
+    }
+
+    /// <summary>
+    /// Shows an interstitial if one is ready: fire and forget, the caller goes on at once. Reports the click,
+    /// then the failed show (none ready; the loading rules keep requesting) or the show just before the ad.
+    /// There is no cooldown between interstitials.
+    /// </summary>
+    public void ShowInterstitialAd()
+    {
+        if (!AllowedToShowAd(enableInterstitialAds))
+        {
+            return;
+        }
+
+        var analytics = OVGAManager.Instance!;
+        analytics.SendAdClickEvent(AdType.Interstitial);
+        if (!_ads!.IsInterstitialReady(interstitialAdUnitId))
+        {
+            analytics.SendAdFailedEvent(AdType.Interstitial);
+            return;
+        }
+
+        lastAdTime = Now;
+        analytics.SendShowAdEvent(AdType.Interstitial);
+        _ads.ShowInterstitial(interstitialAdUnitId);
+    }
+
+    /// <summary>
+    /// Shows a rewarded ad and answers <paramref name="callback"/> once: false at once when ads are off, the
+    /// services have not started or no rewarded ad is ready; otherwise later, true when the reward was granted
+    /// before the ad closed and false when it closed or failed to display first. A newer request replaces a
+    /// waiting one, which is then never answered.
+    /// </summary>
+    public void ShowRewardedAd(RewardReceiveCallback callback)
+    {
+        if (!enableAds || !enableRewardedAds || !sdkLoaded)
+        {
+            OnRewarded = callback;
+            SendRewardStatus(false);
+            return;
+        }
+
+        var analytics = OVGAManager.Instance!;
+        analytics.SendAdClickEvent(AdType.RewardedVideo);
+        OnRewarded = callback;
+        if (_ads!.IsRewardedAdReady(rewardedAdUnitId))
+        {
+            lastAdTime = Now;
+            analytics.SendShowAdEvent(AdType.RewardedVideo);
+            _ads.ShowRewardedAd(rewardedAdUnitId);
+            return;
+        }
+
+        analytics.SendAdFailedEvent(AdType.RewardedVideo);
+        SendRewardStatus(false);
+    }
+
+    /// <summary>
+    /// True when rewarded ads are on and the SDK has one ready. Does not look at whether the SDK finished its
+    /// initialisation, and reports nothing.
+    /// </summary>
+    public bool CanShowRewardedAd() => enableAds && enableRewardedAds && _ads!.IsRewardedAdReady(rewardedAdUnitId);
+
+    /// <summary>
+    /// Offers an app-open ad when app-open ads are allowed: reports the click; with an ad ready, raises
+    /// <see cref="OVEventManager.ShowSplashScreenForInterval"/> (5 s) and shows the ad 1 s later; otherwise
+    /// reports the failed show and requests an app-open ad.
+    /// </summary>
+    public void StartAppOpenAd()
+    {
+        if (!AllowedToShowAd(enableAppOpenAds))
+        {
+            return;
+        }
+
+        var analytics = OVGAManager.Instance!;
+        analytics.SendAdClickEvent(AdType.OfferWall);
+        if (_ads!.IsAppOpenAdReady(appOpenAdUnitId))
+        {
+            OVEventManager.Instance!.ShowSplashScreenForInterval.Invoke(AppOpenSplashSeconds);
+            StartRoutine(SetAppOpenAdVisible(AppOpenShowDelay));
+            return;
+        }
+
+        analytics.SendAdFailedEvent(AdType.OfferWall);
+        LoadAppOpenAd();
+    }
+
+    /// <summary>
+    /// The routine that shows the app-open ad: waits <paramref name="waitTime"/> seconds of game time, then,
+    /// if the SDK is initialised, reports the show and shows the ad.
+    /// </summary>
+    public IEnumerator<Wait> SetAppOpenAdVisible(float waitTime)
+    {
+        yield return Wait.Seconds(waitTime);
+        if (sdkLoaded)
+        {
+            OVGAManager.Instance!.SendShowAdEvent(AdType.OfferWall);
+            _ads!.ShowAppOpenAd(appOpenAdUnitId);
+        }
+    }
+
+    /// <summary>The SDK's notification that the app-open ad closed: requests the next one.</summary>
+    public void OnAppOpenDismissedEvent(string adUnitId, AdInfo adInfo) => LoadAppOpenAd();
+
     /// <inheritdoc />
-    protected override void Awake() => Instances.Claim(ref Instance, this);
+    protected override void Awake()
+    {
+        lastAdTime = Now;
+        Instances.Claim(ref Instance, this);
+    }
+
+    /// <summary>First frame: the live manager listens for the services' start. A copy stays inert.</summary>
+    protected override void Start()
+    {
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+
+        if (OVEventManager.Instance is not { IsAlive: true } hub)
+        {
+            Runtime.Log.Warning("The ad manager found no services hub; ads stay off.");
+            return;
+        }
+
+        hub.InitializeServices.AddListener(this, InitializeAdNetworks);
+    }
+
+    /// <summary>
+    /// The app-open rule: on resume, when strictly more than the configured cooldown has passed on the wall
+    /// clock since the last interstitial or rewarded ad was started (or since the manager was created),
+    /// offers an app-open ad. A pause does nothing.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused || RIDOZ.Instance is not { IsAlive: true } ridoz)
+        {
+            return;
+        }
+
+        var seconds = (Now - lastAdTime).TotalSeconds;
+        if (seconds > ridoz.Settings.appOpenCooldown)
+        {
+            StartAppOpenAd();
+        }
+    }
+
+    private DateTime Now => Runtime.App.Clock.Now;
+
+    private bool AllowedToShowAd(bool ValueToCheck) => enableAds && ValueToCheck && sdkLoaded;
+
+    private void SendRewardStatus(bool status)
+    {
+        var callback = OnRewarded;
+        OnRewarded = null;
+        callback?.Invoke(status);
+    }
+
+    private void InitializeAdSdk()
+    {
+        _ads = SdkHost.Instance!.AdSdk;
+        _ads.SetHasUserConsent(Runtime.Prefs.GetInt(PrefKeys.HasConsent, 0) == 1);
+        LoadSettings();
+        _ads.InitializationCompleted += OnAdSdkInitialized;
+        _ads.SetSdkKey(RIDOZ.Instance!.Settings.AccountKey);
+        _ads.Initialize();
+    }
+
+    private void LoadSettings()
+    {
+        var settings = RIDOZ.Instance!.Settings;
+        bannerAdUnitId = settings.BannerID ?? string.Empty;
+        bannerPosition = settings.BannerPosition;
+        interstitialAdUnitId = settings.InterstitialID ?? string.Empty;
+        rewardedAdUnitId = settings.RewardedID ?? string.Empty;
+        appOpenAdUnitId = settings.AppOpenID ?? string.Empty;
+        interRetryAttempts = settings.InterstitialRetries;
+        rewardedRetryAttempts = settings.RewardedRetries;
+        enableAds = settings.enableAds;
+        enableBannerAds = settings.enableBannerAds && bannerAdUnitId.Length > 0;
+        enableInterstitialAds = settings.enableInterstitialAds && interstitialAdUnitId.Length > 0;
+        enableRewardedAds = settings.enableRewardedAds && rewardedAdUnitId.Length > 0;
+        enableAppOpenAds = settings.enableAppOpenAds && appOpenAdUnitId.Length > 0;
+    }
+
+    private void OnAdSdkInitialized(AdSdkConfiguration configuration)
+    {
+        if (!IsAlive)
+        {
+            return;
+        }
+
+        Runtime.Log.Info("Ad SDK loaded.");
+        sdkLoaded = true;
+        var ads = _ads!;
+        if (enableBannerAds)
+        {
+            ads.CreateBanner(bannerAdUnitId, bannerPosition);
+            ads.SetBannerExtraParameter(bannerAdUnitId, AdaptiveBannerKey, "true");
+            ads.SetBannerBackgroundColor(bannerAdUnitId, new AdColor(1f, 1f, 1f, 0f));
+            ads.BannerLoaded += OnBannerAdLoadedEvent;
+            ads.BannerLoadFailed += OnBannerAdLoadFailedEvent;
+            ads.BannerClicked += OnBannerAdClickedEvent;
+            ads.BannerRevenuePaid += OnBannerAdRevenuePaidEvent;
+            ads.BannerExpanded += OnBannerAdExpandedEvent;
+            ads.BannerCollapsed += OnBannerAdCollapsedEvent;
+        }
+
+        StartRoutine(LoadAdsWithDelay());
+        OVEventManager.Instance!.AdSdkLoaded.Invoke();
+    }
+
+    private IEnumerator<Wait> LoadAdsWithDelay()
+    {
+        yield return Wait.Seconds(FirstLoadDelay);
+        var ads = _ads!;
+        if (enableInterstitialAds)
+        {
+            ads.InterstitialLoaded += OnInterstitialLoadedEvent;
+            ads.InterstitialLoadFailed += OnInterstitialLoadFailedEvent;
+            ads.InterstitialDisplayed += OnInterstitialDisplayedEvent;
+            ads.InterstitialClicked += OnInterstitialClickedEvent;
+            ads.InterstitialHidden += OnInterstitialHiddenEvent;
+            ads.InterstitialDisplayFailed += OnInterstitialAdFailedToDisplayEvent;
+            LoadInterstitialAd();
+        }
+
+        if (enableRewardedAds)
+        {
+            ads.RewardedAdLoaded += OnRewardedAdLoadedEvent;
+            ads.RewardedAdLoadFailed += OnRewardedAdLoadFailedEvent;
+            ads.RewardedAdDisplayed += OnRewardedAdDisplayedEvent;
+            ads.RewardedAdClicked += OnRewardedAdClickedEvent;
+            ads.RewardedAdRevenuePaid += OnRewardedAdRevenuePaidEvent;
+            ads.RewardedAdHidden += OnRewardedAdHiddenEvent;
+            ads.RewardedAdDisplayFailed += OnRewardedAdFailedToDisplayEvent;
+            ads.RewardedAdRewardReceived += OnRewardedAdReceivedRewardEvent;
+            LoadRewardedAd();
+        }
+
+        if (enableAppOpenAds)
+        {
+            ads.AppOpenAdHidden += OnAppOpenDismissedEvent;
+            LoadAppOpenAd();
+        }
+    }
+
+    // The wait after a failed load: 2 to the power of the counter (after its increment), at most 64 s.
+    private static float RetryDelay(int attempts) => (float)Math.Pow(2, Math.Min(MaxRetryExponent, attempts));
+
+    private IEnumerator<Wait> WaitForBanner()
+    {
+        while (!IsBannerLoaded)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        ShowBannerAd();
+    }
+
+    private void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo)
+    {
+        IsBannerLoaded = true;
+        if (RIDOZ.Instance!.Settings.showBannerAdAtStart)
+        {
+            ShowBannerAd();
+        }
+
+        Runtime.Log.Info("Banner ad loaded.");
+    }
+
+    private void OnBannerAdLoadFailedEvent(string adUnitId, AdError error) =>
+        Runtime.Log.Info("Banner ad failed to load: " + error.Message);
+
+    private void OnBannerAdClickedEvent(string adUnitId, AdInfo adInfo)
+    {
+    }
+
+    private void OnBannerAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
+    {
+    }
+
+    private void OnBannerAdExpandedEvent(string adUnitId, AdInfo adInfo)
+    {
+    }
+
+    private void OnBannerAdCollapsedEvent(string adUnitId, AdInfo adInfo)
+    {
+    }
+
+    private void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo) => interRetryAttempts = 0;
+
+    private void OnInterstitialLoadFailedEvent(string adUnitId, AdError error)
+    {
+        interRetryAttempts++;
+        Invoke(_loadInterstitial ??= LoadInterstitialAd, RetryDelay(interRetryAttempts));
+    }
+
+    private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo)
+    {
+    }
+
+    private void OnInterstitialClickedEvent(string adUnitId, AdInfo adInfo)
+    {
+    }
+
+    private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo) => LoadInterstitialAd();
+
+    private void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdError error) => LoadInterstitialAd();
+
+    private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo) => rewardedRetryAttempts = 0;
+
+    private void OnRewardedAdLoadFailedEvent(string adUnitId, AdError error)
+    {
+        rewardedRetryAttempts++;
+        Invoke(_loadRewarded ??= LoadRewardedAd, RetryDelay(rewardedRetryAttempts));
+    }
+
+    private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo)
+    {
+    }
+
+    private void OnRewardedAdClickedEvent(string adUnitId, AdInfo adInfo)
+    {
+    }
+
+    private void OnRewardedAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
+    {
+    }
+
+    private void OnRewardedAdHiddenEvent(string adUnitId, AdInfo adInfo)
+    {
+        LoadRewardedAd();
+        SendRewardStatus(false);
+    }
+
+    private void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError error)
+    {
+        LoadRewardedAd();
+        SendRewardStatus(false);
+    }
+
+    private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
+    {
+        OVGAManager.Instance!.SendAdRewardedGrantedEvent();
+        SendRewardStatus(true);
+    }
 }

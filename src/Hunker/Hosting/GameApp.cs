@@ -5,10 +5,12 @@ using Hunker.Cli;
 using Hunker.Engine.Content;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Raylib;
+using Hunker.Engine.Preferences;
 using Hunker.Engine.Runtime;
 using Hunker.Game.Bot;
 using Hunker.Game.Core;
 using Hunker.Game.Scenes;
+using Hunker.Game.Services;
 using Hunker.Reporting;
 
 namespace Hunker.Hosting;
@@ -131,8 +133,14 @@ public static class GameApp
                 // The characters and weapons are checked now, so a wrong file stops the program with one line
                 // instead of failing later inside the frame loop.
                 CharacterCatalog.Load(runtime.Resources);
+                ServicesSettingsLoader.Load(runtime.Resources);
+                ServicesUISettingsLoader.Load(runtime.Resources);
                 log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
                 GameScenes.Install(runtime, content);
+                ApplyConsent(options.Consent, runtime.Prefs);
+
+                // Made first, so the ad network is pumped before the game's components in every frame.
+                ServicesHosting.Create(runtime, options, dataDir, log);
                 recorder = new RunRecorder(runtime);
                 if (options.Autoplay)
                 {
@@ -211,6 +219,17 @@ public static class GameApp
 
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Run ended ({report.ExitReason}) after {wall.Elapsed.TotalSeconds:0.00} s."));
         return exitCode;
+    }
+
+    // --consent answers the first-run privacy question beforehand, as accepting or refusing the panel would
+    // store it, so no panel is shown.
+    private static void ApplyConsent(ConsentAnswer? consent, PreferenceStore prefs)
+    {
+        if (consent is { } answer)
+        {
+            prefs.SetInt(PrefKeys.HasConsent, answer == ConsentAnswer.Yes ? 1 : 0);
+            prefs.SetInt(PrefKeys.StartPolicyShown, 1);
+        }
     }
 
     // Runs the frame loop in the chosen host until the game quits or a limit is met; returns why it ended.

@@ -155,7 +155,10 @@ public sealed class LevelsManagerTests : IDisposable
         Assert.True(hub.IsAlive);
         Assert.False(firstManager.IsAlive);
         Assert.NotSame(firstManager, Manager);
-        Assert.Single(_game.Runtime.Scenes.PersistentScene.Roots);
+        // One of each persistent object: the reloaded scene's copies removed themselves.
+        Assert.Equal(
+            ["Game Services", "RIDOZ", "SDK Host"],
+            _game.Runtime.Scenes.PersistentScene.Roots.Select(r => r.Name).Order(StringComparer.Ordinal));
 
         hub.OnMissionComplete.Invoke();
         Assert.Equal(1, persistentCalls);

@@ -11,12 +11,16 @@ using Hunker.Game.Hud;
 using Hunker.Game.Meta;
 using Hunker.Game.Scenes;
 using Hunker.Game.Services;
+using Hunker.Game.Tests.Support;
+using Hunker.Sdk.Ads;
+using Hunker.Sdk.Analytics;
 
 namespace Hunker.Game.Tests.Hud;
 
 /// <summary>
-/// The level around the fight without the fight: a first scene whose persistent object carries the hub, the
-/// coins keeper, the ad and analytics managers and a recorder of every hub event; an empty "Menu" at build
+/// The level around the fight without the fight: a first scene with the publisher services (started, their
+/// ads loaded from a simulated network unless it serves none) and a persistent object carrying the hub, the
+/// coins keeper and a recorder of every hub event; an empty "Menu" at build
 /// index 1; and a "Gameplay" scene with the real levels manager over empty level roots, stand-ins for the
 /// roster (a number of inactive enemies) and the player (on an inactive parent, so nothing of him runs), the
 /// HUD built by <see cref="HudBuilder"/> and the message dialog. The HUD is created before the levels manager,
@@ -32,14 +36,16 @@ internal sealed class HudFixture : IDisposable
     private readonly int _enemies;
     private readonly bool _keeperCopy;
 
-    public HudFixture(int[]? levelTimes = null, int enemies = 3, Action<PreferenceStore>? prefs = null, bool keeperCopy = false)
+    public HudFixture(int[]? levelTimes = null, int enemies = 3, Action<PreferenceStore>? prefs = null, bool keeperCopy = false, AdFillMode fill = AdFillMode.Fill)
     {
         ResetInstances();
+        Network = new SimulatedAdNetwork(new SimulatedAdNetworkOptions { FillMode = fill });
         _levelTimes = levelTimes ?? [90, 45, 125];
         _enemies = enemies;
         _keeperCopy = keeperCopy;
         Runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true });
         prefs?.Invoke(Runtime.Prefs);
+        TestServices.Prepare(Runtime);
         Runtime.Scenes.SetBuildList(
         [
             new SceneDefinition("Boot", _ => BuildBoot()),
@@ -48,6 +54,11 @@ internal sealed class HudFixture : IDisposable
         ]);
         Runtime.Scenes.LoadScene(0);
         Frames(2);
+        for (var i = 0; i < TestServices.StartFrames && !(fill == AdFillMode.Fill ? TestServices.AdsReady(Network) : TestServices.AdsRequested(Network)); i++)
+        {
+            Frames(1);
+        }
+
         Keeper = CoinsManager.Instance!;
         Hub = EventManager.Instance!;
         Ads = OVAdManager.Instance!;
@@ -65,6 +76,19 @@ internal sealed class HudFixture : IDisposable
     public OVAdManager Ads { get; }
 
     public OVGAManager Analytics { get; }
+
+    public SimulatedAdNetwork Network { get; }
+
+    public RecordingAnalyticsSdk AnalyticsSdk { get; } = new();
+
+    /// <summary>The full-screen ad reports received by the analytics SDK, as "action type" lines.</summary>
+    public List<string> AdReports => TestServices.AdReports(AnalyticsSdk);
+
+    /// <summary>How many times the network was asked for <paramref name="kind"/>.</summary>
+    public int AdCalls(AdCallKind kind) => TestServices.Count(Network, kind);
+
+    /// <summary>Steps until the full-screen ad can be closed and closes it.</summary>
+    public void WatchAd() => TestServices.WatchAd(Runtime, Step);
 
     /// <summary>Every hub event raised since the first scene, by name, in order.</summary>
     public List<string> Events { get; }
@@ -122,8 +146,7 @@ internal sealed class HudFixture : IDisposable
         UIManager.Instance = null;
         LoadoutUI.Instance = null;
         CoinsManager.Instance = null;
-        OVAdManager.Instance = null;
-        OVGAManager.Instance = null;
+        TestServices.ResetInstances();
         MessageDialog.Instance = null;
         Dialog.Instance = null;
         SoundManager.Instance = null;
@@ -131,11 +154,11 @@ internal sealed class HudFixture : IDisposable
 
     private void BuildBoot()
     {
+        TestServices.Host(Runtime, Network, AnalyticsSdk);
+        ServicesBootstrap.Create(Runtime);
         var services = Runtime.CreateObject("Game Services");
         services.AddComponent<EventManager>();
         services.AddComponent<CoinsManager>();
-        services.AddComponent<OVAdManager>();
-        services.AddComponent<OVGAManager>();
         services.AddComponent<EventRecorder>();
     }
 

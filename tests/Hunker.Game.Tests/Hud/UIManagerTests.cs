@@ -3,6 +3,7 @@ using Hunker.Game.Core;
 using Hunker.Game.Hud;
 using Hunker.Game.Meta;
 using Hunker.Game.Scenes;
+using Hunker.Sdk.Ads;
 
 namespace Hunker.Game.Tests.Hud;
 
@@ -101,8 +102,9 @@ public sealed class UIManagerTests
         Assert.Equal(1, f.Count(Died));
         Assert.Equal(2f, f.Hud.TimeLeft);
 
-        // After the revive the level goes on from its full time.
+        // After the revive (the rewarded ad watched to its end) the level goes on from its full time.
         Assert.True(f.Click(HudBuilder.ContinueButtonName));
+        f.WatchAd();
         f.Seconds(1f);
         Assert.InRange(f.Hud.TimeLeft, 0.95f, 1.05f);
         Assert.True(f.Shown(HudBuilder.GameplayPanelName));
@@ -136,7 +138,7 @@ public sealed class UIManagerTests
         Assert.False(f.Shown(HudBuilder.GameplayPanelName));
         Assert.False(f.Shown(HudBuilder.PauseButtonName));
         Assert.Equal(["start: Level 1"], f.Analytics.Reports);
-        Assert.Equal(0, f.Ads.InterstitialRequests);
+        Assert.Empty(f.AdReports);
         Assert.False(f.Hud.PlayerAlreadyRevived);
     }
 
@@ -147,8 +149,10 @@ public sealed class UIManagerTests
         f.Hub.OnPlayerDied.Invoke();
 
         Assert.True(f.Click(HudBuilder.ContinueButtonName));
+        Assert.False(f.Hud.PlayerAlreadyRevived);
+        f.WatchAd();
 
-        Assert.Equal(1, f.Ads.RewardedRequests);
+        Assert.Equal(1, f.AdCalls(AdCallKind.ShowRewardedAd));
         Assert.True(f.Hud.PlayerAlreadyRevived);
         Assert.True(f.Player.Owner.ActiveSelf);
         Assert.Equal(f.Player.maxHealth, f.Player.currentHealth);
@@ -165,7 +169,7 @@ public sealed class UIManagerTests
         Assert.False(f.Shown(HudBuilder.ContinueButtonName));
         Assert.Equal(UIManager.MainMenuLabel, f.Hud.backToMenuText!.Text);
         Assert.Equal(["start: Level 1", "fail: Level 1"], f.Analytics.Reports);
-        Assert.Equal(1, f.Ads.InterstitialRequests);
+        Assert.Equal(1, f.AdCalls(AdCallKind.ShowInterstitial));
 
         // The back button is left alone in the middle of the card.
         f.Runtime.UI.Layout();
@@ -179,7 +183,9 @@ public sealed class UIManagerTests
         using var f = new HudFixture();
         f.Hub.OnPlayerDied.Invoke();
         Assert.True(f.Click(HudBuilder.ContinueButtonName));
+        f.WatchAd();
         f.Hub.OnMissionComplete.Invoke();
+        f.WatchAd();
         Assert.True(f.Click(HudBuilder.NextLevelButtonName));
         Assert.Equal("Level 2", f.Text("Level Text"));
 
@@ -206,13 +212,18 @@ public sealed class UIManagerTests
 
         Assert.Equal("complete: Level 5", f.Analytics.Reports[^1]);
         Assert.Equal(5, f.Runtime.Prefs.GetInt(PrefKeys.CurrentLevel));
-        Assert.Equal(1, f.Ads.InterstitialRequests);
+        Assert.Equal(1, f.AdCalls(AdCallKind.ShowInterstitial));
+        Assert.Equal(["Clicked Interstitial", "Show Interstitial"], f.AdReports);
         Assert.True(f.Shown("End Backdrop"));
         Assert.True(f.Shown("Victory Panel"));
         Assert.True(f.Shown("Coins Group"));
         Assert.False(f.Shown(HudBuilder.GameplayPanelName));
         Assert.False(f.Shown(HudBuilder.PauseButtonName));
 
+        // The interstitial covers the panel until it is closed.
+        f.Frames(1);
+        Assert.False(f.Click(HudBuilder.NextLevelButtonName));
+        f.WatchAd();
         Assert.True(f.Click(HudBuilder.NextLevelButtonName));
 
         Assert.Equal("Level 6", f.Text("Level Text"));
@@ -317,14 +328,13 @@ public sealed class UIManagerTests
     [Fact]
     public void A_refused_revive_shows_the_notice_and_leaves_for_the_menu_when_it_is_acknowledged()
     {
-        using var f = new HudFixture();
-        f.Ads.rewardedAvailable = false;
+        using var f = new HudFixture(fill: AdFillMode.NoFill);
         f.Hub.OnPlayerDied.Invoke();
 
         Assert.True(f.Click(HudBuilder.ContinueButtonName));
         f.Frames(3);
 
-        Assert.Equal(1, f.Ads.RewardedRequests);
+        Assert.Equal(["Clicked RewardedVideo", "FailedShow RewardedVideo"], f.AdReports);
         Assert.Equal("Gameplay", f.ActiveScene);
         Assert.True(f.Shown("Message Panel"));
         Assert.Equal("Ads Unavaialable", MessageDialog.Instance!.titleLabel.Text);

@@ -9,6 +9,8 @@ using Hunker.Game.Meta;
 using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
+using Hunker.Sdk.Ads;
+using Hunker.Sdk.Analytics;
 
 namespace Hunker.Game.Tests.Meta;
 
@@ -23,10 +25,10 @@ public sealed class MenuTests : IDisposable
         _data.Dispose();
     }
 
-    private MenuFixture Open(int[]? chapters = null, int? level = null, int coins = 0)
+    private MenuFixture Open(int[]? chapters = null, int? level = null, int coins = 0, AdFillMode fill = AdFillMode.Fill)
     {
         _fixture?.Dispose();
-        _fixture = new MenuFixture(_data.Path, chapters ?? [10, 10], level, coins);
+        _fixture = new MenuFixture(_data.Path, chapters ?? [10, 10], level, coins, fill);
         return _fixture;
     }
 
@@ -148,8 +150,13 @@ public sealed class MenuTests : IDisposable
         Assert.Equal("35", menu.CoinsText);
 
         Assert.True(menu.Click(MenuBuilder.WatchAdButtonName));
+        Assert.Equal("35", menu.CoinsText);
+        menu.WatchAd();
         Assert.Equal("135", menu.CoinsText);
+
+        menu.UntilAdsReady();
         Assert.True(menu.Click(MenuBuilder.WatchAdButtonName));
+        menu.WatchAd();
         Assert.Equal("235", menu.CoinsText);
         Assert.Equal(235, CoinsManager.Instance!.GetTotalCoins());
         Assert.False(MessageDialog.Instance!.dialogParent.ActiveSelf);
@@ -158,8 +165,7 @@ public sealed class MenuTests : IDisposable
     [Fact]
     public void A_refused_ad_shows_the_notice_and_changes_no_coins()
     {
-        var menu = Open(coins: 35);
-        OVAdManager.Instance!.rewardedAvailable = false;
+        var menu = Open(coins: 35, fill: AdFillMode.NoFill);
 
         Assert.True(menu.Click(MenuBuilder.WatchAdButtonName));
 
@@ -253,7 +259,8 @@ public sealed class MenuTests : IDisposable
     }
 
     /// <summary>
-    /// A first scene with the persistent services object, a "Menu" scene built by <see cref="MenuBuilder"/> with
+    /// A first scene with the publisher services (started, their ads loaded from a simulated network unless it
+    /// serves none) and the game's persistent hub and coins keeper, a "Menu" scene built by <see cref="MenuBuilder"/> with
     /// chapters of the given sizes, a sound manager (music and a click), a shop panel with its close button on a
     /// canvas of its own, and both dialogs; and an empty "Gameplay" scene. The menu scene is loaded and its first
     /// frames stepped.
@@ -264,10 +271,11 @@ public sealed class MenuTests : IDisposable
 
         private readonly int[] _chapters;
 
-        public MenuFixture(string dataDirectory, int[] chapters, int? level, int coins)
+        public MenuFixture(string dataDirectory, int[] chapters, int? level, int coins, AdFillMode fill)
         {
             ResetInstances();
             _chapters = chapters;
+            Network = new SimulatedAdNetwork(new SimulatedAdNetworkOptions { FillMode = fill });
             Runtime = new GameRuntime(new RuntimeOptions
             {
                 DataDirectory = dataDirectory,
@@ -282,18 +290,33 @@ public sealed class MenuTests : IDisposable
 
             Runtime.Prefs.SetInt(PrefKeys.Coins, coins);
             Runtime.Prefs.SetInt(CoinsManager.FirstRunKey, 0);
+            TestServices.Prepare(Runtime);
             var theme = GameContent.Load(Runtime.Resources).Chapters[0].Theme;
             Runtime.Scenes.SetBuildList(
             [
-                new SceneDefinition(GameScenes.Splash, _ => ServicesRoot.Create(Runtime)),
+                new SceneDefinition(GameScenes.Splash, _ =>
+                {
+                    TestServices.Host(Runtime, Network, new RecordingAnalyticsSdk());
+                    ServicesBootstrap.Create(Runtime);
+                    var keepers = Runtime.CreateObject("Game Services");
+                    keepers.AddComponent<EventManager>();
+                    keepers.AddComponent<CoinsManager>();
+                }),
                 new SceneDefinition(GameScenes.Menu, _ => BuildMenu(theme)),
                 new SceneDefinition(GameScenes.Gameplay, _ => Runtime.CreateObject("Gameplay Root")),
             ]);
             Runtime.Scenes.LoadScene(0);
             Frames(2);
+            if (fill == AdFillMode.Fill)
+            {
+                UntilAdsReady();
+            }
+
             Runtime.Scenes.LoadScene(1);
             Frames(2);
         }
+
+        public SimulatedAdNetwork Network { get; }
 
         public RecordingDevice Device { get; } = new();
 
@@ -340,6 +363,20 @@ public sealed class MenuTests : IDisposable
             }
         }
 
+        /// <summary>Steps until the network holds a loaded interstitial and rewarded ad.</summary>
+        public void UntilAdsReady()
+        {
+            for (var i = 0; i < TestServices.StartFrames && !TestServices.AdsReady(Network); i++)
+            {
+                Runtime.Step(Step);
+            }
+
+            Assert.True(TestServices.AdsReady(Network), "the ads loaded");
+        }
+
+        /// <summary>Steps until the full-screen ad can be closed and closes it.</summary>
+        public void WatchAd() => TestServices.WatchAd(Runtime, Step);
+
         public void Dispose() => Runtime.Dispose();
 
         private static void ResetInstances()
@@ -347,9 +384,7 @@ public sealed class MenuTests : IDisposable
             ServicesRoot.Instance = null;
             EventManager.Instance = null;
             CoinsManager.Instance = null;
-            OVEventManager.Instance = null;
-            OVAdManager.Instance = null;
-            OVGAManager.Instance = null;
+            TestServices.ResetInstances();
             Menu.Instance = null;
             ShopManager.Instance = null;
             SoundManager.Instance = null;

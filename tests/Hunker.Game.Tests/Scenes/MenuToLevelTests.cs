@@ -11,6 +11,13 @@ public sealed class MenuToLevelTests : IDisposable
 {
     private readonly GameHarness _game = new();
 
+    // The first-run consent was answered on an earlier run, so no privacy panel covers the menu.
+    public MenuToLevelTests()
+    {
+        _game.Runtime.Prefs.SetInt(PrefKeys.HasConsent, 1);
+        _game.Runtime.Prefs.SetInt(PrefKeys.StartPolicyShown, 1);
+    }
+
     public void Dispose() => _game.Dispose();
 
     [Fact]

@@ -1,0 +1,350 @@
+using System.Numerics;
+using Hunker.Engine.Objects;
+using Hunker.Engine.Rendering;
+using Hunker.Engine.Rendering.Pictures;
+using Hunker.Engine.Runtime;
+using Hunker.Engine.UI;
+using Hunker.Game.Services;
+
+namespace Hunker.Game.Scenes;
+
+/// <summary>
+/// The privacy spawner of a scene and its four panel templates: the first-run panel and the menu panel, each
+/// laid out for landscape (1280×720) and portrait (720×1280) screens.
+/// </summary>
+/// <remarks>
+/// <para>A panel is a card over a dim backdrop that takes every press, so nothing behind it can be pressed: a
+/// shield badge and the title, a short body about the data that ads and analytics use, the consent toggle (a
+/// dark pill with a switch: grey with its knob on the left and "OFF", or green with its knob on the right and
+/// "ON"), the link to the privacy-policy page and the accept button ("Accept" on the first-run panel, "Save" on
+/// the menu panel, which also has a close button that discards the toggle).</para>
+/// <para>The card, the accept and close buttons, the title, the body and the two captions of the link and the
+/// accept button take their colours and font from the services' look when the spawner spawns the panel; the
+/// badge and the toggle carry their own colours, so they read on any card.</para>
+/// <para>Widgets are named for tests and the bot: <see cref="PanelName"/>, <see cref="AcceptButtonName"/>,
+/// <see cref="LinkButtonName"/>, <see cref="ToggleButtonName"/>, <see cref="ToggleOnName"/> and
+/// <see cref="CloseButtonName"/>.</para>
+/// </remarks>
+public static class PrivacyTemplates
+{
+    /// <summary>Name of the object carrying the spawner.</summary>
+    public const string SpawnerName = "Privacy Spawner";
+
+    /// <summary>A sort order for the spawner's canvas that keeps the panel over the menu, its dialogs and the splash screen (the ad overlay stays above).</summary>
+    public const int CanvasSortOrder = 60;
+
+    /// <summary>Name of the panel shown and hidden as a whole (backdrop and card).</summary>
+    public const string PanelName = "Privacy Panel";
+
+    /// <summary>Name of the card.</summary>
+    public const string CardName = "Privacy Card";
+
+    /// <summary>Name of the accept button (first-run panel) or save button (menu panel).</summary>
+    public const string AcceptButtonName = "Privacy Accept Button";
+
+    /// <summary>Name of the button that opens the privacy-policy page.</summary>
+    public const string LinkButtonName = "Privacy Link Button";
+
+    /// <summary>Name of the consent toggle.</summary>
+    public const string ToggleButtonName = "Privacy Toggle Button";
+
+    /// <summary>Name of the toggle's "on" look; its active flag is the consent the panel shows.</summary>
+    public const string ToggleOnName = "Privacy Toggle On";
+
+    /// <summary>Name of the menu panel's close button.</summary>
+    public const string CloseButtonName = "Privacy Close Button";
+
+    /// <summary>Title of the first-run panel.</summary>
+    public const string StartTitle = "Your privacy";
+
+    /// <summary>Body of the first-run panel.</summary>
+    public const string StartBody =
+        "Hunker Down is free to play thanks to ads. With your OK, our ad and analytics partners may use data "
+        + "from this device, such as an advertising ID and how you play, to show ads that suit you and to help us "
+        + "improve the game. You can change this at any time under Privacy in the menu.";
+
+    /// <summary>Title of the menu panel.</summary>
+    public const string MenuTitle = "Privacy settings";
+
+    /// <summary>Body of the menu panel.</summary>
+    public const string MenuBody =
+        "Choose whether our ad and analytics partners may use data from this device, such as an advertising ID "
+        + "and how you play, to show ads that suit you and to help us improve the game. You still see ads when "
+        + "this is off; they are just less personal.";
+
+    /// <summary>Caption of the consent toggle.</summary>
+    public const string ToggleCaption = "Personalised ads & analytics";
+
+    /// <summary>Caption of the link to the privacy-policy page.</summary>
+    public const string LinkCaption = "Read our Privacy Policy";
+
+    /// <summary>Caption of the first-run panel's accept button.</summary>
+    public const string AcceptCaption = "Accept";
+
+    /// <summary>Caption of the menu panel's save button.</summary>
+    public const string SaveCaption = "Save";
+
+    // The toggle's own colours: a dark pill, a grey or green track and a white knob.
+    private static readonly Color TogglePill = new(0.10f, 0.12f, 0.16f, 0.96f);
+    private static readonly Color TrackOff = new(0.40f, 0.43f, 0.49f);
+    private static readonly Color TrackOn = new(0.20f, 0.68f, 0.34f);
+    private static readonly Color Knob = new(0.97f, 0.97f, 0.97f);
+    private static readonly Color BadgeColor = new(0.10f, 0.12f, 0.16f);
+    private static readonly Color CardEdge = new(0f, 0f, 0f, 0.22f);
+    private static readonly Color CrossInk = new(0.12f, 0.14f, 0.18f);
+
+    // The close button's colour comes from the services' look, so its cross is dark with a light rim: it reads
+    // on a light button and on a dark one alike.
+    private static readonly Lazy<Sprite> Cross = new(DrawCross);
+
+    // The switch inside the toggle's pill.
+    private static readonly Vector2 TrackSize = new(136f, 64f);
+    private const float KnobSize = 52f;
+
+    // Where each part of a card sits, measured from the card's top-left corner.
+    private sealed record Layout(
+        Vector2 Card,
+        bool CentredHeader,
+        float Side,
+        float HeaderTop,
+        float BadgeSize,
+        float TitleTop,
+        float TitleSize,
+        float BodyTop,
+        float BodyHeight,
+        float BodySize,
+        float ToggleTop,
+        float ToggleHeight,
+        float LinkTop,
+        float AcceptWidth,
+        float AcceptHeight,
+        float Bottom);
+
+    private static readonly Layout Landscape = new(
+        Card: new Vector2(920f, 640f),
+        CentredHeader: false,
+        Side: 48f,
+        HeaderTop: 30f,
+        BadgeSize: 64f,
+        TitleTop: 30f,
+        TitleSize: 50f,
+        BodyTop: 112f,
+        BodyHeight: 168f,
+        BodySize: 26f,
+        ToggleTop: 296f,
+        ToggleHeight: 96f,
+        LinkTop: 404f,
+        AcceptWidth: 340f,
+        AcceptHeight: 84f,
+        Bottom: 40f);
+
+    private static readonly Layout Portrait = new(
+        Card: new Vector2(640f, 900f),
+        CentredHeader: true,
+        Side: 44f,
+        HeaderTop: 40f,
+        BadgeSize: 88f,
+        TitleTop: 146f,
+        TitleSize: 50f,
+        BodyTop: 228f,
+        BodyHeight: 240f,
+        BodySize: 28f,
+        ToggleTop: 488f,
+        ToggleHeight: 120f,
+        LinkTop: 628f,
+        AcceptWidth: 552f,
+        AcceptHeight: 96f,
+        Bottom: 52f);
+
+    /// <summary>
+    /// Adds the privacy spawner under <paramref name="canvas"/> (a screen-filling canvas): an object stretched over
+    /// it, named <see cref="SpawnerName"/>, whose <see cref="OVPrivacyObjectSpawner"/> holds the four templates.
+    /// Nothing is shown until <see cref="OVEventManager.OpenPrivacyPolicy"/> is raised.
+    /// </summary>
+    public static OVPrivacyObjectSpawner AddSpawner(GameRuntime runtime, Canvas canvas)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(canvas);
+        var obj = runtime.CreateObject(SpawnerName, canvas.Transform);
+        obj.Layer = Layers.UI;
+        obj.AddComponent<RectTransform>().StretchOverParent();
+        return obj.AddComponent(new OVPrivacyObjectSpawner
+        {
+            LandscapeStartUI = Template("Start Privacy Policy Landscape", Landscape, menu: false),
+            PortraitStartUI = Template("Start Privacy Policy Portrait", Portrait, menu: false),
+            LandscapeMenuUI = Template("Menu Privacy Policy Landscape", Landscape, menu: true),
+            PortraitMenuUI = Template("Menu Privacy Policy Portrait", Portrait, menu: true),
+        });
+    }
+
+    private static ObjectTemplate Template(string name, Layout layout, bool menu) =>
+        new(name, root => BuildPanel(root, layout, menu));
+
+    // The panel's root carries the policy and the dialog data; the panel under it starts hidden and the policy
+    // opens it on its first frame, with the toggle set from the stored consent.
+    private static void BuildPanel(SceneObject root, Layout layout, bool menu)
+    {
+        root.Layer = Layers.UI;
+        root.AddComponent<RectTransform>().StretchOverParent();
+        PrivacyPolicyBase policy = menu ? root.AddComponent<MenuPrivacyPolicy>() : root.AddComponent<StartPrivacyPolicy>();
+        var data = root.AddComponent<OVPrivacyDialogData>();
+
+        var panel = UiKit.Stretch(root.Transform, PanelName);
+        UiKit.Panel(panel, UiPalette.EndBackdrop, cornerRadius: 0f);
+        var card = UiKit.Rect(panel.Owner.Transform, CardName, new Vector2(0.5f), Vector2.Zero, layout.Card);
+        var background = UiKit.Panel(card, UiPalette.Panel, cornerRadius: 28f);
+        background.OutlineColor = CardEdge;
+        background.OutlineWidth = 2f;
+
+        var width = layout.Card.X - (2f * layout.Side);
+        BuildHeader(card, layout, menu, data);
+
+        var body = UiKit.Text(FromTop(card, "Privacy Body", layout.Side, layout.BodyTop, width, layout.BodyHeight), menu ? MenuBody : StartBody, layout.BodySize, UiPalette.Body, TextAlignment.UpperLeft);
+        body.Wrap = true;
+
+        var (toggle, on) = BuildToggle(card, layout, width);
+
+        var linkRect = FromTop(card, LinkButtonName, (layout.Card.X - 440f) * 0.5f, layout.LinkTop, 440f, 64f);
+        var linkImage = UiKit.Panel(linkRect, Color.Clear, cornerRadius: 12f);
+        var link = linkRect.Owner.AddComponent<Button>();
+        link.TargetGraphic = linkImage;
+        var linkText = UiKit.Text(UiKit.Stretch(linkRect.Owner.Transform, LinkButtonName + " Text"), LinkCaption, 28f, UiPalette.Neutral, bold: true);
+
+        var acceptRect = UiKit.Rect(card.Owner.Transform, AcceptButtonName, new Vector2(0.5f, 0f), new Vector2(0f, layout.Bottom), new Vector2(layout.AcceptWidth, layout.AcceptHeight));
+        acceptRect.Pivot = new Vector2(0.5f, 0f);
+        var accept = UiKit.Button(acceptRect, menu ? SaveCaption : AcceptCaption, UiPalette.Confirm, fontSize: 36f);
+        accept.TargetGraphic!.CornerRadius = 20f;
+        accept.TargetGraphic.OutlineColor = CardEdge;
+        accept.TargetGraphic.OutlineWidth = 2f;
+        var acceptText = acceptRect.Owner.FindChild(AcceptButtonName + " Text")!.GetComponent<Label>()!;
+
+        policy.PolicyPanel = panel.Owner;
+        policy.PolicyEnabledButton = on;
+        data.Background = background;
+        data.AcceptButton = accept.TargetGraphic;
+        data.AcceptButtonText = acceptText;
+        data.LinkButtonText = linkText;
+        data.BodyText = body;
+
+        // The toggle flips what the panel shows; each panel decides what that stores.
+        link.onClick.AddListener(policy, policy.OpenPrivacyPolicy);
+        if (policy is MenuPrivacyPolicy menuPolicy)
+        {
+            toggle.onClick.AddListener(menuPolicy, () => menuPolicy.ToggleConsent(!menuPolicy.PolicyEnabledButton.ActiveSelf));
+            accept.onClick.AddListener(menuPolicy, () => menuPolicy.CloseMenuPolicy(true));
+            var close = BuildCloseButton(card);
+            close.onClick.AddListener(menuPolicy, () => menuPolicy.CloseMenuPolicy(false));
+            data.CloseButton = close.TargetGraphic;
+        }
+        else
+        {
+            var startPolicy = (StartPrivacyPolicy)policy;
+            toggle.onClick.AddListener(startPolicy, () => startPolicy.ToggleConsent(!startPolicy.PolicyEnabledButton.ActiveSelf));
+            accept.onClick.AddListener(startPolicy, startPolicy.AcceptStartPolicy);
+        }
+
+        panel.Owner.SetActive(false);
+    }
+
+    // The shield badge and the title: side by side in landscape, stacked and centred in portrait.
+    private static void BuildHeader(RectTransform card, Layout layout, bool menu, OVPrivacyDialogData data)
+    {
+        var badgeLeft = layout.CentredHeader ? (layout.Card.X - layout.BadgeSize) * 0.5f : layout.Side;
+        var badge = UiKit.Panel(FromTop(card, "Privacy Badge", badgeLeft, layout.HeaderTop, layout.BadgeSize, layout.BadgeSize), BadgeColor, cornerRadius: layout.BadgeSize * 0.5f, takesPointer: false);
+        badge.OutlineColor = UiPalette.Gold with { A = 0.6f };
+        badge.OutlineWidth = 3f;
+        var shieldSize = MathF.Round(layout.BadgeSize * 0.58f);
+        var shield = UiKit.Panel(UiKit.Rect(badge.Owner.Transform, "Privacy Badge Icon", new Vector2(0.5f), Vector2.Zero, new Vector2(shieldSize)), UiPalette.Gold, cornerRadius: 0f, takesPointer: false);
+        shield.Sprite = GameIcons.Shield;
+        shield.PreserveAspect = true;
+
+        // The menu panel's close button sits in the top right corner; the title keeps clear of it.
+        var titleLeft = layout.CentredHeader ? layout.Side : layout.Side + layout.BadgeSize + 20f;
+        var titleWidth = layout.Card.X - titleLeft - (layout.CentredHeader ? layout.Side : menu ? 120f : layout.Side);
+        var titleHeight = layout.CentredHeader ? 64f : layout.BadgeSize;
+        var alignment = layout.CentredHeader ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft;
+        var title = UiKit.Text(FromTop(card, "Privacy Title", titleLeft, layout.TitleTop, titleWidth, titleHeight), menu ? MenuTitle : StartTitle, layout.TitleSize, UiPalette.Title, alignment, bold: true);
+        title.Wrap = false;
+        data.TitleText = title;
+    }
+
+    // The toggle: a dark pill (the button, a big target) with the caption on the left and the switch on the
+    // right. The switch's "off" look is always there; its "on" look covers it while the consent is shown on.
+    private static (Button Toggle, SceneObject On) BuildToggle(RectTransform card, Layout layout, float width)
+    {
+        var rect = FromTop(card, ToggleButtonName, layout.Side, layout.ToggleTop, width, layout.ToggleHeight);
+        var pill = UiKit.Panel(rect, TogglePill, cornerRadius: 24f);
+        pill.OutlineColor = UiPalette.HudEdge;
+        pill.OutlineWidth = 2f;
+        var toggle = rect.Owner.AddComponent<Button>();
+        toggle.TargetGraphic = pill;
+
+        const float inset = 28f;
+        var captionWidth = width - inset - TrackSize.X - inset - 20f;
+        var caption = UiKit.Text(UiKit.Rect(rect.Owner.Transform, ToggleButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(inset, 0f), new Vector2(captionWidth, layout.ToggleHeight - 16f)), ToggleCaption, 28f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        caption.Wrap = true;
+
+        var off = UiKit.Rect(rect.Owner.Transform, "Privacy Toggle Off", new Vector2(1f, 0.5f), new Vector2(-inset, 0f), TrackSize);
+        Switch(off, TrackOff, knobRight: false, "OFF");
+        var on = UiKit.Rect(rect.Owner.Transform, ToggleOnName, new Vector2(1f, 0.5f), new Vector2(-inset, 0f), TrackSize);
+        Switch(on, TrackOn, knobRight: true, "ON");
+        return (toggle, on.Owner);
+    }
+
+    // A switch track with its knob at one end and the state's word in the other half.
+    private static void Switch(RectTransform track, Color color, bool knobRight, string word)
+    {
+        var image = UiKit.Panel(track, color, cornerRadius: TrackSize.Y * 0.5f, takesPointer: false);
+        image.OutlineColor = new Color(1f, 1f, 1f, 0.18f);
+        image.OutlineWidth = 2f;
+        var margin = (TrackSize.Y - KnobSize) * 0.5f;
+        var side = knobRight ? new Vector2(1f, 0.5f) : new Vector2(0f, 0.5f);
+        var knob = UiKit.Rect(track.Owner.Transform, track.Owner.Name + " Knob", side, new Vector2(knobRight ? -margin : margin, 0f), new Vector2(KnobSize));
+        UiKit.Panel(knob, Knob, cornerRadius: KnobSize * 0.5f, takesPointer: false);
+        if (knobRight)
+        {
+            var check = UiKit.Panel(UiKit.Rect(knob.Owner.Transform, track.Owner.Name + " Check", new Vector2(0.5f), Vector2.Zero, new Vector2(30f)), TrackOn, cornerRadius: 0f, takesPointer: false);
+            check.Sprite = GameIcons.Check;
+            check.PreserveAspect = true;
+        }
+
+        var wordSide = knobRight ? new Vector2(0f, 0.5f) : new Vector2(1f, 0.5f);
+        var wordWidth = TrackSize.X - KnobSize - (2f * margin);
+        var label = UiKit.Text(UiKit.Rect(track.Owner.Transform, track.Owner.Name + " Text", wordSide, Vector2.Zero, new Vector2(wordWidth, TrackSize.Y)), word, 26f, UiPalette.ButtonText, bold: true);
+        label.Wrap = false;
+        label.ShadowColor = UiPalette.Shadow;
+    }
+
+    // A round button in the card's top right corner with a dark cross on it.
+    private static Button BuildCloseButton(RectTransform card)
+    {
+        var rect = UiKit.Rect(card.Owner.Transform, CloseButtonName, new Vector2(1f, 1f), new Vector2(-22f, -22f), new Vector2(68f));
+        var image = UiKit.Panel(rect, Color.White, cornerRadius: 34f);
+        image.OutlineColor = CardEdge;
+        image.OutlineWidth = 2f;
+        var button = rect.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var cross = UiKit.Panel(UiKit.Rect(rect.Owner.Transform, CloseButtonName + " Icon", new Vector2(0.5f), Vector2.Zero, new Vector2(36f)), Color.White, cornerRadius: 0f, takesPointer: false);
+        cross.Sprite = Cross.Value;
+        cross.PreserveAspect = true;
+        return button;
+    }
+
+    private static Sprite DrawCross()
+    {
+        var canvas = new ShapeCanvas(GameIcons.Size, GameIcons.Size);
+        var a = new Vector2(24f, 24f);
+        var b = new Vector2(76f, 76f);
+        var c = new Vector2(76f, 24f);
+        var d = new Vector2(24f, 76f);
+        canvas.Fill(IconShape.Segment(a, b, 24f), Color.White);
+        canvas.Fill(IconShape.Segment(c, d, 24f), Color.White);
+        canvas.Fill(IconShape.Segment(a, b, 13f), CrossInk);
+        canvas.Fill(IconShape.Segment(c, d, 13f), CrossInk);
+        return canvas.ToSprite("Privacy Close Cross");
+    }
+
+    // A rect whose top-left corner is (x, y) right of and below the parent's top-left corner.
+    private static RectTransform FromTop(RectTransform parent, string name, float x, float y, float width, float height) =>
+        UiKit.Rect(parent.Owner.Transform, name, new Vector2(0f, 1f), new Vector2(x, -y), new Vector2(width, height));
+}
