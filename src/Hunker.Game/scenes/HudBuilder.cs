@@ -66,6 +66,7 @@ public static class HudBuilder
     private const float Margin = 24f;
     private const float BadgeHeight = 60f;
     private const float BadgeTop = 16f;
+    private const float TimerTop = 70f;
     private const float BadgeIconSize = 38f;
 
     // The end cards, measured from their top edge: emblem, title, subtitle, the coins slot, the buttons.
@@ -120,7 +121,8 @@ public static class HudBuilder
         ui.levelText = BadgeValue(level, "Level Text", 30f, UiPalette.Title);
         ui.levelText.Text = "Level 1";
 
-        var timer = Badge(parent, "Timer Badge", new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(224f, 72f));
+        // The countdown sits a banner's height below the top edge, so a banner ad at the top centre leaves it in view.
+        var timer = Badge(parent, "Timer Badge", new Vector2(0.5f, 1f), new Vector2(0f, -TimerTop), new Vector2(224f, 72f));
         Icon(timer, "Timer Icon", GameIcons.Clock, UiPalette.Title, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 40f);
         ui.timerText = UiKit.Text(UiKit.Rect(timer.Owner.Transform, "Timer Text", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(150f, 72f)), "00:00", 44f, UiPalette.Title, bold: true);
         Readable(ui.timerText);

@@ -17,10 +17,7 @@ namespace Hunker.Game.Services;
 /// <param name="Accent">The colour of the picture's tile and of the call to action.</param>
 internal readonly record struct AdCreative(string Brand, string Product, string Tagline, string BannerLine, string Action, Sprite Icon, Color Accent)
 {
-    private static AdCreative[]? s_all;
-
-    /// <summary>The products, in the order the ads rotate through them.</summary>
-    public static AdCreative[] All => s_all ??=
+    private static readonly Lazy<AdCreative[]> Products = new(() =>
     [
         new("NORTHWIND OUTFITTERS", "Stormcoat Jacket", "Waterproof, windproof and warm. Made for long nights on the docks.", "Made for long nights on the docks.", "Shop now", GameIcons.Shield, new Color(0.11f, 0.52f, 0.56f)),
         new("TIDEMARK", "Tidemark Diver", "A steel dive watch that keeps time two hundred metres down.", "Keeps time 200 m down.", "Learn more", GameIcons.Clock, new Color(0.16f, 0.30f, 0.58f)),
@@ -28,7 +25,10 @@ internal readonly record struct AdCreative(string Brand, string Product, string 
         new("STILLWATER AUDIO", "Calm Cans", "Noise-cancelling headphones for the loudest days.", "Quiet on the loudest days.", "Listen now", GameIcons.SoundOn, new Color(0.42f, 0.28f, 0.62f)),
         new("BOLTBOX", "Pocket Charger", "A full phone charge that fits in your pocket.", "A full charge in your pocket.", "Get yours", GameIcons.Power, new Color(0.20f, 0.55f, 0.28f)),
         new("CRATE & CART", "Fresh Box", "Groceries at your door by seven, every day of the week.", "Groceries at your door by seven.", "Order now", GameIcons.Cart, new Color(0.78f, 0.33f, 0.27f)),
-    ];
+    ]);
+
+    /// <summary>The products, in the order the ads rotate through them.</summary>
+    public static AdCreative[] All => Products.Value;
 
     /// <summary>The product of the <paramref name="index"/>-th ad (any integer; the list repeats).</summary>
     public static AdCreative At(int index)

@@ -60,7 +60,7 @@ public sealed class AdPresenter : Component
     public const string RewardEarnedText = "Reward earned";
 
     /// <summary>Size of a banner strip in reference pixels (1280×720).</summary>
-    public static readonly Vector2 BannerSize = new(600f, 76f);
+    public static readonly Vector2 BannerSize = new(440f, 54f);
 
     private const float BannerMargin = 8f;
     private const string Footer = "Your game carries on when the ad closes.";
@@ -399,21 +399,21 @@ public sealed class AdPresenter : Component
         button.TargetGraphic = bodyImage;
         var b = body.Owner.Transform;
 
-        var badge = UiKit.Rect(b, "Banner Ad Badge", new Vector2(0f, 1f), new Vector2(8f, -6f), new Vector2(40f, 24f));
+        var badge = UiKit.Rect(b, "Banner Ad Badge", new Vector2(0f, 1f), new Vector2(6f, -5f), new Vector2(30f, 18f));
         UiKit.Panel(badge, BannerBadge, cornerRadius: 6f, takesPointer: false);
-        UiKit.Text(UiKit.Stretch(badge.Owner.Transform, "Banner Ad Badge Text"), "Ad", 18f, Ink, bold: true);
+        UiKit.Text(UiKit.Stretch(badge.Owner.Transform, "Banner Ad Badge Text"), "Ad", 14f, Ink, bold: true);
 
-        var tile = UiKit.Rect(b, "Banner Ad Art", new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(56f, 56f));
+        var tile = UiKit.Rect(b, "Banner Ad Art", new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(40f, 40f));
         var tileImage = UiKit.Panel(tile, Color.White, cornerRadius: 12f, takesPointer: false);
-        var icon = Icon(tile.Owner.Transform, "Banner Ad Icon", GameIcons.Star, new Vector2(0.5f), Vector2.Zero, 36f, Color.White);
+        var icon = Icon(tile.Owner.Transform, "Banner Ad Icon", GameIcons.Star, new Vector2(0.5f), Vector2.Zero, 26f, Color.White);
 
-        var product = UiKit.Text(UiKit.Rect(b, "Banner Ad Product Text", new Vector2(0f, 1f), new Vector2(124f, -6f), new Vector2(300f, 32f)), string.Empty, 24f, Ink, TextAlignment.MiddleLeft, bold: true);
-        var tagline = UiKit.Text(UiKit.Rect(b, "Banner Ad Tagline Text", new Vector2(0f, 0f), new Vector2(124f, 6f), new Vector2(300f, 30f)), string.Empty, 20f, SoftInk, TextAlignment.MiddleLeft);
+        var product = UiKit.Text(UiKit.Rect(b, "Banner Ad Product Text", new Vector2(0f, 1f), new Vector2(90f, -3f), new Vector2(220f, 26f)), string.Empty, 20f, Ink, TextAlignment.MiddleLeft, bold: true);
+        var tagline = UiKit.Text(UiKit.Rect(b, "Banner Ad Tagline Text", new Vector2(0f, 0f), new Vector2(90f, 3f), new Vector2(220f, 24f)), string.Empty, 16f, SoftInk, TextAlignment.MiddleLeft);
         tagline.Wrap = false;
 
-        var pill = UiKit.Rect(b, "Banner Ad Action", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 48f));
-        var pillImage = UiKit.Panel(pill, Color.White, cornerRadius: 24f, takesPointer: false);
-        var action = UiKit.Text(UiKit.Stretch(pill.Owner.Transform, "Banner Ad Action Text"), string.Empty, 22f, UiPalette.ButtonText, bold: true);
+        var pill = UiKit.Rect(b, "Banner Ad Action", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(112f, 38f));
+        var pillImage = UiKit.Panel(pill, Color.White, cornerRadius: 19f, takesPointer: false);
+        var action = UiKit.Text(UiKit.Stretch(pill.Owner.Transform, "Banner Ad Action Text"), string.Empty, 18f, UiPalette.ButtonText, bold: true);
 
         var strip = new BannerStrip(this, rect, background, tileImage, icon, product, tagline, pillImage, action);
         button.onClick.AddListener(strip.OnClick);

@@ -299,6 +299,8 @@ public sealed class OVAdManager : Component
 
     private bool AllowedToShowAd(bool ValueToCheck) => enableAds && ValueToCheck && sdkLoaded;
 
+    // Answers the waiting request, at most once. The request is cleared before its callback runs, so a new
+    // request made from inside the callback stays waiting for its own answer.
     private void SendRewardStatus(bool status)
     {
         var callback = OnRewarded;
