@@ -219,12 +219,20 @@ public class AnimatorPlaybackTests
             Frame(i);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        // The runtime itself may allocate once on this thread while it recompiles hot code mid-run; an allocation
+        // made by play shows in every round, so the quietest of three rounds must be zero.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
         {
-            Frame(i);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++)
+            {
+                Frame(i);
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, quietest);
     }
 }
