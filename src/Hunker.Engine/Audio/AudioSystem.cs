@@ -8,6 +8,7 @@ namespace Hunker.Engine.Audio;
 public sealed class AudioSystem : IDisposable
 {
     private bool _globalPause;
+    private bool _suspended;
     private float _masterVolume = 1f;
 
     /// <summary>Takes ownership of <paramref name="device"/>; disposing the system disposes it.</summary>
@@ -33,7 +34,22 @@ public sealed class AudioSystem : IDisposable
         set
         {
             _globalPause = value;
-            Device.SetGlobalPause(value);
+            Device.SetGlobalPause(_globalPause || _suspended);
+        }
+    }
+
+    /// <summary>
+    /// Whether the application is suspended (paused by the platform: the window lost focus or was minimised).
+    /// While true every voice holds, as under <see cref="GlobalPause"/>, which keeps its own value: when the
+    /// application resumes, what the game chose comes back.
+    /// </summary>
+    public bool Suspended
+    {
+        get => _suspended;
+        set
+        {
+            _suspended = value;
+            Device.SetGlobalPause(_globalPause || _suspended);
         }
     }
 

@@ -71,8 +71,17 @@ public sealed class GameRuntime : IDisposable
         Navigation = new NavigationService(this);
         Audio = new AudioSystem(options.AudioDevice ?? new NullAudioDevice());
         App = new ApplicationServices(Log, Clock, options.ProcessLauncher);
+        App.PauseChanged += Suspend;
         App.PauseChanged += Lifecycle.DeliverApplicationPause;
         UI = new UiSystem(this);
+    }
+
+    // The platform's pause suspends the game as a phone suspends a background app: game time and every sound
+    // hold until it resumes.
+    private void Suspend(bool paused)
+    {
+        Time.Suspended = paused;
+        Audio.Suspended = paused;
     }
 
     /// <summary>The data folder, or null when nothing is kept on disk.</summary>

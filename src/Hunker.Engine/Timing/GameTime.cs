@@ -54,11 +54,17 @@ public sealed class GameTime
 
     internal double FixedAccumulator { get; set; }
 
+    /// <summary>
+    /// Whether the application is suspended (paused by the platform). Game time then stands still, as it does
+    /// for an app a phone has put in the background, whatever the time scale; unscaled time runs on.
+    /// </summary>
+    public bool Suspended { get; internal set; }
+
     internal void BeginFrame(float unscaledDelta)
     {
         var dt = float.IsFinite(unscaledDelta) && unscaledDelta > 0f ? MathF.Min(unscaledDelta, MaximumDeltaTime) : 0f;
         UnscaledDeltaTime = dt;
-        _frameDelta = dt * _timeScale;
+        _frameDelta = Suspended ? 0f : dt * _timeScale;
         TimeAsDouble += _frameDelta;
         UnscaledTime += dt;
         FrameCount++;
