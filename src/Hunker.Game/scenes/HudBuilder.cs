@@ -92,7 +92,7 @@ public static class HudBuilder
         ui.gameplayPanel = gameplay.Owner;
         BuildTopBar(ui, gameplay.Owner.Transform);
 
-        var pause = IconButton(UiKit.Rect(root, PauseButtonName, new Vector2(1f, 1f), new Vector2(-Margin, -12f), new Vector2(68f, 68f)), string.Empty, GameIcons.Pause, UiPalette.HudPanel, 0f);
+        var pause = UiKit.IconButton(UiKit.Rect(root, PauseButtonName, new Vector2(1f, 1f), new Vector2(-Margin, -12f), new Vector2(68f, 68f)), string.Empty, GameIcons.Pause, UiPalette.HudPanel, 0f);
         pause.onClick.AddListener(ui, ui.PauseGame);
         ui.pauseButton = pause.Owner;
 
@@ -123,9 +123,9 @@ public static class HudBuilder
 
         // The countdown sits a banner's height below the top edge, so a banner ad at the top centre leaves it in view.
         var timer = Badge(parent, "Timer Badge", new Vector2(0.5f, 1f), new Vector2(0f, -TimerTop), new Vector2(224f, 72f));
-        Icon(timer, "Timer Icon", GameIcons.Clock, UiPalette.Title, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 40f);
+        UiKit.Icon(timer, "Timer Icon", GameIcons.Clock, UiPalette.Title, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 40f);
         ui.timerText = UiKit.Text(UiKit.Rect(timer.Owner.Transform, "Timer Text", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(150f, 72f)), "00:00", 44f, UiPalette.Title, bold: true);
-        Readable(ui.timerText);
+        UiKit.Readable(ui.timerText);
 
         // Right to left from the pause button (68 wide): coins, then enemies, 12 apart; narrow enough that
         // the countdown stays clear of them on a 4:3 screen too.
@@ -149,11 +149,11 @@ public static class HudBuilder
         UiKit.Panel(UiKit.Rect(card.Owner.Transform, "Pause Divider", new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(96f, 5f)), UiPalette.Gold, cornerRadius: 2.5f, takesPointer: false);
 
         var size = new Vector2(400f, 80f);
-        var resume = IconButton(FromTop(card, ResumeButtonName, 150f, size), "Resume", GameIcons.Play, UiPalette.Confirm, 32f);
+        var resume = UiKit.IconButton(FromTop(card, ResumeButtonName, 150f, size), "Resume", GameIcons.Play, UiPalette.Confirm, 32f);
         resume.onClick.AddListener(ui, ui.ResumeGame);
-        var restart = IconButton(FromTop(card, RestartButtonName, 250f, size), "Restart", GameIcons.Restart, UiPalette.Neutral, 32f);
+        var restart = UiKit.IconButton(FromTop(card, RestartButtonName, 250f, size), "Restart", GameIcons.Restart, UiPalette.Neutral, 32f);
         restart.onClick.AddListener(ui, ui.Restart);
-        var menu = IconButton(FromTop(card, PauseMenuButtonName, 350f, size), "Main Menu", GameIcons.Home, UiPalette.Decline, 32f);
+        var menu = UiKit.IconButton(FromTop(card, PauseMenuButtonName, 350f, size), "Main Menu", GameIcons.Home, UiPalette.Decline, 32f);
         menu.onClick.AddListener(ui, ui.MainMenuPausePanel);
         return panel.Owner;
     }
@@ -163,16 +163,16 @@ public static class HudBuilder
         var card = Card(parent, "Victory Panel", EndCardSize);
 
         // Three stars, the middle one larger and higher.
-        Icon(card, "Victory Star Left", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(-80f, -48f), 58f);
-        Icon(card, "Victory Star Middle", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(0f, -26f), 78f);
-        Icon(card, "Victory Star Right", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(80f, -48f), 58f);
+        UiKit.Icon(card, "Victory Star Left", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(-80f, -48f), 58f);
+        UiKit.Icon(card, "Victory Star Middle", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(0f, -26f), 78f);
+        UiKit.Icon(card, "Victory Star Right", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(80f, -48f), 58f);
         Title(card, "Victory Title", "Level Complete", EndTitleTop, EndCardSize.X - 60f, UiPalette.Gold);
         Subtitle(card, "Victory Subtitle", "Every enemy is down.");
 
         var row = ButtonRow(card, "Victory Buttons");
-        var next = IconButton(UiKit.Rect(row, NextLevelButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Next Level", GameIcons.Play, UiPalette.Confirm, 30f);
+        var next = UiKit.IconButton(UiKit.Rect(row, NextLevelButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Next Level", GameIcons.Play, UiPalette.Confirm, 30f);
         next.onClick.AddListener(ui, PlayNextLevel);
-        var menu = IconButton(UiKit.Rect(row, VictoryMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), "Menu", GameIcons.Home, UiPalette.Secondary, 30f);
+        var menu = UiKit.IconButton(UiKit.Rect(row, VictoryMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), "Menu", GameIcons.Home, UiPalette.Secondary, 30f);
         menu.onClick.AddListener(ui, ui.MainMenuWinPanel);
         return card.Owner;
     }
@@ -180,16 +180,16 @@ public static class HudBuilder
     private static SceneObject BuildDefeatPanel(UIManager ui, Transform parent)
     {
         var card = Card(parent, "Defeat Panel", EndCardSize);
-        Icon(card, "Defeat Emblem", GameIcons.Enemy, UiPalette.Danger, new Vector2(0.5f, 1f), new Vector2(0f, -26f), 78f);
+        UiKit.Icon(card, "Defeat Emblem", GameIcons.Enemy, UiPalette.Danger, new Vector2(0.5f, 1f), new Vector2(0f, -26f), 78f);
         Title(card, "Defeat Title", "Mission Failed", EndTitleTop, EndCardSize.X - 60f, UiPalette.Danger);
         Subtitle(card, "Defeat Subtitle", "You were taken down.");
 
         // A row that centres what it shows: once the revive is used only the back button is left, in the middle.
         var row = ButtonRow(card, "Defeat Buttons");
-        var revive = IconButton(UiKit.Rect(row, ContinueButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Continue", GameIcons.Video, UiPalette.Reward, 30f);
+        var revive = UiKit.IconButton(UiKit.Rect(row, ContinueButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Continue", GameIcons.Video, UiPalette.Reward, 30f);
         revive.onClick.AddListener(ui, ui.ContinuePlay);
         ui.continueButton = revive.Owner;
-        var back = IconButton(UiKit.Rect(row, DefeatMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), NoThanksLabel, GameIcons.Home, UiPalette.Secondary, 30f);
+        var back = UiKit.IconButton(UiKit.Rect(row, DefeatMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), NoThanksLabel, GameIcons.Home, UiPalette.Secondary, 30f);
         back.onClick.AddListener(ui, ui.MainMenuPausePanel);
         ui.backToMenuText = back.Owner.FindChild(DefeatMenuButtonName + " Text")!.GetComponent<Label>();
         return card.Owner;
@@ -201,11 +201,11 @@ public static class HudBuilder
         var slotCentre = (EndCardSize.Y * 0.5f) - CoinsSlotTop - (CoinsSlotHeight * 0.5f);
         var group = UiKit.Rect(parent, "Coins Group", new Vector2(0.5f), new Vector2(0f, slotCentre), new Vector2(560f, CoinsSlotHeight));
         UiKit.Panel(group, UiPalette.Inset, cornerRadius: 20f, takesPointer: false);
-        Icon(group, "Coins Group Icon", GameIcons.Coin, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 80f);
+        UiKit.Icon(group, "Coins Group Icon", GameIcons.Coin, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 80f);
         var earned = UiKit.Text(UiKit.Rect(group.Owner.Transform, "Coins Earned Text", new Vector2(0f, 0.5f), new Vector2(134f, 24f), new Vector2(400f, 50f)), "Coins Earned 0", 36f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
         var total = UiKit.Text(UiKit.Rect(group.Owner.Transform, "Total Coins Text", new Vector2(0f, 0.5f), new Vector2(134f, -26f), new Vector2(400f, 40f)), "Total Coins 0", 28f, UiPalette.Body, TextAlignment.MiddleLeft);
-        Readable(earned);
-        Readable(total);
+        UiKit.Readable(earned);
+        UiKit.Readable(total);
         ui.coinsEarned = earned;
         ui.totalCoins = total;
         return group.Owner;
@@ -235,7 +235,7 @@ public static class HudBuilder
     }
 
     private static void BadgeIcon(RectTransform badge, string name, Sprite sprite, Color color) =>
-        Icon(badge, name, sprite, color, new Vector2(0f, 0.5f), new Vector2(16f, 0f), BadgeIconSize);
+        UiKit.Icon(badge, name, sprite, color, new Vector2(0f, 0.5f), new Vector2(16f, 0f), BadgeIconSize);
 
     // The badge's value: a big bold number or name right of its icon.
     private static Label BadgeValue(RectTransform badge, string name, float size, Color color)
@@ -243,19 +243,8 @@ public static class HudBuilder
         var left = 16f + BadgeIconSize + 10f;
         var rect = UiKit.Rect(badge.Owner.Transform, name, new Vector2(0f, 0.5f), new Vector2(left, 0f), new Vector2(badge.SizeDelta.X - left - 14f, badge.SizeDelta.Y));
         var label = UiKit.Text(rect, string.Empty, size, color, TextAlignment.MiddleLeft, bold: true);
-        Readable(label);
+        UiKit.Readable(label);
         return label;
-    }
-
-    // An icon tinted by the given colour when it is drawn white on clear; a picture with colours of its
-    // own is shown as drawn.
-    private static Image Icon(RectTransform parent, string name, Sprite sprite, Color color, Vector2 anchor, Vector2 position, float size)
-    {
-        var tint = HasOwnColours(sprite) ? Color.White : color;
-        var image = UiKit.Panel(UiKit.Rect(parent.Owner.Transform, name, anchor, position, new Vector2(size)), tint, cornerRadius: 0f, takesPointer: false);
-        image.Sprite = sprite;
-        image.PreserveAspect = true;
-        return image;
     }
 
     private static RectTransform Card(Transform parent, string name, Vector2 size)
@@ -274,7 +263,7 @@ public static class HudBuilder
     private static void Title(RectTransform card, string name, string text, float top, float width, Color color)
     {
         var label = UiKit.Text(FromTop(card, name, top, new Vector2(width, 70f)), text, 56f, color, bold: true);
-        Readable(label);
+        UiKit.Readable(label);
     }
 
     private static void Subtitle(RectTransform card, string name, string text) =>
@@ -287,82 +276,5 @@ public static class HudBuilder
         layout.Spacing = 24f;
         layout.ChildAlignment = TextAlignment.MiddleCenter;
         return row.Owner.Transform;
-    }
-
-    /// <summary>
-    /// A rounded button showing an icon and a caption side by side, centred together (the caption is the child
-    /// label named after the button plus " Text", as <see cref="UiKit.Button"/> names it). An empty caption
-    /// centres the icon alone.
-    /// </summary>
-    private static Button IconButton(RectTransform rect, string caption, Sprite icon, Color color, float fontSize)
-    {
-        var image = UiKit.Panel(rect, color, cornerRadius: 18f);
-        image.OutlineColor = UiPalette.HudEdge;
-        image.OutlineWidth = 2f;
-        var button = rect.Owner.AddComponent<Button>();
-        button.TargetGraphic = image;
-
-        var size = rect.SizeDelta;
-        var iconSize = MathF.Round(size.Y * (caption.Length == 0 ? 0.5f : 0.46f));
-        const float gap = 14f;
-        var textWidth = EstimateWidth(caption, fontSize);
-        var group = caption.Length == 0 ? iconSize : iconSize + gap + textWidth;
-        var start = MathF.Max(16f, (size.X - group) * 0.5f);
-        Icon(rect, rect.Owner.Name + " Icon", icon, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(start, 0f), iconSize);
-
-        var textLeft = start + iconSize + gap;
-        var textRect = UiKit.Rect(rect.Owner.Transform, rect.Owner.Name + " Text", new Vector2(0f, 0.5f), new Vector2(textLeft, 0f), new Vector2(MathF.Max(0f, size.X - textLeft - 10f), size.Y));
-        var label = UiKit.Text(textRect, caption, fontSize, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
-        Readable(label);
-        return button;
-    }
-
-    // True when a clear share of the sprite's visible pixels is not grey.
-    private static bool HasOwnColours(Sprite sprite)
-    {
-        var pixels = sprite.Rgba.Span;
-        int visible = 0, coloured = 0;
-        for (var i = 0; i + 3 < pixels.Length; i += 4)
-        {
-            if (pixels[i + 3] < 128)
-            {
-                continue;
-            }
-
-            visible++;
-            int r = pixels[i], g = pixels[i + 1], b = pixels[i + 2];
-            if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 48)
-            {
-                coloured++;
-            }
-        }
-
-        return coloured * 20 > visible;
-    }
-
-    // A caption's width on one line in the bold interface font, near enough to centre an icon beside it.
-    private static float EstimateWidth(string text, float fontSize)
-    {
-        var em = 0f;
-        foreach (var c in text)
-        {
-            em += c switch
-            {
-                ' ' => 0.35f,
-                ':' or '.' or ',' or '!' or 'i' or 'l' or 'I' => 0.38f,
-                >= '0' and <= '9' => 0.70f,
-                >= 'A' and <= 'Z' => 0.76f,
-                _ => 0.66f,
-            };
-        }
-
-        return em * fontSize;
-    }
-
-    // One line with a soft shadow, for text read over the moving scene or a tinted panel.
-    private static void Readable(Label label)
-    {
-        label.Wrap = false;
-        label.ShadowColor = UiPalette.Shadow;
     }
 }

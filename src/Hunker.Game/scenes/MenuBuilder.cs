@@ -137,10 +137,10 @@ public static class MenuBuilder
         var secondaryWidth = (ColumnWidth - SecondaryGap) * 0.5f;
         var row1 = 392f;
         var row2 = row1 + SecondaryHeight + SecondaryGap;
-        var shop = IconButton(FromTop(column, ShopButtonName, 0f, row1, secondaryWidth, SecondaryHeight), "Shop", GameIcons.Cart, UiPalette.Neutral, 30f);
-        var mute = IconButton(FromTop(column, MuteButtonName, secondaryWidth + SecondaryGap, row1, secondaryWidth, SecondaryHeight), "Sound", GameIcons.SoundOn, UiPalette.Secondary, 30f);
-        var privacy = IconButton(FromTop(column, PrivacyButtonName, 0f, row2, secondaryWidth, SecondaryHeight), "Privacy", GameIcons.Shield, UiPalette.Secondary, 30f);
-        var quit = IconButton(FromTop(column, QuitButtonName, secondaryWidth + SecondaryGap, row2, secondaryWidth, SecondaryHeight), "Quit", GameIcons.Power, UiPalette.Decline, 30f);
+        var shop = UiKit.IconButton(FromTop(column, ShopButtonName, 0f, row1, secondaryWidth, SecondaryHeight), "Shop", GameIcons.Cart, UiPalette.Neutral, 30f);
+        var mute = UiKit.IconButton(FromTop(column, MuteButtonName, secondaryWidth + SecondaryGap, row1, secondaryWidth, SecondaryHeight), "Sound", GameIcons.SoundOn, UiPalette.Secondary, 30f);
+        var privacy = UiKit.IconButton(FromTop(column, PrivacyButtonName, 0f, row2, secondaryWidth, SecondaryHeight), "Privacy", GameIcons.Shield, UiPalette.Secondary, 30f);
+        var quit = UiKit.IconButton(FromTop(column, QuitButtonName, secondaryWidth + SecondaryGap, row2, secondaryWidth, SecondaryHeight), "Quit", GameIcons.Power, UiPalette.Decline, 30f);
 
         // The mute button's image is its icon, which the menu swaps between the two speaker pictures.
         mute.TargetGraphic = mute.Owner.FindChild(MuteButtonName + " Icon")!.GetComponent<Image>();
@@ -194,14 +194,14 @@ public static class MenuBuilder
     private static void BuildTitle(RectTransform column)
     {
         var top = UiKit.Text(FromTop(column, "Title Top", -4f, 0f, ColumnWidth, 96f), "HUNKER", 92f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
-        Readable(top);
+        UiKit.Readable(top);
         var bottom = UiKit.Text(FromTop(column, "Title Bottom", -4f, 86f, ColumnWidth, 96f), "DOWN", 92f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
-        Readable(bottom);
+        UiKit.Readable(bottom);
         var sight = UiKit.Panel(FromTop(column, "Title Sight", 316f, 106f, 58f, 58f), UiPalette.Danger, cornerRadius: 0f, takesPointer: false);
         sight.Sprite = GameIcons.Crosshair;
         sight.PreserveAspect = true;
         var tagline = UiKit.Text(FromTop(column, "Tagline", 0f, 194f, ColumnWidth, 40f), Tagline, 28f, UiPalette.Body, TextAlignment.MiddleLeft);
-        Readable(tagline);
+        UiKit.Readable(tagline);
     }
 
     // The primary action: a big green button with the level to play next under its caption.
@@ -213,11 +213,11 @@ public static class MenuBuilder
         image.OutlineWidth = 3f;
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
-        Icon(rect, PlayButtonName + " Icon", GameIcons.Play, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(44f, 0f), 64f);
+        UiKit.Icon(rect, PlayButtonName + " Icon", GameIcons.Play, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(44f, 0f), 64f);
         var caption = UiKit.Text(UiKit.Rect(rect.Owner.Transform, PlayButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(136f, 14f), new Vector2(360f, 64f)), "PLAY", 58f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
-        Readable(caption);
+        UiKit.Readable(caption);
         var next = UiKit.Text(UiKit.Rect(rect.Owner.Transform, "Play Next Level Text", new Vector2(0f, 0.5f), new Vector2(138f, -30f), new Vector2(360f, 34f)), NextLevelCaption(runtime, chapters), 26f, UiPalette.Title with { A = 0.9f }, TextAlignment.MiddleLeft);
-        Readable(next);
+        UiKit.Readable(next);
         return button;
     }
 
@@ -247,9 +247,9 @@ public static class MenuBuilder
         var pill = UiKit.Panel(badge, UiPalette.HudPanel, cornerRadius: 34f, takesPointer: false);
         pill.OutlineColor = UiPalette.Gold with { A = 0.45f };
         pill.OutlineWidth = 2f;
-        Icon(badge, "Coins Icon", GameIcons.Coin, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 48f);
+        UiKit.Icon(badge, "Coins Icon", GameIcons.Coin, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 48f);
         var coins = UiKit.Text(UiKit.Rect(badge.Owner.Transform, CoinsTextName, new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(CornerWidth - 90f, 68f)), "0", 38f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
-        Readable(coins);
+        UiKit.Readable(coins);
 
         var rect = UiKit.Rect(root, WatchAdButtonName, new Vector2(1f, 1f), new Vector2(-CornerMargin, -112f), new Vector2(CornerWidth, 88f));
         var image = UiKit.Panel(rect, UiPalette.Reward, cornerRadius: 22f);
@@ -257,12 +257,12 @@ public static class MenuBuilder
         image.OutlineWidth = 3f;
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
-        Icon(rect, WatchAdButtonName + " Icon", GameIcons.Video, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 52f);
+        UiKit.Icon(rect, WatchAdButtonName + " Icon", GameIcons.Video, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 52f);
         var reward = UiKit.Text(UiKit.Rect(rect.Owner.Transform, WatchAdButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(84f, 15f), new Vector2(110f, 46f)), "+" + Menu.AdReward.ToString(CultureInfo.InvariantCulture), 38f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
-        Readable(reward);
-        Icon(rect, WatchAdButtonName + " Coin", GameIcons.Coin, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(190f, 15f), 38f);
+        UiKit.Readable(reward);
+        UiKit.Icon(rect, WatchAdButtonName + " Coin", GameIcons.Coin, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(190f, 15f), 38f);
         var hint = UiKit.Text(UiKit.Rect(rect.Owner.Transform, WatchAdButtonName + " Hint", new Vector2(0f, 0.5f), new Vector2(84f, -22f), new Vector2(156f, 32f)), "Watch an ad", 26f, UiPalette.Title, TextAlignment.MiddleLeft);
-        Readable(hint);
+        UiKit.Readable(hint);
         return (coins, button);
     }
 
@@ -286,9 +286,9 @@ public static class MenuBuilder
         frame.OutlineWidth = 2f;
 
         var title = UiKit.Text(FromTop(window, "Chapters Title", 36f, 22f, 600f, 64f), "Select a Level", 52f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
-        Readable(title);
+        UiKit.Readable(title);
         UiKit.Panel(FromTop(window, "Chapters Divider", 38f, 90f, 96f, 5f), UiPalette.Gold, cornerRadius: 2.5f, takesPointer: false);
-        var close = IconButton(UiKit.Rect(window.Owner.Transform, ChaptersCloseButtonName, new Vector2(1f, 1f), new Vector2(-24f, -22f), new Vector2(72f, 72f)), string.Empty, GameIcons.Close, UiPalette.Secondary, 0f);
+        var close = UiKit.IconButton(UiKit.Rect(window.Owner.Transform, ChaptersCloseButtonName, new Vector2(1f, 1f), new Vector2(-24f, -22f), new Vector2(72f, 72f)), string.Empty, GameIcons.Close, UiPalette.Secondary, 0f);
         close.TargetGraphic!.CornerRadius = 36f;
 
         var count = chapters.Count;
@@ -341,20 +341,20 @@ public static class MenuBuilder
         UiKit.Panel(strip, chapter.Theme.Sky with { A = 1f }, cornerRadius: 4f, takesPointer: false);
 
         var number = UiKit.Text(FromTop(rect, "Chapter Number", 36f, 18f, 220f, 32f), "CHAPTER " + (index + 1).ToString(CultureInfo.InvariantCulture), 26f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
-        Readable(number);
+        UiKit.Readable(number);
         var name = UiKit.Text(FromTop(rect, "Chapter Name", 36f, 50f, ListWidth - 56f, 56f), chapter.Name, 44f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
-        Readable(name);
+        UiKit.Readable(name);
 
-        Icon(rect, "Chapter Star", GameIcons.Star, UiPalette.Gold, Vector2.Zero, new Vector2(36f, 42f), 32f);
+        UiKit.Icon(rect, "Chapter Star", GameIcons.Star, UiPalette.Gold, Vector2.Zero, new Vector2(36f, 42f), 32f);
         var progress = UiKit.Text(UiKit.Rect(parent, Menu.ChapterProgressTextName, Vector2.Zero, new Vector2(76f, 40f), new Vector2(200f, 36f)), "0 / " + chapter.LevelCount.ToString(CultureInfo.InvariantCulture), 30f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
-        Readable(progress);
+        UiKit.Readable(progress);
         var trackSize = new Vector2(ListWidth - 72f, 12f);
         UiKit.Panel(UiKit.Rect(parent, "Chapter Progress Track", Vector2.Zero, new Vector2(36f, 20f), trackSize), UiPalette.Inset, cornerRadius: 6f, takesPointer: false);
         var fill = UiKit.Panel(UiKit.Rect(parent, Menu.ChapterProgressFillName, Vector2.Zero, new Vector2(36f, 20f), trackSize), UiPalette.Gold, cornerRadius: 6f, takesPointer: false);
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 0f;
 
-        var lockIcon = Icon(rect, Menu.ChapterLockName, GameIcons.Lock, UiPalette.Body, new Vector2(1f, 1f), new Vector2(-20f, -20f), 40f);
+        var lockIcon = UiKit.Icon(rect, Menu.ChapterLockName, GameIcons.Lock, UiPalette.Body, new Vector2(1f, 1f), new Vector2(-20f, -20f), 40f);
         lockIcon.Owner.SetActive(false);
         return button;
     }
@@ -373,7 +373,7 @@ public static class MenuBuilder
         var area = FromTop(panel, "Chapter " + (index + 1).ToString(CultureInfo.InvariantCulture) + " Levels", LevelsLeft, HeaderHeight, areaWidth, bodyHeight);
         UiKit.Panel(area, UiPalette.Inset, cornerRadius: 22f, takesPointer: false);
         var heading = UiKit.Text(FromTop(area, "Chapter Heading", 28f, 16f, areaWidth - 56f, 52f), "Chapter " + (index + 1).ToString(CultureInfo.InvariantCulture) + " \u00B7 " + chapter.Name, 40f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
-        Readable(heading);
+        UiKit.Readable(heading);
 
         var count = Math.Max(0, chapter.LevelCount);
         var rows = Math.Max(1, (count + TileColumns - 1) / TileColumns);
@@ -392,7 +392,7 @@ public static class MenuBuilder
         }
 
         var hint = UiKit.Text(UiKit.Rect(area.Owner.Transform, "Chapter Hint", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(areaWidth - 56f, 36f)), count == 0 ? "No levels here yet." : "Win a level to unlock the next one.", 26f, UiPalette.Body, TextAlignment.MiddleCenter);
-        Readable(hint);
+        UiKit.Readable(hint);
         return (panel.Owner, area.Owner);
     }
 
@@ -411,16 +411,16 @@ public static class MenuBuilder
         button.DisabledColor = TileLocked;
 
         var number = UiKit.Text(UiKit.Stretch(rect.Owner.Transform, name + " Text"), (level + 1).ToString(CultureInfo.InvariantCulture), size * 0.44f, Menu.UnlockedLabelColor, bold: true);
-        Readable(number);
+        UiKit.Readable(number);
 
         var ring = UiKit.Panel(UiKit.Rect(rect.Owner.Transform, Menu.LevelNextName, new Vector2(0.5f), Vector2.Zero, new Vector2(size + 14f)), Color.White with { A = 0f }, cornerRadius: (size * 0.2f) + 7f, takesPointer: false);
         ring.OutlineColor = UiPalette.Gold;
         ring.OutlineWidth = 4f;
         ring.Owner.SetActive(false);
 
-        var done = Icon(rect, Menu.LevelDoneName, GameIcons.Star, UiPalette.Gold, new Vector2(1f, 1f), new Vector2(-6f, -6f), size * 0.28f);
+        var done = UiKit.Icon(rect, Menu.LevelDoneName, GameIcons.Star, UiPalette.Gold, new Vector2(1f, 1f), new Vector2(-6f, -6f), size * 0.28f);
         done.Owner.SetActive(false);
-        var padlock = Icon(rect, Menu.LevelLockName, GameIcons.Lock, new Color(0.78f, 0.80f, 0.84f), new Vector2(1f, 0f), new Vector2(-8f, 8f), size * 0.28f);
+        var padlock = UiKit.Icon(rect, Menu.LevelLockName, GameIcons.Lock, new Color(0.78f, 0.80f, 0.84f), new Vector2(1f, 0f), new Vector2(-8f, 8f), size * 0.28f);
         padlock.Owner.SetActive(false);
         return button;
     }
@@ -497,74 +497,5 @@ public static class MenuBuilder
         }
 
         return Sprite.FromPixels("Menu Fade", width, height, pixels);
-    }
-
-    /// <summary>
-    /// A rounded button showing an icon and a caption side by side, centred together (the caption is the child
-    /// label named after the button plus " Text", the icon the child named after the button plus " Icon"). An
-    /// empty caption centres the icon alone.
-    /// </summary>
-    private static Button IconButton(RectTransform rect, string caption, Sprite icon, Color color, float fontSize)
-    {
-        var image = UiKit.Panel(rect, color, cornerRadius: 18f);
-        image.OutlineColor = UiPalette.HudEdge;
-        image.OutlineWidth = 2f;
-        var button = rect.Owner.AddComponent<Button>();
-        button.TargetGraphic = image;
-
-        var size = rect.SizeDelta;
-        var iconSize = MathF.Round(size.Y * (caption.Length == 0 ? 0.5f : 0.48f));
-        const float gap = 14f;
-        var textWidth = EstimateWidth(caption, fontSize);
-        var group = caption.Length == 0 ? iconSize : iconSize + gap + textWidth;
-        var start = MathF.Max(16f, (size.X - group) * 0.5f);
-        Icon(rect, rect.Owner.Name + " Icon", icon, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(start, 0f), iconSize);
-        if (caption.Length == 0)
-        {
-            return button;
-        }
-
-        var textLeft = start + iconSize + gap;
-        var textRect = UiKit.Rect(rect.Owner.Transform, rect.Owner.Name + " Text", new Vector2(0f, 0.5f), new Vector2(textLeft, 0f), new Vector2(MathF.Max(0f, size.X - textLeft - 10f), size.Y));
-        var label = UiKit.Text(textRect, caption, fontSize, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
-        Readable(label);
-        return button;
-    }
-
-    // An icon tinted by the given colour when it is drawn white on clear; a picture with colours of its own
-    // (the coin) is shown as drawn.
-    private static Image Icon(RectTransform parent, string name, Sprite sprite, Color color, Vector2 anchor, Vector2 position, float size)
-    {
-        var tint = ReferenceEquals(sprite, GameIcons.Coin) ? Color.White : color;
-        var image = UiKit.Panel(UiKit.Rect(parent.Owner.Transform, name, anchor, position, new Vector2(size)), tint, cornerRadius: 0f, takesPointer: false);
-        image.Sprite = sprite;
-        image.PreserveAspect = true;
-        return image;
-    }
-
-    // A caption's width on one line in the bold interface font, near enough to centre an icon beside it.
-    private static float EstimateWidth(string text, float fontSize)
-    {
-        var em = 0f;
-        foreach (var c in text)
-        {
-            em += c switch
-            {
-                ' ' => 0.35f,
-                ':' or '.' or ',' or '!' or 'i' or 'l' or 'I' => 0.38f,
-                >= '0' and <= '9' => 0.70f,
-                >= 'A' and <= 'Z' => 0.76f,
-                _ => 0.66f,
-            };
-        }
-
-        return em * fontSize;
-    }
-
-    // One line with a soft shadow, for text read over the 3D scene or a tinted panel.
-    private static void Readable(Label label)
-    {
-        label.Wrap = false;
-        label.ShadowColor = UiPalette.Shadow;
     }
 }

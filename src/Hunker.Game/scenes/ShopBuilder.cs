@@ -155,7 +155,7 @@ public static class ShopBuilder
     private static void BuildHeader(RectTransform window)
     {
         var title = UiKit.Text(FromTopLeft(window, "Shop Title", new Vector2(36f, 20f), new Vector2(180f, 72f)), "Shop", 56f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
-        Readable(title);
+        UiKit.Readable(title);
         UiKit.Panel(FromTopLeft(window, "Shop Title Accent", new Vector2(38f, 88f), new Vector2(72f, 5f)), UiPalette.Gold, cornerRadius: 2.5f, takesPointer: false);
         var hint = UiKit.Text(FromTopLeft(window, "Shop Subtitle", new Vector2(196f, 30f), new Vector2(440f, 54f)), "Spend your coins on guns and looks", 26f, UiPalette.Body, TextAlignment.MiddleLeft);
         hint.Wrap = false;
@@ -196,7 +196,7 @@ public static class ShopBuilder
         button.TargetGraphic = image;
         Icon(rect, name + " Icon", icon, iconTint, new Vector2(0f, 0.5f), new Vector2(34f, 0f), 36f);
         var label = UiKit.Text(UiKit.Rect(rect.Owner.Transform, name + " Text", new Vector2(0f, 0.5f), new Vector2(82f, 0f), new Vector2(TabWidth - 92f, TabHeight)), caption, 30f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
-        Readable(label);
+        UiKit.Readable(label);
         return button;
     }
 
@@ -223,11 +223,11 @@ public static class ShopBuilder
         button.TargetGraphic = image;
 
         var caption = UiKit.Text(UiKit.Rect(rect.Owner.Transform, BuyButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(130f, BuySize.Y)), "Buy", 38f, UiPalette.ButtonText, bold: true);
-        Readable(caption);
+        UiKit.Readable(caption);
         UiKit.Panel(UiKit.Rect(rect.Owner.Transform, "Buy Divider", new Vector2(0f, 0.5f), new Vector2(158f, 0f), new Vector2(3f, BuySize.Y - 36f)), UiPalette.ButtonText with { A = 0.35f }, cornerRadius: 1.5f, takesPointer: false);
         Icon(rect, "Buy Coin Icon", GameIcons.Coin, Color.White, new Vector2(0f, 0.5f), new Vector2(176f, 0f), 46f);
         var cost = UiKit.Text(UiKit.Rect(rect.Owner.Transform, ShopManager.BuyCostTextName, new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(BuySize.X - 240f, BuySize.Y)), "0", 38f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
-        Readable(cost);
+        UiKit.Readable(cost);
         return button;
     }
 
@@ -253,21 +253,21 @@ public static class ShopBuilder
         card.itemImage = picture;
 
         var name = UiKit.Text(FromTopLeft(rect, "Item Name", new Vector2(8f, NameTop), new Vector2(CardSize.X - 16f, 36f)), string.Empty, 28f, UiPalette.Title, bold: true);
-        Readable(name);
+        UiKit.Readable(name);
         card.itemNameText = name;
 
         // The price, or in its place the owned mark.
         var price = UiKit.Rect(root.Transform, "Price Tag", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(CardSize.X - 24f, 40f));
         Icon(price, "Price Coin Icon", GameIcons.Coin, Color.White, new Vector2(0f, 0.5f), new Vector2(38f, 0f), 32f);
         var cost = UiKit.Text(UiKit.Rect(price.Owner.Transform, "Price Text", new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(100f, 40f)), "0", 30f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
-        Readable(cost);
+        UiKit.Readable(cost);
         card.costText = cost;
         card.priceTag = price.Owner;
 
         var owned = UiKit.Rect(root.Transform, "Owned Mark", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(CardSize.X - 24f, 40f));
         Icon(owned, "Owned Icon", GameIcons.Check, UiPalette.Owned, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 30f);
         var ownedText = UiKit.Text(UiKit.Rect(owned.Owner.Transform, "Owned Text", new Vector2(0f, 0.5f), new Vector2(68f, 0f), new Vector2(110f, 40f)), "Owned", 28f, UiPalette.Owned, TextAlignment.MiddleLeft, bold: true);
-        Readable(ownedText);
+        UiKit.Readable(ownedText);
         card.ownedMark = owned.Owner;
         owned.Owner.SetActive(false);
 
@@ -308,11 +308,5 @@ public static class ShopBuilder
         image.Sprite = sprite;
         image.PreserveAspect = true;
         return image;
-    }
-
-    private static void Readable(Label label)
-    {
-        label.Wrap = false;
-        label.ShadowColor = UiPalette.Shadow;
     }
 }

@@ -86,4 +86,102 @@ public static class UiKit
         label.ShadowColor = UiPalette.Shadow;
         return button;
     }
+
+    /// <summary>
+    /// A rounded button showing an icon and a caption side by side, centred together: the icon is the child named
+    /// after the button plus " Icon", the caption the child named after the button plus " Text". An empty caption
+    /// centres the icon alone and makes no label.
+    /// </summary>
+    public static Button IconButton(RectTransform rect, string caption, Sprite icon, Color color, float fontSize, float iconShare = 0.46f)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        ArgumentNullException.ThrowIfNull(caption);
+        var image = Panel(rect, color, cornerRadius: 18f);
+        image.OutlineColor = UiPalette.HudEdge;
+        image.OutlineWidth = 2f;
+        var button = rect.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+
+        var size = rect.SizeDelta;
+        var iconSize = MathF.Round(size.Y * (caption.Length == 0 ? 0.5f : iconShare));
+        const float gap = 14f;
+        var group = caption.Length == 0 ? iconSize : iconSize + gap + EstimateWidth(caption, fontSize);
+        var start = MathF.Max(16f, (size.X - group) * 0.5f);
+        Icon(rect, rect.Owner.Name + " Icon", icon, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(start, 0f), iconSize);
+        if (caption.Length == 0)
+        {
+            return button;
+        }
+
+        var textLeft = start + iconSize + gap;
+        var textRect = Rect(rect.Owner.Transform, rect.Owner.Name + " Text", new Vector2(0f, 0.5f), new Vector2(textLeft, 0f), new Vector2(MathF.Max(0f, size.X - textLeft - 10f), size.Y));
+        Readable(Text(textRect, caption, fontSize, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true));
+        return button;
+    }
+
+    /// <summary>
+    /// An icon of <paramref name="size"/> under <paramref name="parent"/>, tinted by <paramref name="color"/> when it
+    /// is drawn white on clear; a picture with colours of its own (the coin) is shown as drawn.
+    /// </summary>
+    public static Image Icon(RectTransform parent, string name, Sprite sprite, Color color, Vector2 anchor, Vector2 position, float size)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(sprite);
+        var tint = HasOwnColours(sprite) ? Color.White : color;
+        var image = Panel(Rect(parent.Owner.Transform, name, anchor, position, new Vector2(size)), tint, cornerRadius: 0f, takesPointer: false);
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        return image;
+    }
+
+    /// <summary>One line with a soft shadow, for text read over the 3D scene or a tinted panel.</summary>
+    public static void Readable(Label label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        label.Wrap = false;
+        label.ShadowColor = UiPalette.Shadow;
+    }
+
+    /// <summary>A caption's width on one line in the bold interface font, near enough to centre an icon beside it.</summary>
+    public static float EstimateWidth(string text, float fontSize)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var em = 0f;
+        foreach (var c in text)
+        {
+            em += c switch
+            {
+                ' ' => 0.35f,
+                ':' or '.' or ',' or '!' or 'i' or 'l' or 'I' => 0.38f,
+                >= '0' and <= '9' => 0.70f,
+                >= 'A' and <= 'Z' => 0.76f,
+                _ => 0.66f,
+            };
+        }
+
+        return em * fontSize;
+    }
+
+    // True when a clear share of the sprite's visible pixels is not grey.
+    private static bool HasOwnColours(Sprite sprite)
+    {
+        var pixels = sprite.Rgba.Span;
+        int visible = 0, coloured = 0;
+        for (var i = 0; i + 3 < pixels.Length; i += 4)
+        {
+            if (pixels[i + 3] < 128)
+            {
+                continue;
+            }
+
+            visible++;
+            int r = pixels[i], g = pixels[i + 1], b = pixels[i + 2];
+            if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 48)
+            {
+                coloured++;
+            }
+        }
+
+        return coloured * 20 > visible;
+    }
 }
