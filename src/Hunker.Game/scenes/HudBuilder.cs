@@ -182,7 +182,7 @@ public static class HudBuilder
         var card = Card(parent, "Defeat Panel", EndCardSize);
         UiKit.Icon(card, "Defeat Emblem", GameIcons.Enemy, UiPalette.Danger, new Vector2(0.5f, 1f), new Vector2(0f, -26f), 78f);
         Title(card, "Defeat Title", "Mission Failed", EndTitleTop, EndCardSize.X - 60f, UiPalette.Danger);
-        Subtitle(card, "Defeat Subtitle", "You were taken down.");
+        ui.Owner.AddComponent<DefeatReason>().label = Subtitle(card, "Defeat Subtitle", DefeatReason.TakenDownText);
 
         // A row that centres what it shows: once the revive is used only the back button is left, in the middle.
         var row = ButtonRow(card, "Defeat Buttons");
@@ -266,7 +266,7 @@ public static class HudBuilder
         UiKit.Readable(label);
     }
 
-    private static void Subtitle(RectTransform card, string name, string text) =>
+    private static Label Subtitle(RectTransform card, string name, string text) =>
         UiKit.Text(FromTop(card, name, EndSubtitleTop, new Vector2(EndCardSize.X - 80f, 36f)), text, 26f, UiPalette.Body);
 
     private static Transform ButtonRow(RectTransform card, string name)

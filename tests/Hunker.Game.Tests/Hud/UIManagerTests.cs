@@ -111,6 +111,22 @@ public sealed class UIManagerTests
     }
 
     [Fact]
+    public void The_defeat_panel_says_whether_the_time_ran_out_or_the_soldier_was_taken_down()
+    {
+        using var f = new HudFixture(levelTimes: [2]);
+        f.Player.currentHealth = 40f;
+
+        f.Seconds(2.1f);
+        Assert.Equal(DefeatReason.TimeUpText, f.Text("Defeat Subtitle"));
+
+        Assert.True(f.Click(HudBuilder.ContinueButtonName));
+        f.WatchAd();
+        f.Player.currentHealth = 0f;
+        f.Hub.OnPlayerDied.Invoke();
+        Assert.Equal(DefeatReason.TakenDownText, f.Text("Defeat Subtitle"));
+    }
+
+    [Fact]
     public void Lingering_on_the_victory_panel_for_longer_than_the_level_time_is_no_death()
     {
         using var f = new HudFixture(levelTimes: [2, 2]);
