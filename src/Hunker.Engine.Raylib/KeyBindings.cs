@@ -8,7 +8,8 @@ namespace Hunker.Engine.Raylib;
 /// Keys that press widgets by name, so the keyboard drives the same controls a finger does. A key has at
 /// most one binding; binding it again replaces the old one. The defaults: Space holds "Fire Button", 1 to 9
 /// tap "Loadout Card 1" to "Loadout Card 9", Esc taps "Pause Button" or, when that cannot be clicked,
-/// "Resume Button".
+/// "Resume Button", Enter taps "Close Ad Button" (a full-screen ad's close, once it offers it) or else
+/// "Next Level Button".
 /// </summary>
 public sealed class KeyBindings
 {
@@ -20,6 +21,12 @@ public sealed class KeyBindings
 
     /// <summary>Name of the widget that Esc clicks by default when the pause button cannot be clicked.</summary>
     public const string ResumeButton = "Resume Button";
+
+    /// <summary>Name of the widget that Enter clicks by default.</summary>
+    public const string CloseAdButton = "Close Ad Button";
+
+    /// <summary>Name of the widget that Enter clicks by default when there is no ad to close.</summary>
+    public const string NextLevelButton = "Next Level Button";
 
     private readonly List<Binding> _bindings = [];
 
@@ -36,6 +43,7 @@ public sealed class KeyBindings
         }
 
         BindTap(KeyboardKey.Escape, PauseButton, ResumeButton);
+        BindTap(KeyboardKey.Enter, CloseAdButton, NextLevelButton);
     }
 
     /// <summary>Number of bound keys.</summary>
