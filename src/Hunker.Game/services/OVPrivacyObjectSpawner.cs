@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hunker.Engine.Objects;
-using Hunker.Engine.Rendering;
 using Hunker.Engine.UI;
 using Hunker.Game.Scenes;
 
@@ -99,11 +98,11 @@ public sealed class OVPrivacyObjectSpawner : Component
     // Styling happens once, when the panel is spawned; reopening keeps it.
     private static void Style(OVPrivacyDialogData data, OVSDKUISettings look)
     {
-        Paint(data.Background, look.PrivacyDialogBGSprite, look.PrivacyDialogBGColor);
-        Paint(data.AcceptButton, look.PrivacyAcceptButtonSprite, look.PrivacyAcceptButtonColor);
+        OVSDKUISettings.Paint(data.Background, look.PrivacyDialogBGSprite, look.PrivacyDialogBGColor);
+        OVSDKUISettings.Paint(data.AcceptButton, look.PrivacyAcceptButtonSprite, look.PrivacyAcceptButtonColor);
         if (data.CloseButton is { } close)
         {
-            Paint(close, look.PrivacyCloseButtonSprite, look.PrivacyCloseButtonColor);
+            OVSDKUISettings.Paint(close, look.PrivacyCloseButtonSprite, look.PrivacyCloseButtonColor);
         }
 
         data.AcceptButtonText.Color = look.PrivacyAcceptButtonTextColor;
@@ -117,20 +116,6 @@ public sealed class OVPrivacyObjectSpawner : Component
             data.LinkButtonText.Font = look.PrivacyFont;
             data.TitleText.Font = look.PrivacyFont;
             data.BodyText.Font = look.PrivacyFont;
-        }
-    }
-
-    // A picture, when set, is shown as drawn (white); otherwise the image takes the colour.
-    private static void Paint(Image image, Sprite? sprite, Color color)
-    {
-        if (sprite is not null)
-        {
-            image.Sprite = sprite;
-            image.Color = Color.White;
-        }
-        else
-        {
-            image.Color = color;
         }
     }
 }

@@ -66,4 +66,26 @@ public sealed class OVSDKUISettings
 
     /// <summary>Font of the splash progress text when set.</summary>
     public string? SplashFont;
+
+    /// <summary>
+    /// The look's rule for a picture and its colour: a picture, when set, is shown as drawn (in white);
+    /// otherwise the image takes the colour. A missing image is left alone.
+    /// </summary>
+    public static void Paint(Image? image, Sprite? picture, Color color)
+    {
+        if (image is null)
+        {
+            return;
+        }
+
+        if (picture is not null)
+        {
+            image.Sprite = picture;
+            image.Color = Color.White;
+        }
+        else
+        {
+            image.Color = color;
+        }
+    }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hunker.Engine.Objects;
-using Hunker.Engine.Rendering;
 using Hunker.Engine.Scenes;
 using Hunker.Engine.Timing;
 using Hunker.Engine.UI;
@@ -133,7 +132,7 @@ public sealed class OVSplashScreenManager : Component
         }
 
         var ui = RIDOZ.Instance.UISettings;
-        ApplyPicture(data.Background, ui.SplashScreenBGSprite, ui.SplashScreenBGColor);
+        OVSDKUISettings.Paint(data.Background, ui.SplashScreenBGSprite, ui.SplashScreenBGColor);
         if (data.Logo is { } logo)
         {
             if (ui.SplashScreenGameLogo is { } picture)
@@ -148,8 +147,8 @@ public sealed class OVSplashScreenManager : Component
             }
         }
 
-        ApplyPicture(data.ProgressBGBar, ui.SplashProgressBarBGSprite, ui.SplashProgressBarBGColor);
-        ApplyPicture(data.ProgressFillBar, ui.SplashProgressBarFillSprite, ui.SplashProgressBarFillColor);
+        OVSDKUISettings.Paint(data.ProgressBGBar, ui.SplashProgressBarBGSprite, ui.SplashProgressBarBGColor);
+        OVSDKUISettings.Paint(data.ProgressFillBar, ui.SplashProgressBarFillSprite, ui.SplashProgressBarFillColor);
         if (data.ProgressBarText is { } text)
         {
             text.Color = ui.SplashProgressBarTextColor;
@@ -160,25 +159,6 @@ public sealed class OVSplashScreenManager : Component
         }
 
         loadingBar = data.LoadingBar;
-    }
-
-    // A picture when the settings give one (shown as it is, in white), otherwise the settings' colour.
-    private static void ApplyPicture(Image? image, Sprite? picture, Color color)
-    {
-        if (image is null)
-        {
-            return;
-        }
-
-        if (picture is not null)
-        {
-            image.Sprite = picture;
-            image.Color = Color.White;
-        }
-        else
-        {
-            image.Color = color;
-        }
     }
 
     // The start show: the splash goes up, the SDKs' reports are listened for and the next scene starts loading.
