@@ -1,7 +1,9 @@
 using Hunker.Engine.Animation;
+using Hunker.Engine.Tests.Support;
 
 namespace Hunker.Engine.Tests.Animation;
 
+[Collection(AllocationCollection.Name)]
 public class AnimatorPlaybackTests
 {
     private static AnimatorController Character() =>

@@ -1,7 +1,9 @@
 using Hunker.Engine.Audio;
+using Hunker.Engine.Tests.Support;
 
 namespace Hunker.Engine.Tests.Audio;
 
+[Collection(AllocationCollection.Name)]
 public class AudioPlayerTests
 {
     private static readonly AudioClip Shot = AudioClip.CreateSilent("shot", 0.5f, sampleRate: 1000);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hunker.Engine.Navigation;
+using Hunker.Engine.Tests.Support;
 
 namespace Hunker.Engine.Tests.Navigation;
 
+[Collection(AllocationCollection.Name)]
 public class NavAgentMotorTests
 {
     private const float Dt = 1f / 60f;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hunker.Engine.Navigation;
+using Hunker.Engine.Tests.Support;
 
 namespace Hunker.Engine.Tests.Navigation;
 
+[Collection(AllocationCollection.Name)]
 public class NavPathfinderTests
 {
     private static readonly Vector3 South = new(5f, 0f, -5f);

@@ -10,6 +10,7 @@ using Hunker.Engine.Timing;
 namespace Hunker.Engine.Tests.Runtime;
 
 /// <summary>Once warm, a frame of the loop allocates nothing on the managed heap.</summary>
+[Collection(AllocationCollection.Name)]
 public class SteadyStateAllocationTests
 {
     /// <summary>Does a little of everything a game component does every frame.</summary>

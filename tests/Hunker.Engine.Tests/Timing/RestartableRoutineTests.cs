@@ -6,6 +6,7 @@ using Hunker.Engine.Timing;
 
 namespace Hunker.Engine.Tests.Timing;
 
+[Collection(AllocationCollection.Name)]
 public class RestartableRoutineTests
 {
     [Fact]

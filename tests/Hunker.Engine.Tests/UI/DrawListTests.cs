@@ -2,9 +2,11 @@ using System.Text;
 using System.Text.Json;
 using Hunker.Engine.UI;
 using static Hunker.Engine.Tests.UI.UiFixture;
+using Hunker.Engine.Tests.Support;
 
 namespace Hunker.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public class DrawListTests
 {
     [Fact]
