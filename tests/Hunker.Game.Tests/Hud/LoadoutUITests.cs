@@ -3,6 +3,7 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Hud;
 using Hunker.Game.Scenes;
+using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Hud;
 
@@ -307,6 +308,7 @@ public sealed class LoadoutUITests : IDisposable
         var card = LoadoutBuilder.LoadoutCardName(1);
         Cycle(f, card);
 
+        using var held = NoCollections.Hold();
         var before = GC.GetAllocatedBytesForCurrentThread();
         Cycle(f, card);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

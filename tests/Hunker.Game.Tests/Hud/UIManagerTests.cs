@@ -4,6 +4,7 @@ using Hunker.Game.Hud;
 using Hunker.Game.Meta;
 using Hunker.Game.Scenes;
 using Hunker.Sdk.Ads;
+using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Hud;
 
@@ -371,6 +372,7 @@ public sealed class UIManagerTests
         f.Events.Capacity = 256;
         f.Seconds(1f);
 
+        using var held = NoCollections.Hold();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 40; i++)
         {

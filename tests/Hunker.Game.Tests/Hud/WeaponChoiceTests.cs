@@ -1,5 +1,6 @@
 using Hunker.Game.Hud;
 using Hunker.Game.Scenes;
+using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Hud;
 
@@ -209,6 +210,7 @@ public sealed class WeaponChoiceTests
         f.Frames(2);
 
         var third = LoadoutBuilder.ChoiceCardName(2);
+        using var held = NoCollections.Hold();
         var before = GC.GetAllocatedBytesForCurrentThread();
         f.Click(third);
         f.Frames(3);

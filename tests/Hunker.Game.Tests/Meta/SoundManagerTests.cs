@@ -2,6 +2,7 @@ using Hunker.Engine.Audio;
 using Hunker.Engine.Runtime;
 using Hunker.Game.Core;
 using Hunker.Game.Meta;
+using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Meta;
 
@@ -164,6 +165,7 @@ public sealed class SoundManagerTests : IDisposable
         _sound.PlayCharacterSound(_shooter, "Pistol");
         var fresh = _runtime.CreateObject("Enemy 2").AddComponent<AudioSource>();
 
+        using var held = NoCollections.Hold();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _sound.PlayCharacterSound(fresh, "Pistol");
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

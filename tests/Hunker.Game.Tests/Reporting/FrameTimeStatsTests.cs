@@ -1,4 +1,5 @@
 using Hunker.Reporting;
+using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Reporting;
 
@@ -89,6 +90,7 @@ public class FrameTimeStatsTests
         // thread while it swaps code in).
         RecordMany(stats);
         RecordMany(stats);
+        using var held = NoCollections.Hold();
         var before = GC.GetAllocatedBytesForCurrentThread();
         RecordMany(stats);
 

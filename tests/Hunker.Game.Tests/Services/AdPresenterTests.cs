@@ -212,6 +212,7 @@ public sealed class AdPresenterTests : IDisposable
         LoadAndShow(AdFormat.Interstitial);
         Frames(2);
 
+        using var held = NoCollections.Hold();
         var before = GC.GetAllocatedBytesForCurrentThread();
         Frames(240);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

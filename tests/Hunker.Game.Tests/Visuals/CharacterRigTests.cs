@@ -4,6 +4,7 @@ using Hunker.Engine.Objects;
 using Hunker.Game.Combat;
 using Hunker.Game.Scenes;
 using Hunker.Game.Visuals;
+using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Visuals;
 
@@ -114,6 +115,7 @@ public sealed class CharacterRigTests : IDisposable
         Cycle(everyone, poses, 0);
         _f.Seconds(1f);
 
+        using var held = NoCollections.Hold();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var frame = 0; frame < 240; frame++)
         {
