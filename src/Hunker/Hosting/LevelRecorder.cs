@@ -2,6 +2,7 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Game.Combat;
 using Hunker.Game.Flow;
+using Hunker.Game.Meta;
 using Hunker.Game.Scenes;
 using Hunker.Reporting;
 
@@ -17,7 +18,7 @@ namespace Hunker.Hosting;
 public sealed class LevelRecorder
 {
     /// <summary>Coins earned by each kill.</summary>
-    public const int CoinsPerKill = 10;
+    public const int CoinsPerKill = CoinsManager.CoinsPerKill;
 
     private readonly GameRuntime _runtime;
     private EventManager? _hub;
