@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Hunker.Engine.Storage;
 
 namespace Hunker.Engine.Diagnostics;
 
@@ -7,8 +8,9 @@ namespace Hunker.Engine.Diagnostics;
 /// The engine's debug log. Each entry becomes one line, "HH:mm:ss.fff LEVEL message", stamped by the
 /// time source handed in. Lines go to the console (optional: information to standard output, warnings
 /// and errors to standard error) and to a file (optional: opened on the first line, appended to, flushed
-/// after every line). A file that cannot be opened or written is given up on with one console warning;
-/// logging never throws because of it. The log also counts warnings and errors, keeps the most recent
+/// after every line, so a line costs one small write and a crash loses nothing logged before it). A file that
+/// cannot be opened or written (a full disk, say) is given up on with one console warning and kept in
+/// <see cref="FileProblem"/> for the run report; logging never throws or waits because of it. The log also counts warnings and errors, keeps the most recent
 /// lines in memory and remembers error messages for the run report. All members are thread-safe.
 /// </summary>
 public sealed class DebugLog : IDisposable
@@ -25,6 +27,7 @@ public sealed class DebugLog : IDisposable
     private readonly TextWriter? _standardOutput;
     private readonly TextWriter? _standardError;
     private readonly string? _filePath;
+    private readonly IFileSystem _files;
     private readonly string[] _recent;
     private readonly List<string> _errors = [];
     private int _recentStart;
@@ -33,6 +36,7 @@ public sealed class DebugLog : IDisposable
     private int _errorCount;
     private StreamWriter? _file;
     private bool _fileGivenUp;
+    private string? _fileProblem;
     private bool _disposed;
 
     /// <summary>Creates a log that writes to the process console (when <paramref name="writeToConsole"/>)
@@ -41,9 +45,10 @@ public sealed class DebugLog : IDisposable
     /// <param name="writeToConsole">Whether lines also go to standard output / standard error.</param>
     /// <param name="filePath">Log file, e.g. "&lt;data dir&gt;/debug.log"; null for no file.</param>
     /// <param name="recentCapacity">How many recent lines to keep in memory.</param>
+    /// <param name="files">The file system the file is written through; the machine's own when null.</param>
     public DebugLog(Func<DateTime> now, bool writeToConsole = false, string? filePath = null,
-        int recentCapacity = DefaultRecentCapacity)
-        : this(now, null, null, filePath, recentCapacity)
+        int recentCapacity = DefaultRecentCapacity, IFileSystem? files = null)
+        : this(now, null, null, filePath, recentCapacity, files)
     {
         _useSystemConsole = writeToConsole;
     }
@@ -51,7 +56,7 @@ public sealed class DebugLog : IDisposable
     /// <summary>Creates a log whose console lines go to the given writers instead of the process console
     /// (either may be null to drop those lines).</summary>
     public DebugLog(Func<DateTime> now, TextWriter? standardOutput, TextWriter? standardError,
-        string? filePath = null, int recentCapacity = DefaultRecentCapacity)
+        string? filePath = null, int recentCapacity = DefaultRecentCapacity, IFileSystem? files = null)
     {
         ArgumentNullException.ThrowIfNull(now);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(recentCapacity);
@@ -59,11 +64,19 @@ public sealed class DebugLog : IDisposable
         _standardOutput = standardOutput;
         _standardError = standardError;
         _filePath = string.IsNullOrEmpty(filePath) ? null : filePath;
+        _files = files ?? PhysicalFileSystem.Instance;
         _recent = new string[recentCapacity];
     }
 
     /// <summary>The log file's path, or null when the log has no file.</summary>
     public string? FilePath => _filePath;
+
+    /// <summary>Why the log file was given up on (one line, with the file's path), or null while it is written
+    /// (or there is none).</summary>
+    public string? FileProblem
+    {
+        get { lock (_gate) { return _fileProblem; } }
+    }
 
     /// <summary>Number of warnings logged so far.</summary>
     public int WarningCount
@@ -264,7 +277,7 @@ public sealed class DebugLog : IDisposable
 
             _file.Flush();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception ex) when (StorageProblems.IsFileProblem(ex) || ex is ObjectDisposedException)
         {
             GiveUpFile("could not be written", ex);
         }
@@ -277,15 +290,13 @@ public sealed class DebugLog : IDisposable
             var directory = Path.GetDirectoryName(Path.GetFullPath(_filePath!));
             if (!string.IsNullOrEmpty(directory))
             {
-                Directory.CreateDirectory(directory);
+                _files.CreateDirectory(directory);
             }
 
-            var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            _file = new StreamWriter(_files.OpenAppend(_filePath!), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException
-            or NotSupportedException or System.Security.SecurityException)
+        catch (Exception ex) when (StorageProblems.IsFileProblem(ex))
         {
             GiveUpFile("could not be opened", ex);
             return false;
@@ -297,10 +308,11 @@ public sealed class DebugLog : IDisposable
         _fileGivenUp = true;
         CloseFile();
         _warningCount++;
+        _fileProblem = ToOneLine($"Debug log file '{_filePath}' {what} ({reason.Message}); logging to the console only.");
         var line = string.Concat(
             _now().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture),
             LevelName(Level.Warning),
-            ToOneLine($"Debug log file '{_filePath}' {what} ({reason.Message}); logging to the console only."));
+            _fileProblem);
         Remember(line);
         WriteConsole(Level.Warning, line);
     }
@@ -316,7 +328,7 @@ public sealed class DebugLog : IDisposable
         {
             _file.Dispose();
         }
-        catch (IOException)
+        catch (Exception ex) when (StorageProblems.IsFileProblem(ex) || ex is ObjectDisposedException)
         {
             // Flushing on close failed; nothing more can be done for the file.
         }

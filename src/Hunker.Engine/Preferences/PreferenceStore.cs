@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Hunker.Engine.Diagnostics;
+using Hunker.Engine.Storage;
 
 namespace Hunker.Engine.Preferences;
 
@@ -17,15 +18,41 @@ namespace Hunker.Engine.Preferences;
 /// the previous file being kept as "&lt;file&gt;.bak". At load, a main file that is missing (when a backup
 /// exists), empty, not JSON, wrongly shaped or unreadable is moved aside to "&lt;file&gt;.corrupt" and the
 /// backup is loaded if it is valid, else the store starts empty; one warning is logged and the store is
-/// marked dirty so that a valid file is written at the next save. Nothing here throws for a bad file or a
-/// failed save. Not thread-safe: the main loop owns the store.
+/// marked dirty so that a valid file is written at the next save. A backup name or a "corrupt" name taken by a
+/// folder does not stop saving: the file is then saved without a backup, or set aside under the next free name.
+/// Nothing here throws for a bad file or a failed save.
+/// <para>
+/// A save that fails (a full disk, no permission, a read-only or vanished folder) keeps the values in memory and
+/// the last good file on disk. <see cref="SaveIfDue"/>, which the engine calls each frame, then tries again after
+/// a back-off (1 s, doubling up to 30 s) rather than every frame. One warning is logged per reason the saves fail
+/// for, and one line when a save succeeds again; <see cref="SaveFailure"/> tells the game while it lasts and
+/// <see cref="SaveFailures"/> keeps every such run of failures for the run report.
+/// </para>
+/// All file access goes through an <see cref="IFileSystem"/>. Not thread-safe: the main loop owns the store.
 /// </remarks>
 public sealed class PreferenceStore
 {
+    /// <summary>Seconds from a failed save to the first retry; each further failure doubles the wait.</summary>
+    public const double FirstRetrySeconds = 1.0;
+
+    /// <summary>The longest wait between two retries, in seconds.</summary>
+    public const double MaxRetrySeconds = 30.0;
+
+    /// <summary>How many runs of failed saves <see cref="SaveFailures"/> keeps; later ones are counted only.</summary>
+    public const int MaxKeptSaveFailures = 32;
+
     private const int FormatVersion = 1;
 
+    // How many other names a bad file is tried under when a folder holds the "corrupt" name.
+    private const int AsideNameTries = 9;
+
     private readonly string? _path;
+    private readonly string? _tempPath;
+    private readonly string? _backupPath;
+    private readonly string? _folder;
     private readonly DebugLog _log;
+    private readonly IFileSystem _files;
+    private readonly List<PreferenceSaveFailure> _failures = [];
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -38,19 +65,32 @@ public sealed class PreferenceStore
     // the next save overwrites it instead of keeping it as the backup.
     private bool _mainFileUntrusted;
 
-    // True while saves keep failing; only the first failure of such a run is logged.
-    private bool _saveFailing;
+    // The failures of the saves that are failing now (null while saving works), how many failed in a row, and
+    // when the next retry is due, in the time SaveIfDue was last given.
+    private PreferenceSaveFailure? _failure;
+    private int _failuresInARow;
+    private int _unlistedFailures;
+    private double _now;
+    private double _nextAttemptAt;
+
+    // A folder holds the backup's name: saves go on without a backup, and that is said once.
+    private bool _backupBlockedReported;
 
     /// <summary>Creates the store and loads it from <paramref name="filePath"/>.</summary>
     /// <param name="filePath">The preferences file; null keeps everything in memory (tests).</param>
     /// <param name="log">Receives the warning about a recovered file or a failed save.</param>
-    public PreferenceStore(string? filePath, DebugLog log)
+    /// <param name="files">The file system; the machine's own when null.</param>
+    public PreferenceStore(string? filePath, DebugLog log, IFileSystem? files = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         _path = string.IsNullOrEmpty(filePath) ? null : filePath;
         _log = log;
+        _files = files ?? PhysicalFileSystem.Instance;
         if (_path is not null)
         {
+            _tempPath = _path + ".tmp";
+            _backupPath = _path + ".bak";
+            _folder = FolderOf(_path);
             Load(_path);
         }
     }
@@ -60,6 +100,16 @@ public sealed class PreferenceStore
 
     /// <summary>True when values changed since the last successful save (or the file needs rewriting).</summary>
     public bool IsDirty => _dirty;
+
+    /// <summary>The failures of the saves while they fail (the latest reason, how many in a row); null while the
+    /// file is up to date or saving works.</summary>
+    public PreferenceSaveFailure? SaveFailure => _failure;
+
+    /// <summary>Every run of failed saves so far, oldest first (the first <see cref="MaxKeptSaveFailures"/>).</summary>
+    public IReadOnlyList<PreferenceSaveFailure> SaveFailures => _failures;
+
+    /// <summary>Failed saves of runs not kept in <see cref="SaveFailures"/>.</summary>
+    public int UnlistedSaveFailures => _unlistedFailures;
 
     /// <summary>Reads an integer; <paramref name="defaultValue"/> when the key is missing or holds another type.</summary>
     public int GetInt(string key, int defaultValue = 0)
@@ -165,8 +215,9 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes the values to the file if they changed. Returns true when the file is up to date (or the
-    /// store is in memory only). On failure logs one warning for the run of failures, keeps the values
-    /// in memory, stays dirty so that a later call retries, and returns false; it never throws.
+    /// store is in memory only). On failure keeps the values in memory and the last good file on disk, records the
+    /// failure (<see cref="SaveFailure"/>), stays dirty so that a later call retries, and returns false; it never
+    /// throws. It tries at once, whatever the back-off: the engine calls it at quit.
     /// </summary>
     public bool Save()
     {
@@ -181,51 +232,152 @@ public sealed class PreferenceStore
             return true;
         }
 
-        var tempPath = _path + ".tmp";
         try
         {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(_path));
-            if (!string.IsNullOrEmpty(directory))
-            {
-                Directory.CreateDirectory(directory);
-            }
-
-            WriteDocument(tempPath);
-            if (!_mainFileUntrusted && File.Exists(_path))
-            {
-                File.Replace(tempPath, _path, _path + ".bak", ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(tempPath, _path, overwrite: true);
-            }
+            EnsureFolder();
+            WriteDocument(_tempPath!);
+            SwapIn(_tempPath!, _path);
         }
-        catch (Exception ex) when (IsFileProblem(ex))
+        catch (Exception ex) when (StorageProblems.IsFileProblem(ex))
         {
-            TryDelete(tempPath);
-            if (!_saveFailing)
-            {
-                _saveFailing = true;
-                _log.Warning($"Could not save preferences to '{_path}' ({ex.Message}); keeping them in memory and retrying later.");
-            }
-
+            TryDelete(_tempPath!);
+            RecordFailure(ex);
             return false;
         }
 
-        if (_saveFailing)
-        {
-            _saveFailing = false;
-            _log.Info($"Preferences saved to '{_path}' again.");
-        }
-
+        RecordSuccess();
         _mainFileUntrusted = false;
         _dirty = false;
         return true;
     }
 
-    private static bool IsFileProblem(Exception ex) =>
-        ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException
-            or System.Security.SecurityException;
+    /// <summary>
+    /// The engine's call at the end of a frame, with the loop's time in seconds: saves when the store is dirty,
+    /// except that while saves are failing it retries only once the back-off since the last failure has passed.
+    /// Returns true when the file is up to date.
+    /// </summary>
+    public bool SaveIfDue(double now)
+    {
+        _now = now;
+        if (!_dirty)
+        {
+            return true;
+        }
+
+        if (_failure is not null && now < _nextAttemptAt)
+        {
+            return false;
+        }
+
+        return Save();
+    }
+
+    /// <summary>The wait before the retry that follows <paramref name="failuresInARow"/> failed saves.</summary>
+    public static double RetryDelay(int failuresInARow) =>
+        Math.Min(MaxRetrySeconds, FirstRetrySeconds * Math.Pow(2, Math.Max(0, failuresInARow - 1)));
+
+    // The data folder is made again when it went, but only inside a folder that is still there: a folder whose
+    // drive was removed must not come back on another disk, where the next run would not find the file.
+    private void EnsureFolder()
+    {
+        if (string.IsNullOrEmpty(_folder) || _files.DirectoryExists(_folder))
+        {
+            return;
+        }
+
+        var parent = Path.GetDirectoryName(_folder);
+        if (!string.IsNullOrEmpty(parent) && !_files.DirectoryExists(parent))
+        {
+            throw new DirectoryNotFoundException($"The folder '{_folder}' is missing, and so is the folder it was in.");
+        }
+
+        _files.CreateDirectory(_folder);
+    }
+
+    // Puts the written temporary file in place of the main file, the old main file becoming the backup; a main
+    // file known to be bad is overwritten, and a folder at the backup's name means no backup is kept.
+    private void SwapIn(string tempPath, string path)
+    {
+        if (_mainFileUntrusted || !_files.FileExists(path))
+        {
+            _files.MoveFile(tempPath, path, overwrite: true);
+            return;
+        }
+
+        if (_files.DirectoryExists(_backupPath!))
+        {
+            if (!_backupBlockedReported)
+            {
+                _backupBlockedReported = true;
+                _log.Warning($"A folder is in the way of the preferences backup '{_backupPath}'; saving '{path}' without keeping a backup copy.");
+            }
+
+            _files.MoveFile(tempPath, path, overwrite: true);
+            return;
+        }
+
+        _files.ReplaceFile(tempPath, path, _backupPath!);
+    }
+
+    private void RecordFailure(Exception ex)
+    {
+        var problem = StorageProblems.Classify(ex);
+        _failuresInARow++;
+        _nextAttemptAt = _now + RetryDelay(_failuresInARow);
+        if (_failure is { } current && current.Problem == problem)
+        {
+            current.Attempts++;
+            current.Detail = ex.Message;
+            return;
+        }
+
+        var first = _failure is null;
+        _failure = new PreferenceSaveFailure(_path!, problem, ex.Message);
+        if (_failures.Count < MaxKeptSaveFailures)
+        {
+            _failures.Add(_failure);
+        }
+        else
+        {
+            _unlistedFailures++;
+        }
+
+        _log.Warning(first
+            ? $"Could not save preferences to '{_path}': {StorageProblems.Describe(problem)} ({ex.Message}); keeping them in memory and retrying later."
+            : $"Preferences still cannot be saved to '{_path}', now because {StorageProblems.Describe(problem)} ({ex.Message}).");
+    }
+
+    private void RecordSuccess()
+    {
+        if (_failure is null)
+        {
+            return;
+        }
+
+        for (var i = _failures.Count - 1; i >= 0 && !_failures[i].Resolved; i--)
+        {
+            _failures[i].Resolved = true;
+        }
+
+        _failure.Resolved = true;
+        _log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Preferences saved to '{_path}' again, after {_failuresInARow} failed attempt{(_failuresInARow == 1 ? "" : "s")}."));
+        _failure = null;
+        _failuresInARow = 0;
+    }
+
+    private static string? FolderOf(string path)
+    {
+        try
+        {
+            return Path.GetDirectoryName(Path.GetFullPath(path));
+        }
+        catch (Exception ex) when (StorageProblems.IsFileProblem(ex))
+        {
+            // A path that cannot be made full fails at the first save, which reports it.
+            return null;
+        }
+    }
 
     private void WriteDocument(string tempPath)
     {
@@ -280,10 +432,7 @@ public sealed class PreferenceStore
         writer.WriteEndObject();
         writer.WriteEndObject();
         writer.Flush();
-
-        using var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(_buffer.WrittenSpan);
-        stream.Flush(flushToDisk: true);
+        _files.WriteFile(tempPath, _buffer.WrittenSpan);
     }
 
     // Keys are written in ordinal order so that the same values always give the same file.
@@ -304,17 +453,20 @@ public sealed class PreferenceStore
 
     private void Load(string path)
     {
-        var backupPath = path + ".bak";
+        var backupPath = _backupPath!;
         var mainState = TryLoadFile(path, out var mainProblem);
         if (mainState == FileState.Valid)
         {
             return;
         }
 
+        // A folder at the backup's name is no backup: it is not read, and saves go on without one.
+        var backupIsFolder = _files.DirectoryExists(backupPath);
         string message;
         if (mainState == FileState.Missing)
         {
-            var backupState = TryLoadFile(backupPath, out var backupProblem);
+            string? backupProblem = null;
+            var backupState = backupIsFolder ? FileState.Missing : TryLoadFile(backupPath, out backupProblem);
             if (backupState == FileState.Missing)
             {
                 // First run: nothing saved yet.
@@ -328,13 +480,16 @@ public sealed class PreferenceStore
         else
         {
             var movedTo = MoveAside(path, out var moveProblem);
-            var backupState = TryLoadFile(backupPath, out var backupProblem);
+            string? backupProblem = null;
+            var backupState = backupIsFolder ? FileState.Missing : TryLoadFile(backupPath, out backupProblem);
             var outcome = backupState switch
             {
                 FileState.Valid => $"restored the last good copy from '{backupPath}'",
+                FileState.Missing when backupIsFolder => $"starting with empty preferences (a folder is in the way of the backup '{backupPath}', so no backup copy is kept)",
                 FileState.Missing => "starting with empty preferences (there is no backup)",
                 _ => $"starting with empty preferences (the backup '{backupPath}' {backupProblem})",
             };
+            _backupBlockedReported = backupIsFolder;
             var aside = movedTo is not null
                 ? $"moved it to '{movedTo}'"
                 : $"could not move it aside ({moveProblem})";
@@ -347,27 +502,34 @@ public sealed class PreferenceStore
 
     private string? MoveAside(string path, out string? problem)
     {
-        var corruptPath = path + ".corrupt";
         try
         {
-            if (File.Exists(corruptPath))
+            var target = AsideName(path);
+            if (target is null)
             {
-                File.Delete(corruptPath);
+                _mainFileUntrusted = true;
+                problem = $"folders hold '{path}.corrupt' and the names after it";
+                return null;
             }
 
-            if (Directory.Exists(path))
+            if (_files.FileExists(target))
             {
-                Directory.Move(path, corruptPath);
+                _files.DeleteFile(target);
+            }
+
+            if (_files.DirectoryExists(path))
+            {
+                _files.MoveDirectory(path, target);
             }
             else
             {
-                File.Move(path, corruptPath);
+                _files.MoveFile(path, target, overwrite: false);
             }
 
             problem = null;
-            return corruptPath;
+            return target;
         }
-        catch (Exception ex) when (IsFileProblem(ex))
+        catch (Exception ex) when (StorageProblems.IsFileProblem(ex))
         {
             // The bad file stays where it is; the next save must not keep it as the backup.
             _mainFileUntrusted = true;
@@ -376,20 +538,42 @@ public sealed class PreferenceStore
         }
     }
 
+    // Where a bad file is set aside: "<file>.corrupt", replacing an earlier one; when a folder holds that name,
+    // the first free one of "<file>.corrupt.1" to ".9", so that nothing set aside before is lost.
+    private string? AsideName(string path)
+    {
+        var name = path + ".corrupt";
+        if (!_files.DirectoryExists(name))
+        {
+            return name;
+        }
+
+        for (var i = 1; i <= AsideNameTries; i++)
+        {
+            var candidate = string.Concat(name, ".", i.ToString(CultureInfo.InvariantCulture));
+            if (!_files.DirectoryExists(candidate) && !_files.FileExists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Reads and parses one file into the store. On anything but success the store is left empty.</summary>
     private FileState TryLoadFile(string path, out string? problem)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = _files.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
             problem = "is missing";
             return FileState.Missing;
         }
-        catch (Exception ex) when (IsFileProblem(ex))
+        catch (Exception ex) when (StorageProblems.IsFileProblem(ex))
         {
             problem = $"could not be read ({ex.Message})";
             return FileState.Invalid;
@@ -541,13 +725,13 @@ public sealed class PreferenceStore
         return false;
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            _files.DeleteFile(path);
         }
-        catch (Exception ex) when (IsFileProblem(ex))
+        catch (Exception ex) when (StorageProblems.IsFileProblem(ex))
         {
             // A stray temporary file is harmless; the next save overwrites it.
         }

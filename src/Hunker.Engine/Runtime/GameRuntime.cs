@@ -24,7 +24,8 @@ namespace Hunker.Engine.Runtime;
 /// A frame (<see cref="Step"/>): the clock advances; a requested scene load is carried out; first-frame
 /// calls run; physics steps run for the scaled time that has built up (each: per-step calls, the rigid
 /// bodies, routines waiting for a step); per-frame calls; routines whose wait is over; late per-frame
-/// calls; the UI lays out; background loads advance; destroys requested during the frame run; changed preferences are saved.
+/// calls; the UI lays out; background loads advance; destroys requested during the frame run; changed preferences are
+/// saved (while saving fails, retried after a back-off; once more at <see cref="Dispose"/>).
 /// </remarks>
 public sealed class GameRuntime : IDisposable
 {
@@ -52,7 +53,8 @@ public sealed class GameRuntime : IDisposable
             Log = new DebugLog(
                 () => clock.Now,
                 writeToConsole: false,
-                filePath: options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, LogFileName));
+                filePath: options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, LogFileName),
+                files: options.FileSystem);
         }
         else
         {
@@ -65,7 +67,7 @@ public sealed class GameRuntime : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        Prefs = new PreferenceStore(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, PreferencesFileName), Log);
+        Prefs = new PreferenceStore(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, PreferencesFileName), Log, options.FileSystem);
         Resources = new ResourceStore(options.ContentRoot);
         Physics = new PhysicsWorld();
         Navigation = new NavigationService(this);
@@ -259,7 +261,8 @@ public sealed class GameRuntime : IDisposable
         Audio.Update(Time.UnscaledDeltaTime);
         if (Prefs.IsDirty)
         {
-            Prefs.Save();
+            // While saves fail this retries with a back-off, not every frame.
+            Prefs.SaveIfDue(Time.UnscaledTime);
         }
 
         if (_pendingError is { } error)

@@ -1,6 +1,7 @@
 using Hunker.Engine.Audio;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Platform;
+using Hunker.Engine.Storage;
 
 namespace Hunker.Engine.Runtime;
 
@@ -24,6 +25,10 @@ public sealed class RuntimeOptions
 
     /// <summary>The audio output; by default the null device.</summary>
     public IAudioDevice? AudioDevice { get; init; }
+
+    /// <summary>The file system the preferences and the runtime's own debug log are kept on; by default the
+    /// machine's. Tests pass a <see cref="FaultInjectingFileSystem"/> to fill the disk.</summary>
+    public IFileSystem? FileSystem { get; init; }
 
     /// <summary>How web pages are opened; by default the platform's opener.</summary>
     public IProcessLauncher? ProcessLauncher { get; init; }

@@ -1,4 +1,5 @@
 using Hunker.Engine.Diagnostics;
+using Hunker.Engine.Storage;
 
 namespace Hunker.Engine.Tests.Diagnostics;
 
@@ -99,6 +100,33 @@ public sealed class DebugLogTests : IDisposable
         Assert.Equal(1, log.WarningCount);
     }
 
+    [Theory]
+    [InlineData(StorageProblem.DiskFull)]
+    [InlineData(StorageProblem.ReadOnly)]
+    public void A_disk_that_fails_under_the_open_file_gives_the_file_up_with_one_console_line(StorageProblem fault)
+    {
+        var path = Path.Combine(_folder, "debug.log");
+        var files = new FaultInjectingFileSystem();
+        using var log = new DebugLog(() => Noon, _out, _err, path, files: files);
+        log.Info("before");
+
+        files.Fault = fault;
+        log.Info("during");
+        log.Error("still during");
+        files.Fault = null;
+        log.Info("after");
+
+        Assert.Equal(["13:04:05.067 INFO before"], ReadShared(path));
+        Assert.Equal(["13:04:05.067 INFO before", "13:04:05.067 INFO during", "13:04:05.067 INFO after"], Lines(_out));
+        var err = Lines(_err);
+        Assert.Equal(2, err.Length);
+        Assert.Contains(path, err[0], StringComparison.Ordinal);
+        Assert.EndsWith(log.FileProblem!, err[0], StringComparison.Ordinal);
+        Assert.Equal("13:04:05.067 ERROR still during", err[1]);
+        Assert.Equal(1, log.WarningCount);
+        Assert.Equal(2, files.WriteAttempts);
+    }
+
     [Fact]
     public void Recent_lines_keep_the_newest_in_order()
     {
@@ -169,6 +197,9 @@ public sealed class DebugLogTests : IDisposable
         Assert.Equal(threads * perThread, lines.Length);
         Assert.All(lines, line => Assert.Matches(@"^13:04:05\.067 (WARNING w|ERROR e) \d \d+$", line));
     }
+
+    private static string[] Lines(StringWriter writer) =>
+        writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 
     private static string[] ReadShared(string path)
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Preferences;
+using Hunker.Engine.Storage;
 
 namespace Hunker.Engine.Tests.Preferences;
 
@@ -234,13 +235,14 @@ public sealed class PreferenceStoreTests : IDisposable
         WriteGoodMainAndBackup();
         File.WriteAllText(MainPath, "garbage");
 
-        // A non-empty directory in the way of the ".corrupt" name makes the move fail.
-        Directory.CreateDirectory(Path.Combine(MainPath + ".corrupt", "occupied"));
-
-        var store = new PreferenceStore(MainPath, _log);
+        // Only the move aside is refused; the saves that follow work.
+        var files = new FaultyPaths(".corrupt") { Fault = StorageProblem.PermissionDenied };
+        var store = new PreferenceStore(MainPath, _log, files);
         Assert.Equal(1, store.GetInt("Coins"));
         Assert.Equal(1, _log.WarningCount);
+        Assert.Contains("could not move it aside", _log.GetRecentLines()[0], StringComparison.Ordinal);
 
+        files.Fault = null;
         store.SetInt("Coins", 2);
         Assert.True(store.Save());
 
@@ -248,27 +250,199 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, ReadCopy(BackupPath).GetInt("Coins"));
     }
 
-    [Fact]
-    public void A_failed_save_keeps_the_values_warns_once_and_retries()
+    // A folder that holds the backup's or the set-aside name must not stop the saves of a whole session.
+    [Theory]
+    [InlineData("good main file, folder at .bak")]
+    [InlineData("bad main file, folder at .bak")]
+    [InlineData("no main file, folder at .bak")]
+    [InlineData("bad main file, folder at .corrupt")]
+    [InlineData("folder at the main path, folder at .corrupt")]
+    public void A_folder_in_the_way_of_the_backup_or_the_set_aside_file_costs_one_warning_and_saving_goes_on(string layout)
     {
-        var store = new PreferenceStore(MainPath, _log);
-        store.SetInt("Coins", 3);
+        WriteGoodMainAndBackup();
+        var folder = layout.EndsWith(".bak", StringComparison.Ordinal) ? BackupPath : MainPath + ".corrupt";
+        if (folder == BackupPath)
+        {
+            File.Delete(BackupPath);
+        }
 
-        // A directory where the temporary file goes makes every save fail.
-        Directory.CreateDirectory(MainPath + ".tmp");
+        Directory.CreateDirectory(Path.Combine(folder, "kept"));
+        if (layout.StartsWith("bad", StringComparison.Ordinal))
+        {
+            File.WriteAllText(MainPath, "garbage");
+        }
+        else if (layout.StartsWith("no", StringComparison.Ordinal))
+        {
+            File.Delete(MainPath);
+        }
+        else if (layout.StartsWith("folder", StringComparison.Ordinal))
+        {
+            File.Delete(MainPath);
+            Directory.CreateDirectory(Path.Combine(MainPath, "inside"));
+        }
+
+        var store = new PreferenceStore(MainPath, _log);
+        for (var coins = 10; coins < 13; coins++)
+        {
+            store.SetInt("Coins", coins);
+            Assert.True(store.Save(), $"save of {coins} coins failed: {store.SaveFailure?.Summary}");
+        }
+
+        Assert.Equal(12, ReadCopy(MainPath).GetInt("Coins"));
+        Assert.Equal(1, _log.WarningCount);
+        Assert.True(Directory.Exists(Path.Combine(folder, "kept")), "the folder in the way was touched");
+    }
+
+    // Each row: the fault, and the plain words the player is shown for it.
+    [Theory]
+    [InlineData(StorageProblem.DiskFull, "disk full")]
+    [InlineData(StorageProblem.ReadOnly, "disk is read-only")]
+    [InlineData(StorageProblem.PermissionDenied, "permission denied")]
+    [InlineData(StorageProblem.FolderMissing, "folder missing")]
+    public void A_failed_save_keeps_the_values_and_the_last_good_file_names_its_reason_and_warns_once(StorageProblem fault, string shown)
+    {
+        WriteGoodMainAndBackup();
+        var mainBefore = File.ReadAllBytes(MainPath);
+        var backupBefore = File.ReadAllBytes(BackupPath);
+        var files = new FaultInjectingFileSystem();
+        var store = new PreferenceStore(MainPath, _log, files);
+        store.SetInt("Coins", 3);
+        files.Fault = fault;
+
         Assert.False(store.Save());
         Assert.False(store.Save());
 
         Assert.True(store.IsDirty);
         Assert.Equal(3, store.GetInt("Coins"));
-        Assert.Equal(1, _log.WarningCount);
-        Assert.Contains(MainPath, _log.GetRecentLines()[0], StringComparison.Ordinal);
+        var failure = Assert.Single(store.SaveFailures);
+        Assert.Same(failure, store.SaveFailure);
+        Assert.Equal((fault, 2, false), (failure.Problem, failure.Attempts, failure.Resolved));
+        Assert.Equal(shown, StorageProblems.ShortText(failure.Problem));
+        Assert.Contains(StorageProblems.Describe(fault), failure.Summary, StringComparison.Ordinal);
+        Assert.Equal(mainBefore, File.ReadAllBytes(MainPath));
+        Assert.Equal(backupBefore, File.ReadAllBytes(BackupPath));
+        Assert.False(File.Exists(MainPath + ".tmp"));
+        var warning = Assert.Single(_log.GetRecentLines());
+        Assert.Contains(MainPath, warning, StringComparison.Ordinal);
+        Assert.Contains(StorageProblems.Describe(fault), warning, StringComparison.Ordinal);
 
-        Directory.Delete(MainPath + ".tmp");
+        files.Fault = null;
         Assert.True(store.Save());
         Assert.False(store.IsDirty);
-        Assert.Equal(3, new PreferenceStore(MainPath, _log).GetInt("Coins"));
+        Assert.Null(store.SaveFailure);
+        Assert.True(failure.Resolved);
+        Assert.Equal(3, ReadCopy(MainPath).GetInt("Coins"));
         Assert.Equal(1, _log.WarningCount);
+        Assert.Single(_log.GetRecentLines(), line => line.Contains("saved to", StringComparison.Ordinal) && line.Contains("again, after 2 failed attempts", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_disk_that_fills_up_keeps_the_last_good_file_and_leaves_no_partial_one()
+    {
+        var files = new FaultInjectingFileSystem();
+        var store = new PreferenceStore(MainPath, _log, files);
+        store.SetInt("Coins", 80);
+        Assert.True(store.Save());
+        var good = File.ReadAllBytes(MainPath);
+
+        // Room for a little more than the file there is: the next, longer file stops half-way.
+        files.FreeBytes = good.Length + 10;
+        store.SetString("Name", new string('x', good.Length));
+        Assert.False(store.Save());
+
+        Assert.Equal(good, File.ReadAllBytes(MainPath));
+        Assert.False(File.Exists(MainPath + ".tmp"));
+        Assert.Equal(StorageProblem.DiskFull, store.SaveFailure?.Problem);
+        Assert.Equal(80, new PreferenceStore(MainPath, _log).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void While_saves_fail_the_retries_back_off_and_the_first_one_after_the_disk_frees_up_saves()
+    {
+        var files = new FaultInjectingFileSystem { Fault = StorageProblem.DiskFull };
+        var store = new PreferenceStore(MainPath, _log, files);
+
+        // Ten minutes of frames at 60 a second, a value changing every second as play goes on.
+        var attemptsAt = new List<double>();
+        for (var frame = 0; frame < 36_000; frame++)
+        {
+            var now = frame / 60.0;
+            if (frame % 60 == 0)
+            {
+                store.SetInt("Frame", frame);
+            }
+
+            var before = files.WriteAttempts;
+            store.SaveIfDue(now);
+            if (files.WriteAttempts != before)
+            {
+                attemptsAt.Add(now);
+            }
+        }
+
+        // 1, 2, 4, 8, 16 and then every 30 s: a few dozen tries, not one a frame, and never giving up.
+        Assert.InRange(attemptsAt.Count, 20, 30);
+        var gaps = attemptsAt.Zip(attemptsAt.Skip(1), (a, b) => Math.Round(b - a)).ToList();
+        Assert.Equal([1, 2, 4, 8, 16, 30, 30], gaps.Take(7));
+        Assert.All(gaps.Skip(5), gap => Assert.Equal(30, gap));
+        Assert.Equal(1, _log.WarningCount);
+
+        files.Fault = null;
+        var freedAt = 600.0;
+        var t = freedAt;
+        while (store.IsDirty)
+        {
+            t += 1 / 60.0;
+            store.SaveIfDue(t);
+        }
+
+        Assert.InRange(t - freedAt, 0, PreferenceStore.MaxRetrySeconds);
+        Assert.Equal(35_940, new PreferenceStore(MainPath, _log).GetInt("Frame"));
+        Assert.Single(_log.GetRecentLines(), line => line.Contains("again, after", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_change_of_reason_starts_a_new_record_and_each_run_of_failures_is_kept()
+    {
+        var files = new FaultInjectingFileSystem { Fault = StorageProblem.DiskFull };
+        var store = new PreferenceStore(MainPath, _log, files);
+        store.SetInt("Coins", 1);
+        store.Save();
+        files.Fault = StorageProblem.PermissionDenied;
+        store.Save();
+        store.Save();
+        files.Fault = null;
+        store.Save();
+        store.SetInt("Coins", 2);
+        files.Fault = StorageProblem.ReadOnly;
+        store.Save();
+
+        Assert.Equal(
+            [(StorageProblem.DiskFull, 1, true), (StorageProblem.PermissionDenied, 2, true), (StorageProblem.ReadOnly, 1, false)],
+            store.SaveFailures.Select(f => (f.Problem, f.Attempts, f.Resolved)));
+        Assert.Equal(3, _log.WarningCount);
+        Assert.EndsWith("not saved since.", store.SaveFailures[^1].Summary, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_vanished_data_folder_is_made_again_only_inside_a_folder_that_is_still_there()
+    {
+        var inner = Path.Combine(_folder, "drive", "Hunker");
+        Directory.CreateDirectory(inner);
+        var path = Path.Combine(inner, "prefs.json");
+        var store = new PreferenceStore(path, _log);
+        store.SetInt("Coins", 1);
+
+        Directory.Delete(inner);
+        Assert.True(store.Save());
+        Assert.Equal(1, ReadCopy(path).GetInt("Coins"));
+
+        // The drive itself went: the folder is not made again elsewhere, and the save fails as a missing folder.
+        Directory.Delete(Path.Combine(_folder, "drive"), recursive: true);
+        store.SetInt("Coins", 2);
+        Assert.False(store.Save());
+        Assert.Equal(StorageProblem.FolderMissing, store.SaveFailure?.Problem);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "drive")));
     }
 
     private void WriteGoodMainAndBackup()
@@ -350,5 +524,40 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = new PreferenceStore(copy, _log);
         Assert.Equal(before, _log.WarningCount);
         return store;
+    }
+
+    // Fails only the operations on paths that end with the given text.
+    private sealed class FaultyPaths(string ending) : IFileSystem
+    {
+        private readonly FaultInjectingFileSystem _faulty = new();
+
+        public StorageProblem? Fault
+        {
+            get => _faulty.Fault;
+            set => _faulty.Fault = value;
+        }
+
+        public bool FileExists(string path) => PhysicalFileSystem.Instance.FileExists(path);
+
+        public bool DirectoryExists(string path) => PhysicalFileSystem.Instance.DirectoryExists(path);
+
+        public void CreateDirectory(string path) => Pick(path).CreateDirectory(path);
+
+        public byte[] ReadAllBytes(string path) => PhysicalFileSystem.Instance.ReadAllBytes(path);
+
+        public void WriteFile(string path, ReadOnlySpan<byte> contents) => Pick(path).WriteFile(path, contents);
+
+        public void ReplaceFile(string source, string destination, string backup) => Pick(destination).ReplaceFile(source, destination, backup);
+
+        public void MoveFile(string source, string destination, bool overwrite) => Pick(destination).MoveFile(source, destination, overwrite);
+
+        public void MoveDirectory(string source, string destination) => Pick(destination).MoveDirectory(source, destination);
+
+        public void DeleteFile(string path) => Pick(path).DeleteFile(path);
+
+        public Stream OpenAppend(string path) => Pick(path).OpenAppend(path);
+
+        private IFileSystem Pick(string path) =>
+            path.EndsWith(ending, StringComparison.Ordinal) ? _faulty : PhysicalFileSystem.Instance;
     }
 }
