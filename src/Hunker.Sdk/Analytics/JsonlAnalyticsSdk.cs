@@ -14,8 +14,10 @@ namespace Hunker.Sdk.Analytics;
 /// <remarks>
 /// The file is opened for each line, appended to and closed again, so every line is on disk when the call
 /// returns, several writers in turn (one run after another) share the file, and no handle is held between
-/// calls. A missing folder is created. When the file cannot be written the writer reports it once, through
-/// <see cref="Error"/> and the callback given, and goes on: later calls try again, quietly, and never throw.
+/// calls. A missing folder is created. When the file cannot be written (a full disk, say) the line is dropped, what
+/// part of it reached the file is cut off again so the log stays whole lines, and the writer reports it once per
+/// run of failures, through <see cref="Error"/> and the callback given, and goes on: later calls try again,
+/// quietly, and never throw. The first line written after failures is reported through the recovery callback.
 /// </remarks>
 public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
 {
@@ -31,21 +33,32 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
 
     private readonly Func<DateTimeOffset> _clock;
     private readonly Action<string>? _reportError;
+    private readonly Action<string>? _reportRecovery;
+    private readonly Func<string, Stream> _openForAppend;
     private readonly ArrayBufferWriter<byte> _line = new(256);
     private readonly Utf8JsonWriter _json;
     private bool _folderChecked;
+    private bool _failing;
+    private int _lostInARow;
 
     /// <summary>Creates a writer that appends to <paramref name="path"/>.</summary>
     /// <param name="path">The log file; created, with its folder, on the first write.</param>
     /// <param name="clock">The wall clock that stamps each line.</param>
-    /// <param name="reportError">Called once, with a message for the debug log, when the file cannot be written.</param>
-    public JsonlAnalyticsSdk(string path, Func<DateTimeOffset> clock, Action<string>? reportError = null)
+    /// <param name="reportError">Called with a message for the debug log when the file cannot be written: once
+    /// for each run of failed writes.</param>
+    /// <param name="openForAppend">Opens the file for appending; by default an unbuffered, shared file stream.
+    /// Tests pass a file layer that fails.</param>
+    /// <param name="reportRecovery">Called with a message for the debug log when a line is written after failures.</param>
+    public JsonlAnalyticsSdk(string path, Func<DateTimeOffset> clock, Action<string>? reportError = null,
+        Func<string, Stream>? openForAppend = null, Action<string>? reportRecovery = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(clock);
         Path = path;
         _clock = clock;
         _reportError = reportError;
+        _reportRecovery = reportRecovery;
+        _openForAppend = openForAppend ?? OpenFile;
         _json = new Utf8JsonWriter(_line, WriterOptions);
     }
 
@@ -57,6 +70,12 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
 
     /// <summary>Lines written by this writer.</summary>
     public int LinesWritten { get; private set; }
+
+    /// <summary>Lines that could not be written and were dropped.</summary>
+    public int LinesLost { get; private set; }
+
+    /// <summary>True while writes fail: from a failed write until the next one that succeeds.</summary>
+    public bool IsFailing => _failing;
 
     /// <inheritdoc />
     public void Initialize() => Write(AnalyticsRecord.Initialization);
@@ -118,6 +137,8 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
 
     private void Append(ReadOnlySpan<byte> line)
     {
+        Stream? stream = null;
+        var start = -1L;
         try
         {
             if (!_folderChecked)
@@ -131,19 +152,78 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
                 _folderChecked = true;
             }
 
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            stream = _openForAppend(Path);
+            start = stream.CanSeek ? stream.Length : -1L;
             stream.Write(line);
             stream.Flush();
-            LinesWritten++;
+            stream.Dispose();
+            stream = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
-                                      or NotSupportedException or SecurityException)
+        catch (Exception e) when (IsFileProblem(e))
         {
-            if (Error is null)
-            {
-                Error = $"The analytics log '{Path}' cannot be written ({e.Message}); analytics events are not being saved.";
-                _reportError?.Invoke(Error);
-            }
+            CutOff(stream, start);
+            Failed(e);
+            return;
+        }
+
+        LinesWritten++;
+        if (_failing)
+        {
+            _failing = false;
+            _reportRecovery?.Invoke($"The analytics log '{Path}' is written again; {_lostInARow} event{(_lostInARow == 1 ? " was" : "s were")} not saved before.");
+            _lostInARow = 0;
         }
     }
+
+    private void Failed(Exception e)
+    {
+        LinesLost++;
+        _lostInARow++;
+        if (_failing)
+        {
+            return;
+        }
+
+        _failing = true;
+        var message = $"The analytics log '{Path}' cannot be written ({e.Message}); analytics events are not being saved.";
+        Error ??= message;
+        _reportError?.Invoke(message);
+    }
+
+    // A disk that filled part-way through the line leaves its start in the file; it is cut off, so a reader of the
+    // log never meets half a line followed by the next one.
+    private static void CutOff(Stream? stream, long start)
+    {
+        if (stream is null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (start >= 0 && stream.Length > start)
+            {
+                stream.SetLength(start);
+            }
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            // Nothing more can be done for the file; the next write tries again.
+        }
+
+        try
+        {
+            stream.Dispose();
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            // Closing an unbuffered stream has nothing left to write; any failure here changes nothing.
+        }
+    }
+
+    private static bool IsFileProblem(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or SecurityException;
+
+    private static FileStream OpenFile(string path) =>
+        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Hunker.Engine.Storage;
 using Hunker.Sdk.Analytics;
 
 namespace Hunker.Sdk.Tests.Analytics;
@@ -131,6 +132,36 @@ public sealed class JsonlAnalyticsSdkTests : IDisposable
 
         Assert.Equal(1, reports);
         Assert.Single(File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void A_disk_that_fills_mid_line_leaves_whole_lines_and_each_run_of_failures_is_reported_once()
+    {
+        var path = _folder.File(JsonlAnalyticsSdk.FileName);
+        var files = new FaultInjectingFileSystem();
+        var errors = new List<string>();
+        var recoveries = new List<string>();
+        var sdk = new JsonlAnalyticsSdk(path, Tick, errors.Add, files.OpenAppend, recoveries.Add);
+        sdk.Initialize();
+
+        // Room for half a line: the next line stops part-way, and the two after it find the disk full.
+        files.FreeBytes = File.ReadAllBytes(path).Length / 2;
+        sdk.NewProgressionEvent(ProgressionStatus.Start, "Level 1");
+        sdk.NewProgressionEvent(ProgressionStatus.Complete, "Level 1");
+        sdk.NewAdEvent(AdAction.Show, AdType.Interstitial, "max", "inter-unit");
+        files.FreeBytes = null;
+        sdk.NewProgressionEvent(ProgressionStatus.Start, "Level 2");
+        files.Fault = StorageProblem.ReadOnly;
+        sdk.NewProgressionEvent(ProgressionStatus.Fail, "Level 2");
+
+        var kinds = File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("kind").GetString());
+        Assert.Equal(["initialization", "progressionEvent"], kinds);
+        Assert.Equal((2, 4), (sdk.LinesWritten, sdk.LinesLost));
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("space", errors[0], StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(errors[0], sdk.Error);
+        Assert.Contains("3 events were not saved", Assert.Single(recoveries), StringComparison.Ordinal);
+        Assert.True(sdk.IsFailing);
     }
 
     [Fact]
