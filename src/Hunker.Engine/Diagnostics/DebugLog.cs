@@ -107,6 +107,10 @@ public sealed class DebugLog : IDisposable
         Write(Level.Error, message, exception);
     }
 
+    /// <summary>Logs an error that stays off the console: the file, the recent lines and the kept errors get it. For
+    /// what the program tells the user in one line of its own, so that the user reads it once.</summary>
+    public void ErrorOffConsole(string message) => Write(Level.Error, message, null, toConsole: false);
+
     /// <summary>The most recent lines, oldest first (a copy).</summary>
     public string[] GetRecentLines()
     {
@@ -142,7 +146,7 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    private void Write(Level level, string message, Exception? exception)
+    private void Write(Level level, string message, Exception? exception, bool toConsole = true)
     {
         ArgumentNullException.ThrowIfNull(message);
         lock (_gate)
@@ -167,7 +171,11 @@ public sealed class DebugLog : IDisposable
             }
 
             Remember(line);
-            WriteConsole(level, line);
+            if (toConsole)
+            {
+                WriteConsole(level, line);
+            }
+
             WriteFile(line, exception);
         }
     }

@@ -17,6 +17,7 @@ public sealed class FaultInjectingFileSystem : IFileSystem
     private readonly object _gate = new();
     private StorageProblem? _fault;
     private long? _freeBytes;
+    private int? _failuresUntilCleared;
     private int _writeAttempts;
     private int _failedWrites;
 
@@ -42,6 +43,18 @@ public sealed class FaultInjectingFileSystem : IFileSystem
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value ?? 0);
             lock (_gate) { _freeBytes = value; }
+        }
+    }
+
+    /// <summary>When set, <see cref="Fault"/> clears itself once this many more writes of file contents have failed
+    /// for it: a disk on which the player makes room, a folder that comes back.</summary>
+    public int? FailuresUntilCleared
+    {
+        get { lock (_gate) { return _failuresUntilCleared; } }
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value ?? 1);
+            lock (_gate) { _failuresUntilCleared = value; }
         }
     }
 
@@ -146,6 +159,12 @@ public sealed class FaultInjectingFileSystem : IFileSystem
             if (_fault is { } problem)
             {
                 _failedWrites++;
+                if (_failuresUntilCleared is { } left)
+                {
+                    _failuresUntilCleared = left > 1 ? left - 1 : null;
+                    _fault = left > 1 ? _fault : null;
+                }
+
                 failure = StorageProblems.CreateException(problem, path);
                 return problem == StorageProblem.DiskFull ? 0 : -1;
             }

@@ -38,6 +38,7 @@ public static class GameIcons
     private static readonly Lazy<Sprite> CartIcon = new(DrawCart);
     private static readonly Lazy<Sprite> CloseIcon = new(DrawClose);
     private static readonly Lazy<Sprite> CrosshairIcon = new(DrawCrosshair);
+    private static readonly Lazy<Sprite> WarningIcon = new(DrawWarning);
 
     /// <summary>A gold coin with a raised rim and a star.</summary>
     public static Sprite Coin => CoinIcon.Value;
@@ -95,6 +96,9 @@ public static class GameIcons
 
     /// <summary>A gun sight: a ring with four ticks and a centre dot.</summary>
     public static Sprite Crosshair => CrosshairIcon.Value;
+
+    /// <summary>A warning sign: a triangle with an exclamation mark cut out of it.</summary>
+    public static Sprite Warning => WarningIcon.Value;
 
     private static ShapeCanvas NewCanvas() => new(Size, Size);
 
@@ -368,6 +372,15 @@ public static class GameIcons
 
         canvas.Fill(IconShape.Circle(c, 5.5f), Ink);
         return White(canvas, "Crosshair Icon");
+    }
+
+    private static Sprite DrawWarning()
+    {
+        var canvas = NewCanvas();
+        canvas.Fill(IconShape.Polygon([V(50f, 10f), V(93f, 87f), V(7f, 87f)], 7f), Ink);
+        canvas.Cut(IconShape.Segment(V(50f, 37f), V(50f, 60f), 10f));
+        canvas.Cut(IconShape.Circle(V(50f, 74f), 6f));
+        return White(canvas, "Warning Icon");
     }
 
     // A five-pointed star, point up, its corners rounded by `round`.

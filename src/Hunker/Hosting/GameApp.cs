@@ -7,11 +7,13 @@ using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Raylib;
 using Hunker.Engine.Preferences;
 using Hunker.Engine.Runtime;
+using Hunker.Engine.Storage;
 using Hunker.Game.Bot;
 using Hunker.Game.Core;
 using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Reporting;
+using Hunker.Sdk.Analytics;
 
 namespace Hunker.Hosting;
 
@@ -19,7 +21,9 @@ namespace Hunker.Hosting;
 /// The program: reads the command line, opens the data folder and the debug log, opens the window (unless
 /// headless), loads and checks the content, runs the build list in the window or the headless host, and
 /// at exit writes the widget dump, the screenshot and the report. Errors end the run with one clear line on
-/// standard error (details in the debug log) and exit code 1; a bad argument exits with 2.
+/// standard error (details in the debug log) and exit code 1; a bad argument exits with 2. Progress that could not
+/// be saved even by the last try at quit is such an error; the report's errors name every run of failed saves, and
+/// a debug log or analytics log that could not be written.
 /// </summary>
 public static class GameApp
 {
@@ -36,7 +40,12 @@ public static class GameApp
     public const string Title = "Hunker Down";
 
     /// <summary>Runs the program; <paramref name="stdout"/> and <paramref name="stderr"/> take its console output.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, PhysicalFileSystem.Instance);
+
+    /// <summary>Runs the program with the data folder's files (preferences, debug log, analytics log) kept on
+    /// <paramref name="files"/>; tests fill that disk.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IFileSystem files)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -68,15 +77,15 @@ public static class GameApp
             return options.DataDir is null ? ExitError : ExitBadArgument;
         }
 
-        using var log = new DebugLog(() => DateTime.Now, stdout, stderr, Path.Combine(dataDir.Path!, GameRuntime.LogFileName));
-        return RunGame(options, dataDir.Path!, log, stderr);
+        using var log = new DebugLog(() => DateTime.Now, stdout, stderr, Path.Combine(dataDir.Path!, GameRuntime.LogFileName), files: files);
+        return RunGame(options, dataDir.Path!, log, stderr, files);
     }
 
     /// <summary>The program's version.</summary>
     public static string Version =>
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
-    private static int RunGame(CommandLineOptions options, string dataDir, DebugLog log, TextWriter stderr)
+    private static int RunGame(CommandLineOptions options, string dataDir, DebugLog log, TextWriter stderr, IFileSystem files)
     {
         var wall = Stopwatch.StartNew();
         var report = new RunReport
@@ -87,6 +96,7 @@ public static class GameApp
         WindowHost? window = null;
         GameRuntime? runtime = null;
         RunRecorder? recorder = null;
+        JsonlAnalyticsSdk? analytics = null;
         var exitCode = ExitOk;
         try
         {
@@ -127,6 +137,7 @@ public static class GameApp
                     Seed = options.Seed ?? 1UL,
                     Log = log,
                     AudioDevice = window?.AudioDevice,
+                    FileSystem = files,
                 });
                 var content = GameContent.Load(runtime.Resources);
 
@@ -140,7 +151,7 @@ public static class GameApp
                 ApplyConsent(options.Consent, runtime.Prefs);
 
                 // Made first, so the ad network is pumped before the game's components in every frame.
-                ServicesHosting.Create(runtime, options, dataDir, log);
+                analytics = ServicesHosting.Create(runtime, options, dataDir, log, files).Analytics as JsonlAnalyticsSdk;
                 recorder = new RunRecorder(runtime);
                 if (options.Autoplay)
                 {
@@ -195,6 +206,19 @@ public static class GameApp
             window?.Dispose();
         }
 
+        // The runtime tried once more as it ended; progress still not on disk is lost, and the run failed.
+        if (runtime is { Prefs: { IsDirty: true, FilePath: not null } prefs })
+        {
+            // One line on standard error: this one, unless the run already failed with its own.
+            var line = UnsavedProgressLine(prefs);
+            log.ErrorOffConsole(line);
+            if (exitCode == ExitOk)
+            {
+                stderr.WriteLine($"hunker: {line}");
+                exitCode = ExitError;
+            }
+        }
+
         if (options.ReportPath is { } reportPath)
         {
             recorder?.Fill(report);
@@ -209,6 +233,7 @@ public static class GameApp
                 report.CoinsTotal = runtime.Prefs.GetInt(PrefKeys.Coins, 0);
             }
 
+            AddStorageErrors(report, runtime, log, analytics);
             report.Errors.AddRange(log.GetErrors());
             if (!report.TrySave(reportPath, out var problem))
             {
@@ -219,6 +244,39 @@ public static class GameApp
 
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Run ended ({report.ExitReason}) after {wall.Elapsed.TotalSeconds:0.00} s."));
         return exitCode;
+    }
+
+    private static string UnsavedProgressLine(PreferenceStore prefs)
+    {
+        var why = prefs.SaveFailure is { } failure ? StorageProblems.Describe(failure.Problem) : "the last save failed";
+        return $"progress not saved: {why} ('{prefs.FilePath}' still holds the last progress saved)";
+    }
+
+    // Every run of failed saves, and a debug log or analytics log the disk refused: what was not kept, and why.
+    private static void AddStorageErrors(RunReport report, GameRuntime? runtime, DebugLog log, JsonlAnalyticsSdk? analytics)
+    {
+        if (runtime is not null)
+        {
+            foreach (var failure in runtime.Prefs.SaveFailures)
+            {
+                report.Errors.Add(failure.Summary);
+            }
+
+            if (runtime.Prefs.UnlistedSaveFailures > 0)
+            {
+                report.Errors.Add(string.Create(CultureInfo.InvariantCulture, $"{runtime.Prefs.UnlistedSaveFailures} more runs of failed saves of preferences are not listed."));
+            }
+        }
+
+        if (log.FileProblem is { } logProblem)
+        {
+            report.Errors.Add(logProblem);
+        }
+
+        if (analytics is { Error: { } analyticsProblem, LinesLost: > 0 })
+        {
+            report.Errors.Add(string.Create(CultureInfo.InvariantCulture, $"{analyticsProblem} {analytics.LinesLost} analytics event{(analytics.LinesLost == 1 ? " was" : "s were")} lost."));
+        }
     }
 
     // --consent answers the first-run privacy question beforehand, as accepting or refusing the panel would

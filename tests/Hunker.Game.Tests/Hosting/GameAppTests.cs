@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Hunker.Cli;
+using Hunker.Engine.Storage;
 using Hunker.Game.Tests.Support;
 using Hunker.Hosting;
 
@@ -40,6 +41,55 @@ public sealed class GameAppTests
         Assert.Single(File.ReadAllLines(data.File("debug.log")), line => line.Contains(" WARNING ", StringComparison.Ordinal));
         using var prefs = JsonDocument.Parse(File.ReadAllText(data.File("prefs.json")));
         Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty("CurrentLevel").GetInt32());
+    }
+
+    [Fact]
+    public void A_run_on_a_full_disk_keeps_the_last_good_file_names_every_failed_save_and_exits_1_with_one_line()
+    {
+        using var data = new TempFolder();
+        Assert.Equal(0, Run("--headless", "--level", "1", "--consent", "yes", "--quit-after", "1", "--data-dir", data.Path).Code);
+        var lastGood = File.ReadAllBytes(data.File("prefs.json"));
+
+        var disk = new FaultInjectingFileSystem { Fault = StorageProblem.DiskFull };
+        var (code, _, stderr) = Run(disk, "--headless", "--level", "1", "--consent", "yes", "--autoplay", "--quit-after-levels", "1", "--data-dir", data.Path, "--report", data.File("r.json"));
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("hunker: ", StringComparison.Ordinal));
+        Assert.Contains("progress not saved: the disk is full", line, StringComparison.Ordinal);
+        Assert.Equal(lastGood, File.ReadAllBytes(data.File("prefs.json")));
+
+        using var report = JsonDocument.Parse(File.ReadAllText(data.File("r.json")));
+        var root = report.RootElement;
+        var errors = root.GetProperty("errors").EnumerateArray().Select(e => e.GetString()!).ToList();
+        Assert.Single(errors, e => e.StartsWith("Saving preferences to '" + data.File("prefs.json") + "' failed ", StringComparison.Ordinal)
+            && e.Contains("the disk is full", StringComparison.Ordinal) && e.EndsWith("not saved since.", StringComparison.Ordinal));
+        Assert.Single(errors, e => e.StartsWith("Debug log file ", StringComparison.Ordinal));
+        Assert.Single(errors, e => e.StartsWith("The analytics log ", StringComparison.Ordinal) && e.EndsWith("were lost.", StringComparison.Ordinal));
+        Assert.Single(errors, e => e.StartsWith("progress not saved", StringComparison.Ordinal));
+
+        // The report still shows what the session reached, so a reader sees what was lost.
+        Assert.Equal((1, 10), (root.GetProperty("prefs").GetProperty("Level").GetInt32(), root.GetProperty("coinsTotal").GetInt32()));
+    }
+
+    [Fact]
+    public void A_disk_that_frees_up_during_the_run_gets_the_progress_says_so_once_and_the_run_exits_0()
+    {
+        using var data = new TempFolder();
+        var disk = new FaultInjectingFileSystem { Fault = StorageProblem.DiskFull, FailuresUntilCleared = 4 };
+
+        var (code, stdout, stderr) = Run(disk, "--headless", "--level", "1", "--consent", "yes", "--autoplay", "--quit-after-levels", "1", "--data-dir", data.Path, "--report", data.File("r.json"));
+
+        Assert.True(code == 0, stderr);
+        Assert.DoesNotContain("hunker: ", stderr, StringComparison.Ordinal);
+        Assert.Single(stdout.Split('\n'), l => l.Contains("Preferences saved to", StringComparison.Ordinal) && l.Contains("again, after", StringComparison.Ordinal));
+        using (var prefs = JsonDocument.Parse(File.ReadAllText(data.File("prefs.json"))))
+        {
+            Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty("Level").GetInt32());
+        }
+
+        using var report = JsonDocument.Parse(File.ReadAllText(data.File("r.json")));
+        var errors = report.RootElement.GetProperty("errors").EnumerateArray().Select(e => e.GetString()!).ToList();
+        Assert.Single(errors, e => e.StartsWith("Saving preferences", StringComparison.Ordinal) && e.EndsWith("saved later.", StringComparison.Ordinal));
     }
 
     // Each row: a part of the one line, then the arguments (put before --headless and --data-dir).
@@ -168,6 +218,15 @@ public sealed class GameAppTests
         using var stdout = new StringWriter();
         using var stderr = new StringWriter();
         var code = GameApp.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    // The program with the data folder's files on a disk that fails as the test sets it up.
+    private static (int Code, string Stdout, string Stderr) Run(IFileSystem disk, params string[] args)
+    {
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        var code = GameApp.Run(args, stdout, stderr, disk);
         return (code, stdout.ToString(), stderr.ToString());
     }
 }

@@ -1,4 +1,5 @@
 using Hunker.Engine.Runtime;
+using Hunker.Engine.Storage;
 using Hunker.Game.Scenes;
 
 namespace Hunker.Game.Tests.Support;
@@ -11,13 +12,14 @@ public sealed class GameHarness : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public GameHarness(string? dataDirectory = null, string? contentRoot = null)
+    public GameHarness(string? dataDirectory = null, string? contentRoot = null, IFileSystem? files = null)
     {
         Runtime = new GameRuntime(new RuntimeOptions
         {
             DataDirectory = dataDirectory,
             ContentRoot = contentRoot ?? ShippedContentRoot,
             ThrowOnErrors = true,
+            FileSystem = files,
         });
         Content = GameContent.Load(Runtime.Resources);
         GameScenes.Install(Runtime, Content);

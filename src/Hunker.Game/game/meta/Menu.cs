@@ -1,6 +1,7 @@
 using System.Globalization;
 using Hunker.Engine.Objects;
 using Hunker.Engine.Rendering;
+using Hunker.Engine.Storage;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
 using Hunker.Game.Services;
@@ -38,6 +39,15 @@ public sealed class Menu : Component
 
     /// <summary>Message of the quit confirmation.</summary>
     public const string ExitMessage = "Are you sure you want to exit game?";
+
+    /// <summary>Title of the quit confirmation while progress cannot be saved.</summary>
+    public const string UnsavedExitTitle = "Progress Not Saved";
+
+    /// <summary>How the quit confirmation's message starts while progress cannot be saved; the reason follows.</summary>
+    public const string UnsavedExitMessageStart = "Your progress could not be saved (";
+
+    /// <summary>How the quit confirmation's message ends while progress cannot be saved.</summary>
+    public const string UnsavedExitMessageEnd = "). If you exit now, what you did since the last save is lost. Exit anyway?";
 
     /// <summary>Title of the notice shown when no rewarded ad could be watched.</summary>
     public const string AdsUnavailableTitle = "Ads Unavaialable";
@@ -198,13 +208,30 @@ public sealed class Menu : Component
         SetShown(panel, false);
     }
 
-    /// <summary>Plays the click sound and asks for confirmation; yes runs <see cref="ExitGame"/>, no just closes the dialog.</summary>
+    /// <summary>
+    /// Plays the click sound and asks for confirmation; yes runs <see cref="ExitGame"/>, no just closes the dialog.
+    /// While progress cannot be saved it first tries once more (room may have been made meanwhile) and, when that
+    /// fails too, the dialog warns that exiting loses the progress not saved, and why.
+    /// </summary>
     public void QuitGame()
     {
         PlayClick();
         if (Dialog.Instance is not { IsAlive: true } dialog)
         {
             Runtime.Log.Warning("The menu has no dialog to confirm quitting.");
+            return;
+        }
+
+        var prefs = Runtime.Prefs;
+        if (prefs.SaveFailure is not null)
+        {
+            prefs.Save();
+        }
+
+        if (prefs.SaveFailure is { } failure)
+        {
+            var message = UnsavedExitMessageStart + StorageProblems.ShortText(failure.Problem) + UnsavedExitMessageEnd;
+            dialog.ShowDialog(UnsavedExitTitle, message, ExitGame, null);
             return;
         }
 
