@@ -2,6 +2,7 @@ using Hunker.Engine.Audio;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
+using Hunker.Engine.Storage;
 using Hunker.Game.Core;
 using Hunker.Game.Scenes;
 
@@ -30,12 +31,13 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Builds the runtime with <paramref name="audio"/> (null: the silent device) and asks for the gameplay
-    /// scene at 1-based <paramref name="level"/>; the first step loads it.
+    /// scene at 1-based <paramref name="level"/>; the first step loads it. The data folder's files are kept on
+    /// <paramref name="files"/> (the machine's file system when null).
     /// </summary>
-    public static GameSession StartLevel(int level, IAudioDevice? audio = null, DebugLog? log = null)
+    public static GameSession StartLevel(int level, IAudioDevice? audio = null, DebugLog? log = null, IFileSystem? files = null)
     {
         var dataDirectory = Directory.CreateTempSubdirectory("hunker-bench-").FullName;
-        log ??= new DebugLog(() => DateTime.Now, filePath: Path.Combine(dataDirectory, GameRuntime.LogFileName));
+        log ??= new DebugLog(() => DateTime.Now, filePath: Path.Combine(dataDirectory, GameRuntime.LogFileName), files: files);
         var runtime = new GameRuntime(new RuntimeOptions
         {
             DataDirectory = dataDirectory,
@@ -43,6 +45,7 @@ public sealed class GameSession : IDisposable
             Seed = 1UL,
             Log = log,
             AudioDevice = audio,
+            FileSystem = files,
         });
         var content = GameContent.Load(runtime.Resources);
         if (level < 1 || level > content.Levels.Count)

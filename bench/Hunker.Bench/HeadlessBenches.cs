@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hunker.Engine.Runtime;
+using Hunker.Engine.Storage;
 using Hunker.Game.Bot;
 using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
@@ -18,7 +19,9 @@ namespace Hunker.Bench;
 /// and every gun deals no damage, so that everyone keeps standing, running, aiming and shooting, bullets keep
 /// flying and hitting, and nobody dies. <c>alloc</c> measures real play: the bot plays the shipped levels in
 /// one run (kills, deaths of enemies, level changes), counting the frames of each level after its first
-/// second up to its end, as the run report does.
+/// second up to its end, as the run report does; once on a working disk, and once on a full one, where every
+/// save fails and is retried with its back-off (a retry may allocate, a frame between retries must not), with
+/// the frames that allocated at all and the slowest frame counted.
 /// </remarks>
 public static class HeadlessBenches
 {
@@ -52,31 +55,48 @@ public static class HeadlessBenches
         }
     }
 
-    /// <summary>Managed bytes allocated per frame of steady play while the bot plays the shipped levels (goal 0).</summary>
+    /// <summary>Managed bytes allocated per frame of steady play while the bot plays the shipped levels (goal 0),
+    /// on a working disk and on a full one.</summary>
     public static IEnumerable<Figure> Alloc()
     {
-        using var session = GameSession.StartLevel(1);
+        yield return Campaign("campaign", null);
+        yield return Campaign("campaign-disk-full", new FaultInjectingFileSystem { Fault = StorageProblem.DiskFull });
+    }
+
+    private static Figure Campaign(string name, FaultInjectingFileSystem? disk)
+    {
+        using var session = GameSession.StartLevel(1, files: disk);
         var runtime = session.Runtime;
         AutoplayBot.Create(runtime, 1UL);
         var tracker = new PlayTracker(runtime);
         long bytes = 0;
         long frames = 0;
+        long allocating = 0;
+        var slowest = 0.0;
+        var clock = new Stopwatch();
         for (var i = 0; i < 60 * 60 * 30 && tracker.Ended < AllocLevels; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
             runtime.Step(Step);
+            var elapsed = clock.Elapsed.TotalMilliseconds;
             var used = GC.GetAllocatedBytesForCurrentThread() - before;
             if (tracker.Playing && runtime.Time.UnscaledTime - tracker.StartedAt >= SteadyAfter)
             {
                 bytes += used;
                 frames++;
+                allocating += used > 0 ? 1 : 0;
+                slowest = Math.Max(slowest, elapsed);
             }
         }
 
-        yield return new Figure("alloc", "campaign", frames == 0 ? 0 : bytes / (double)frames, "bytes/frame")
+        List<KeyValuePair<string, double>> counts = [new("levels", tracker.Ended), new("frames", frames), new("allocatingFrames", allocating), new("slowestFrameMs", Math.Round(slowest, 2))];
+        if (disk is not null)
         {
-            Counts = [new("levels", tracker.Ended), new("frames", frames)],
-        };
+            counts.Add(new("failedWrites", disk.FailedWrites));
+        }
+
+        return new Figure("alloc", name, frames == 0 ? 0 : bytes / (double)frames, "bytes/frame") { Counts = [.. counts] };
     }
 
     private static Figure Measure(GameSession session, string name, int framesPerBlock)
