@@ -8,10 +8,11 @@ namespace Hunker.Engine.Diagnostics;
 /// The engine's debug log. Each entry becomes one line, "HH:mm:ss.fff LEVEL message", stamped by the
 /// time source handed in. Lines go to the console (optional: information to standard output, warnings
 /// and errors to standard error) and to a file (optional: opened on the first line, appended to, flushed
-/// after every line, so a line costs one small write and a crash loses nothing logged before it). A file that
-/// cannot be opened or written (a full disk, say) is given up on with one console warning and kept in
-/// <see cref="FileProblem"/> for the run report; logging never throws or waits because of it. The log also counts warnings and errors, keeps the most recent
-/// lines in memory and remembers error messages for the run report. All members are thread-safe.
+/// after every line, so a line costs one small write and a crash loses nothing logged before it). A file
+/// that cannot be opened or written (a full disk, say) is given up on with one console warning and kept in
+/// <see cref="FileProblem"/> for the run report; logging never throws or waits because of it. The log also
+/// counts warnings and errors, keeps the most recent lines in memory and remembers error messages for the run
+/// report. All members are thread-safe.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {

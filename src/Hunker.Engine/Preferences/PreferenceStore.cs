@@ -272,8 +272,8 @@ public sealed class PreferenceStore
         return Save();
     }
 
-    /// <summary>The wait before the retry that follows <paramref name="failuresInARow"/> failed saves.</summary>
-    public static double RetryDelay(int failuresInARow) =>
+    // The wait before the retry that follows `failuresInARow` failed saves: 1 s, 2 s, 4 s … up to 30 s.
+    private static double RetryDelay(int failuresInARow) =>
         Math.Min(MaxRetrySeconds, FirstRetrySeconds * Math.Pow(2, Math.Max(0, failuresInARow - 1)));
 
     // The data folder is made again when it went, but only inside a folder that is still there: a folder whose
