@@ -185,18 +185,21 @@ public sealed class CoinsManagerTests
 
     // Totals near the largest whole number stop there rather than wrapping round to a negative total.
     [Theory]
-    [InlineData(int.MaxValue - 5, 30, int.MaxValue)]
-    [InlineData(int.MaxValue, 10, int.MaxValue)]
-    [InlineData(int.MaxValue - 30, 30, int.MaxValue)]
-    [InlineData(1000, 30, 1030)]
-    public void A_win_never_wraps_the_total(int stored, int earned, int expected)
+    [InlineData(int.MaxValue - 5, 30, int.MaxValue, 5)]
+    [InlineData(int.MaxValue, 10, int.MaxValue, 0)]
+    [InlineData(int.MaxValue - 30, 30, int.MaxValue, 30)]
+    [InlineData(1000, 30, 1030, 30)]
+    public void A_win_never_wraps_the_total(int stored, int earned, int expected, int banked)
     {
         using var f = new HudFixture(prefs: p => StoredTotal(p, stored));
+        var raised = new List<int>();
+        f.Keeper.CoinsBanked += raised.Add;
         f.Kill(earned / CoinsManager.CoinsPerKill);
 
         f.Hub.OnMissionComplete.Invoke();
 
         Assert.Equal(expected, f.Keeper.GetTotalCoins());
+        Assert.Equal([banked], raised);
         Assert.Equal("Total Coins " + expected.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Text("Total Coins Text"));
     }
 

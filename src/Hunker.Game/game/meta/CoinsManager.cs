@@ -38,8 +38,9 @@ public sealed class CoinsManager : Component
     private Action<Scene>? _sceneLoaded;
 
     /// <summary>
-    /// Raised when a won level's coins join the total, with the amount added (0 for a level won without a
-    /// kill since the last death). What each level banked, for the run report.
+    /// Raised when a won level's coins join the total, with the amount added: the level's coins (0 for a level
+    /// won without a kill since the last death), less what a total at the largest whole number had no room
+    /// for. What each level banked, for the run report.
     /// </summary>
     public event Action<int>? CoinsBanked;
 
@@ -105,8 +106,9 @@ public sealed class CoinsManager : Component
         }
 
         banked = true;
+        var before = GetTotalCoins();
         AddTotalCoins(coins);
-        CoinsBanked?.Invoke(coins);
+        CoinsBanked?.Invoke(GetTotalCoins() - before);
     }
 
     // A fresh install starts from 0 coins; on later runs the stored total stays.
