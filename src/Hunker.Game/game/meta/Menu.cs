@@ -348,7 +348,7 @@ public sealed class Menu : Component
             return;
         }
 
-        coins.SetTotalCoins(coins.GetTotalCoins() + AdReward);
+        coins.AddTotalCoins(AdReward);
 
         // The ad may answer after the scene has changed; only a live menu shows the total.
         if (Instance is { IsAlive: true } menu)
