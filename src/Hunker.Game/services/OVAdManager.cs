@@ -259,6 +259,9 @@ public sealed class OVAdManager : Component
         Instances.Claim(ref Instance, this);
     }
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>First frame: the live manager listens for the services' start. A copy stays inert.</summary>
     protected override void Start()
     {

@@ -35,6 +35,9 @@ public sealed class CoinsManager : Component
     /// <summary>Claims the single keeper, or removes this copy's whole object when one is live.</summary>
     protected override void Awake() => Instances.ClaimPersistent(ref Instance, this);
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>The first-run set-up, then the six listeners on the live hub (once in the keeper's life).</summary>
     protected override void Start()
     {
