@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hunker.Game.Combat;
 using Hunker.Game.Hud;
 using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
@@ -24,13 +25,19 @@ public sealed class LongSessionMemoryTests
         Assert.Empty(session.UnloadedScenesStillInMemory());
 
         // A restart from the pause panel, once the fight is on.
-        session.Until(() => UIManager.Instance is { IsAlive: true } ui && ui.gameplayPanel!.ActiveSelf && !session.Runtime.UI.IsShown("Choice Continue Button"), 600, "the level in play");
+        session.Until(() => LevelInPlay(session), 600, "the level in play");
         session.Runtime.Step(GameHarness.Step);
         Assert.True(session.Runtime.UI.Click(HudBuilder.PauseButtonName), "the pause button could be pressed");
         session.Runtime.Step(GameHarness.Step);
         Assert.True(session.Runtime.UI.Click(HudBuilder.RestartButtonName), "the restart button could be pressed");
         session.UntilGameplayLoads(3);
         Assert.Empty(session.UnloadedScenesStillInMemory());
+
+        // A death in the fight: the bot takes the revive for a rewarded ad, watches it, and plays the level out.
+        session.Until(() => LevelInPlay(session) && Player.Instance!.col!.Enabled, 1200, "the player up in the fight");
+        Player.Instance!.TakeDamage(Player.Instance.currentHealth + 1f);
+        session.Until(() => session.Recorder.LevelRecorder.Levels[^1].Revived, 1200, "the revive");
+        Assert.Equal(3, session.GameplayLoads);
 
         // Won and left through the menu a few more times.
         session.UntilGameplayLoads(6);
@@ -58,4 +65,9 @@ public sealed class LongSessionMemoryTests
             string.Create(CultureInfo.InvariantCulture, $"the live heap grew from {early / 1024} KiB at load 5 to {late / 1024} KiB at load 20"));
         Assert.True(session.Recorder.LevelRecorder.LevelsEnded >= 19, "the bot played a level in each load");
     }
+
+    // The level's fight is on: its HUD shows and the weapon choice has been closed.
+    private static bool LevelInPlay(ProgramSession session) =>
+        UIManager.Instance is { IsAlive: true } ui && ui.gameplayPanel!.ActiveSelf && !session.Runtime.UI.IsShown("Choice Continue Button")
+        && PlayerShoot.Instance is { IsAlive: true, acceptInput: true };
 }
