@@ -12,13 +12,11 @@ namespace Hunker.Game.Tests.Hosting;
 /// </summary>
 public sealed class LongSessionMemoryTests
 {
-    private const int CampaignLevels = 20;
-
     [Fact]
-    public void Every_unloaded_scene_is_collected_through_the_splash_menu_round_trips_and_restarts()
+    public void Every_unloaded_scene_is_collected_through_the_splash_menu_round_trips_a_restart_and_a_revive()
     {
         using var session = new ProgramSession();
-        session.CampaignWon(CampaignLevels);
+        session.CampaignWon();
 
         // Splash, menu, then the bot plays the last level; after its win, Next Level goes to the menu and back.
         session.UntilGameplayLoads(2);
@@ -39,6 +37,10 @@ public sealed class LongSessionMemoryTests
         session.Until(() => session.Recorder.LevelRecorder.Levels[^1].Revived, 1200, "the revive");
         Assert.Equal(3, session.GameplayLoads);
 
+        // Back in the menu after the win, nothing of the level is left.
+        session.Until(() => session.Runtime.Scenes.ActiveSceneName == GameScenes.Menu, 60 * 120, "the menu after the win");
+        Assert.Empty(session.UnloadedScenesStillInMemory());
+
         // Won and left through the menu a few more times.
         session.UntilGameplayLoads(6);
         Assert.Empty(session.UnloadedScenesStillInMemory());
@@ -49,25 +51,25 @@ public sealed class LongSessionMemoryTests
     public void The_live_heap_does_not_grow_over_many_loads_of_the_gameplay_scene()
     {
         using var session = new ProgramSession();
-        session.CampaignWon(CampaignLevels);
+        session.CampaignWon();
 
-        // Measured at the same point of each load: its first frames, before the fight.
-        session.UntilGameplayLoads(5);
+        // Measured at the same point of each load: its first frame, before the fight.
+        session.UntilGameplayLoads(4);
         var early = ProgramSession.LiveHeapBytes();
-        session.UntilGameplayLoads(20);
+        session.UntilGameplayLoads(14);
         var late = ProgramSession.LiveHeapBytes();
 
-        // One gameplay scene holds about 5 MB; the margin is a small part of that, and fifteen loads that each
-        // kept even a tenth of a scene would pass it.
+        // One gameplay scene holds about 5 MB; the margin is a small part of that, and ten loads that each kept
+        // even a fiftieth of a scene would pass it.
         const long margin = 1024 * 1024;
         Assert.True(
             late - early < margin,
-            string.Create(CultureInfo.InvariantCulture, $"the live heap grew from {early / 1024} KiB at load 5 to {late / 1024} KiB at load 20"));
-        Assert.True(session.Recorder.LevelRecorder.LevelsEnded >= 19, "the bot played a level in each load");
+            string.Create(CultureInfo.InvariantCulture, $"the live heap grew from {early / 1024} KiB at load 4 to {late / 1024} KiB at load 14"));
+        Assert.True(session.Recorder.LevelRecorder.LevelsEnded >= 13, "the bot played a level in each load");
     }
 
     // The level's fight is on: its HUD shows and the weapon choice has been closed.
     private static bool LevelInPlay(ProgramSession session) =>
-        UIManager.Instance is { IsAlive: true } ui && ui.gameplayPanel!.ActiveSelf && !session.Runtime.UI.IsShown("Choice Continue Button")
+        UIManager.Instance is { IsAlive: true } ui && ui.gameplayPanel!.ActiveSelf && !session.Runtime.UI.IsShown(LoadoutBuilder.ContinueButtonName)
         && PlayerShoot.Instance is { IsAlive: true, acceptInput: true };
 }

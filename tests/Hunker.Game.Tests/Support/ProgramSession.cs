@@ -32,11 +32,11 @@ internal sealed class ProgramSession : IDisposable
             ThrowOnErrors = true,
         });
         TestServices.ResetInstances();
-        var content = GameContent.Load(Runtime.Resources);
+        Content = GameContent.Load(Runtime.Resources);
         CharacterCatalog.Load(Runtime.Resources);
         ServicesSettingsLoader.Load(Runtime.Resources);
         ServicesUISettingsLoader.Load(Runtime.Resources);
-        GameScenes.Install(Runtime, content);
+        GameScenes.Install(Runtime, Content);
         Runtime.Prefs.SetInt(PrefKeys.HasConsent, 1);
         Runtime.Prefs.SetInt(PrefKeys.StartPolicyShown, 1);
         ServicesHosting.Create(Runtime, parsed.Options, _data.Path, Runtime.Log);
@@ -48,16 +48,19 @@ internal sealed class ProgramSession : IDisposable
 
     public GameRuntime Runtime { get; }
 
+    public GameContent Content { get; }
+
     public RunRecorder Recorder { get; }
 
     /// <summary>Loads of the gameplay scene so far.</summary>
     public int GameplayLoads { get; private set; }
 
     /// <summary>Stores progress as if the campaign had been won, so the bot replays the last level through the menu after each win.</summary>
-    public void CampaignWon(int levels)
+    public void CampaignWon()
     {
-        Runtime.Prefs.SetInt(PrefKeys.Level, levels - 1);
-        Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, levels - 1);
+        var last = Content.Levels.Count - 1;
+        Runtime.Prefs.SetInt(PrefKeys.Level, last);
+        Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, last);
     }
 
     /// <summary>Steps until the gameplay scene has been loaded <paramref name="loads"/> times; fails after <paramref name="maxFrames"/>.</summary>
