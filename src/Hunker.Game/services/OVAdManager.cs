@@ -308,6 +308,9 @@ public sealed class OVAdManager : Component
     /// </summary>
     protected override void OnDisable() => _appOpenPending = false;
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>First frame: the live manager listens for the services' start. A copy stays inert.</summary>
     protected override void Start()
     {

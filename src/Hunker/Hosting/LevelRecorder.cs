@@ -58,6 +58,9 @@ public sealed class LevelRecorder
 
         _open = null;
         _playing = false;
+
+        // The fire control belongs to the scene being left; holding it would keep that scene in memory.
+        _shoot = null;
     }
 
     private void OnSceneLoaded(Scene scene)

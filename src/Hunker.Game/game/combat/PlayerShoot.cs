@@ -205,6 +205,9 @@ public sealed class PlayerShoot : Component
     /// <summary>When created: becomes the instance.</summary>
     protected override void Awake() => Instances.Claim(ref Instance, this);
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>First frame: finds its audio source and player, listens for the next level and runs the level start.</summary>
     protected override void Start()
     {

@@ -85,6 +85,9 @@ public sealed class Pool : Component
     /// <summary>When created: becomes the instance, whatever it held before.</summary>
     protected override void Awake() => Instances.Replace(ref Instance, this);
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>First frame: makes every item's copies in advance, in item order.</summary>
     protected override void Start()
     {

@@ -341,6 +341,9 @@ public sealed class UIManager : Component
         _rewardCallback = ContinuePlayResults;
     }
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>Adds the victory, defeat and next-level listeners (in that order), then fills the HUD.</summary>
     protected override void Start()
     {

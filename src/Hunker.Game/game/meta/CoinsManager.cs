@@ -66,7 +66,7 @@ public sealed class CoinsManager : Component
         }
     }
 
-    /// <summary>Stops listening for scene loads.</summary>
+    /// <summary>Stops listening for scene loads and empties the instance it held.</summary>
     protected override void OnDestroy()
     {
         if (_sceneLoaded is not null)
@@ -74,6 +74,8 @@ public sealed class CoinsManager : Component
             Runtime.Scenes.SceneLoaded -= _sceneLoaded;
             _sceneLoaded = null;
         }
+
+        Instances.Release(ref Instance, this);
     }
 
     /// <summary>The first-run set-up, then the six listeners on the live hub (once in the keeper's life).</summary>

@@ -254,6 +254,9 @@ public sealed class Menu : Component
         ShowMuteState();
     }
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>First frame: the unlock display of the level buttons, then the coin total.</summary>
     protected override void Start()
     {
