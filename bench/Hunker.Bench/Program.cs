@@ -2,12 +2,12 @@ namespace Hunker.Bench;
 
 /// <summary>
 /// The benchmarks: <c>dotnet run -c Release --project bench/Hunker.Bench -- NAME</c> prints one JSON line
-/// per figure (see <see cref="Figure"/>). NAME is sim, alloc, render or startup; render and startup need
+/// per figure (see <see cref="Figure"/>). NAME is sim, alloc, render, startup or soak; render and startup need
 /// a display (run them under <c>xvfb-run -a</c> without one).
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Hunker.Bench sim|alloc|render|startup";
+    private const string Usage = "usage: Hunker.Bench sim|alloc|render|startup|soak";
 
     /// <summary>Runs the benchmark named by the first argument; exit code 0, 1 on an error, 2 on a bad argument.</summary>
     public static int Main(string[] args)
@@ -24,6 +24,7 @@ public static class Program
             "alloc" => HeadlessBenches.Alloc,
             "render" => RenderBench.Run,
             "startup" => StartupBench.Run,
+            "soak" => SoakBench.Run,
             _ => null,
         };
         if (bench is null)

@@ -370,7 +370,8 @@ public sealed class UiRenderer : IDisposable
     {
         foreach (var (label, layout) in _layouts)
         {
-            if (_frame - layout.LastFrame > EvictLayoutAfterFrames)
+            // A label of an unloaded scene goes at once: its layout would keep the whole scene reachable.
+            if (!label.IsAlive || _frame - layout.LastFrame > EvictLayoutAfterFrames)
             {
                 _staleLayouts.Add(label);
             }

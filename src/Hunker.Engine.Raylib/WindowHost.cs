@@ -192,17 +192,16 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Saves what the window shows as a PNG at <paramref name="path"/>, creating its folder. Outside a frame
-    /// (after <see cref="Run"/>) the last state of the runtime is drawn once more and saved, so call it before
-    /// disposing the runtime. False, with a warning in the log, when the file could not be written.
+    /// Captures what the window shows as a PNG file's bytes, for the caller to write where it is asked. Outside
+    /// a frame (after <see cref="Run"/>) the last state of the runtime is drawn once more and captured, so call
+    /// it before disposing the runtime. Null, with a warning in the log, when the image could not be encoded.
     /// </summary>
-    public bool SaveScreenshot(string path)
+    public byte[]? CaptureScreenshot()
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_drawing || _runtime is null)
         {
-            return Capture(path);
+            return CapturePng();
         }
 
         BeginDrawing();
@@ -210,7 +209,7 @@ public sealed class WindowHost : IDisposable
         try
         {
             DrawScene(_runtime);
-            return Capture(path);
+            return CapturePng();
         }
         finally
         {
@@ -281,7 +280,9 @@ public sealed class WindowHost : IDisposable
 
         var stamp = runtime.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var path = Path.Combine(runtime.DataDirectory, "screenshot-" + stamp + ".png");
-        for (var n = 2; File.Exists(path); n++)
+
+        // Anything already under the name, a folder or a link included, is passed over.
+        for (var n = 2; Path.Exists(path); n++)
         {
             path = Path.Combine(runtime.DataDirectory, string.Create(CultureInfo.InvariantCulture, $"screenshot-{stamp}-{n}.png"));
         }
@@ -360,7 +361,7 @@ public sealed class WindowHost : IDisposable
             DrawScene(runtime);
 
             // The back buffer holds the finished frame until the swap, so it is read here.
-            if (screenshot is not null && Capture(screenshot))
+            if (screenshot is not null && SaveNew(screenshot))
             {
                 _log.Info("Screenshot saved: " + screenshot);
             }
@@ -379,34 +380,57 @@ public sealed class WindowHost : IDisposable
         Ui.Draw(runtime.UI, _project);
     }
 
-    private bool Capture(string path)
+    // The F12 screenshot: a new file in the data folder, created exclusively, so nothing that appeared under the
+    // name since it was chosen (a link above all) is opened or followed.
+    private bool SaveNew(string path)
     {
-        // 2D shapes and text wait in raylib's batch until the frame ends; flush them so the capture has them.
-        Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
+        if (CapturePng() is not { } png)
+        {
+            return false;
+        }
+
         try
         {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(directory))
-            {
-                Directory.CreateDirectory(directory);
-            }
-
-            if (ExportImage(image, path))
-            {
-                return true;
-            }
-
-            _log.Warning("Screenshot not saved: could not write '" + path + "'.");
-            return false;
+            using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            file.Write(png);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _log.Warning("Screenshot not saved: " + ex.Message);
             return false;
         }
+    }
+
+    private unsafe byte[]? CapturePng()
+    {
+        // 2D shapes and text wait in raylib's batch until the frame ends; flush them so the capture has them.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        byte* data = null;
+        try
+        {
+            var size = 0;
+            fixed (byte* fileType = ".png\0"u8)
+            {
+                data = ExportImageToMemory(image, (sbyte*)fileType, &size);
+            }
+
+            if (data is null || size <= 0)
+            {
+                _log.Warning("Screenshot not saved: the frame could not be encoded as PNG.");
+                return null;
+            }
+
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
         finally
         {
+            if (data is not null)
+            {
+                MemFree(data);
+            }
+
             UnloadImage(image);
         }
     }

@@ -23,6 +23,12 @@ public sealed class GameEvent
     /// <summary>Removes the earliest registration of <paramref name="listener"/>; true when one was found.</summary>
     public bool RemoveListener(Action listener) => _listeners.Remove(listener);
 
+    /// <summary>
+    /// Drops the listeners whose owner has been destroyed (they are skipped anyway), so that an event that outlives
+    /// a scene lets that scene go; returns how many there were. Adding a listener or raising the event does the same.
+    /// </summary>
+    public int RemoveDeadListeners() => _listeners.RemoveDead();
+
     /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 

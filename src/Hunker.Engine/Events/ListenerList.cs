@@ -7,6 +7,11 @@ namespace Hunker.Engine.Events;
 /// the listeners themselves while the event is being raised: listeners added during a raise are first
 /// called by the next raise; listeners removed during a raise are not called again.
 /// </summary>
+/// <remarks>
+/// An entry whose owner has been destroyed is dropped (and its delegate, which holds the owner, let go) when the
+/// list is next raised or added to, or by <see cref="RemoveDead"/>: a list that outlives a scene must not keep
+/// that scene's components reachable.
+/// </remarks>
 internal sealed class ListenerList<TDelegate>
     where TDelegate : Delegate
 {
@@ -35,6 +40,7 @@ internal sealed class ListenerList<TDelegate>
     public void Add(ILifetime? owner, TDelegate listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
+        RemoveDead();
         if (_count == _entries.Length)
         {
             Array.Resize(ref _entries, _entries.Length * 2);
@@ -70,6 +76,32 @@ internal sealed class ListenerList<TDelegate>
 
         _needsCompaction = true;
         CompactIfIdle();
+    }
+
+    /// <summary>
+    /// Drops the entries whose owner has been destroyed; during a raise they are marked and dropped when it ends.
+    /// Returns how many were found.
+    /// </summary>
+    public int RemoveDead()
+    {
+        var dead = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var e = ref _entries[i];
+            if (!e.Removed && e.Owner is { IsAlive: false })
+            {
+                e.Removed = true;
+                dead++;
+            }
+        }
+
+        if (dead > 0)
+        {
+            _needsCompaction = true;
+            CompactIfIdle();
+        }
+
+        return dead;
     }
 
     /// <summary>The number of entries a raise must visit (fixed at its start).</summary>

@@ -51,6 +51,9 @@ public sealed class NavigationService
 
         Surface = NavGridBuilder.Build(_walkables, _obstacles, settings);
 
+        // The marked components are only needed while building; held on to, they would keep their scene alive.
+        _marked.Clear();
+
         // The search buffers are sized with the surface, not by the first agent that asks for a path mid-play.
         Pathfinder.EnsureCapacity(Surface.CellCount);
         BuildCount++;

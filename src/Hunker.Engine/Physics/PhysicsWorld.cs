@@ -158,6 +158,8 @@ public sealed class PhysicsWorld
             }
         }
 
+        // A scratch list only: kept filled, it would hold the last body's scene after that scene is gone.
+        _ownColliders.Clear();
         body.Velocity = velocity;
         transform.Position += move;
         if (body.AngularVelocity != Vector3.Zero)

@@ -29,6 +29,12 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and become active.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised when a load has destroyed the objects of the scene it replaces, before the new scene is built. What
+    /// outlives scenes and holds on to their components (event hubs on kept-alive objects) lets them go here.
+    /// </summary>
+    public event Action<Scene>? SceneUnloaded;
+
     /// <summary>The scenes that can be loaded, by build index.</summary>
     public IReadOnlyList<SceneDefinition> BuildList => _buildList;
 
@@ -189,6 +195,10 @@ public sealed class SceneManager
         }
 
         old.IsLoaded = false;
+
+        // The engine's own registries let go of what the load destroyed, so nothing keeps the old scene reachable.
+        _runtime.UI.ForgetDestroyed();
+        SceneUnloaded?.Invoke(old);
         var scene = new Scene(definition.Name, index);
         ActiveScene = scene;
         _runtime.Log.Info($"Scene '{scene.Name}' loaded.");

@@ -21,9 +21,6 @@ internal sealed class PointerPress
     /// <summary>The slider being dragged.</summary>
     public Slider? Slider { get; set; }
 
-    /// <summary>The button the release clicked, if any.</summary>
-    public Button? Clicked { get; set; }
-
     public void Begin(Vector2 position)
     {
         Down = true;
@@ -31,6 +28,24 @@ internal sealed class PointerPress
         Handler = null;
         Button = null;
         Slider = null;
-        Clicked = null;
+    }
+
+    /// <summary>Lets go of widgets that have been destroyed (their scene was unloaded); a held key stays held.</summary>
+    public void ForgetDestroyed()
+    {
+        if (Handler is { IsAlive: false })
+        {
+            Handler = null;
+        }
+
+        if (Button is { IsAlive: false })
+        {
+            Button = null;
+        }
+
+        if (Slider is { IsAlive: false })
+        {
+            Slider = null;
+        }
     }
 }

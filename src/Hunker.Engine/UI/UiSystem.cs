@@ -151,9 +151,9 @@ public sealed class UiSystem
         }
 
         Start(_tap, centre, hit);
-        Finish(_tap, centre, allowClick: true);
+        var clicked = Finish(_tap, centre, allowClick: true);
         var button = obj.GetComponent<Button>();
-        return button is null || _tap.Clicked == button;
+        return button is null || clicked == button;
     }
 
     /// <summary>
@@ -360,6 +360,23 @@ public sealed class UiSystem
     }
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>
+    /// Lets go of destroyed canvases and widgets: presses still held (a key kept down across a scene load) stay
+    /// held, but no longer point at the widgets of an unloaded scene. The scene manager calls this after a load
+    /// has destroyed the old scene.
+    /// </summary>
+    internal void ForgetDestroyed()
+    {
+        _canvases.RemoveAll(static c => !c.IsAlive);
+        _sorted.RemoveAll(static c => !c.IsAlive);
+        _pointer.ForgetDestroyed();
+        _tap.ForgetDestroyed();
+        for (var i = 0; i < _holds.Count; i++)
+        {
+            _holds[i].ForgetDestroyed();
+        }
+    }
 
     /// <summary>True when the object is active and every canvas above it is enabled.</summary>
     internal static bool IsShown(SceneObject obj)
@@ -729,8 +746,10 @@ public sealed class UiSystem
         }
     }
 
-    private void Finish(PointerPress press, Vector2 position, bool allowClick)
+    // Returns the button the release clicked, if any.
+    private Button? Finish(PointerPress press, Vector2 position, bool allowClick)
     {
+        Button? clicked = null;
         press.Down = false;
         press.Position = position;
         if (press.Handler is { } handler)
@@ -749,7 +768,7 @@ public sealed class UiSystem
             button.RemovePress();
             if (allowClick && button.IsClickable && IsOver(button.Owner, position))
             {
-                press.Clicked = button;
+                clicked = button;
                 try
                 {
                     button.onClick.Invoke();
@@ -764,6 +783,7 @@ public sealed class UiSystem
         }
 
         press.Slider = null;
+        return clicked;
     }
 
     private bool IsOver(SceneObject obj, Vector2 screen)

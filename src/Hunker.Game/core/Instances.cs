@@ -28,6 +28,20 @@ public static class Instances
         return ReferenceEquals(instance, candidate);
     }
 
+    /// <summary>
+    /// Empties <paramref name="instance"/> when it holds <paramref name="component"/>, which is being destroyed: a
+    /// destroyed component counts as empty anyway, and a class-wide reference to it would keep its whole scene in
+    /// memory after the scene is unloaded. Managers call it from their destroy call.
+    /// </summary>
+    public static void Release<T>(ref T? instance, T component)
+        where T : Component
+    {
+        if (ReferenceEquals(instance, component))
+        {
+            instance = null;
+        }
+    }
+
     /// <summary>The rule of the last one created: <paramref name="candidate"/> replaces whatever the instance held.</summary>
     public static void Replace<T>(ref T? instance, T candidate)
         where T : Component => instance = candidate;

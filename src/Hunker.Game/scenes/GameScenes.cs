@@ -7,6 +7,7 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Engine.UI;
 using Hunker.Game.Combat;
+using Hunker.Game.Core;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
@@ -52,11 +53,15 @@ public static class GameScenes
 
     private static readonly Color HealthColor = new(0.30f, 0.78f, 0.36f);
 
-    /// <summary>Installs the build list on <paramref name="runtime"/>.</summary>
+    /// <summary>
+    /// Installs the build list on <paramref name="runtime"/>, after bringing the stored progress into range
+    /// for the content's levels (before any scene reads it).
+    /// </summary>
     public static void Install(GameRuntime runtime, GameContent content)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(content);
+        StoredProgress.Check(runtime.Prefs, content.Levels.Count, runtime.Log);
         runtime.Scenes.SetBuildList(
         [
             new SceneDefinition(Splash, ctx => BuildSplash(ctx)),

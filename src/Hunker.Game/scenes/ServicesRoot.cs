@@ -37,4 +37,7 @@ public sealed class ServicesRoot : Component
 
     /// <inheritdoc />
     protected override void Awake() => Instances.ClaimPersistent(ref Instance, this);
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
 }

@@ -17,6 +17,14 @@ namespace Hunker.Game.Services;
 /// Until the services start (<see cref="OVEventManager.InitializeServices"/>) and the ad SDK reports its
 /// initialisation complete, every switch is off: show requests are refused and a rewarded caller is answered
 /// false at once. All of it runs on the main thread; the SDK delivers its notifications on the main loop.
+/// <para>
+/// An app-open ad never queues behind another full-screen ad. The manager knows which of its full-screen ads
+/// is on the screen (from its show until the SDK reports it closed or failed to display), and a return to the
+/// application offers no app-open ad while one is, nor when one was up as the application was left (the return
+/// that ends it), nor while an offered app-open ad waits for its show. An app-open ad whose show falls while
+/// another full-screen ad is up is dropped rather than shown after it: the game's time, on which its wait runs,
+/// stands still under the open ad, so it would otherwise come up the moment the player closes that one.
+/// </para>
 /// </remarks>
 public sealed class OVAdManager : Component
 {
@@ -56,6 +64,15 @@ public sealed class OVAdManager : Component
     private IAdSdk? _ads;
     private Action? _loadInterstitial;
     private Action? _loadRewarded;
+
+    // The full-screen ads on the screen, from their show until the SDK reports them closed or failed to display.
+    private bool _interstitialOpen;
+    private bool _rewardedOpen;
+    private bool _appOpenOpen;
+
+    // An offered app-open ad waiting for its show; a full-screen ad was up when the application was paused.
+    private bool _appOpenPending;
+    private bool _adOpenAtPause;
 
     /// <summary>
     /// The listener of <see cref="OVEventManager.InitializeServices"/>: starts the ad SDK when the settings'
@@ -171,6 +188,7 @@ public sealed class OVAdManager : Component
 
         lastAdTime = Now;
         analytics.SendShowAdEvent(AdType.Interstitial);
+        _interstitialOpen = true;
         _ads.ShowInterstitial(interstitialAdUnitId);
     }
 
@@ -196,6 +214,7 @@ public sealed class OVAdManager : Component
         {
             lastAdTime = Now;
             analytics.SendShowAdEvent(AdType.RewardedVideo);
+            _rewardedOpen = true;
             _ads.ShowRewardedAd(rewardedAdUnitId);
             return;
         }
@@ -209,6 +228,12 @@ public sealed class OVAdManager : Component
     /// initialisation, and reports nothing.
     /// </summary>
     public bool CanShowRewardedAd() => enableAds && enableRewardedAds && _ads!.IsRewardedAdReady(rewardedAdUnitId);
+
+    /// <summary>
+    /// True from the show of an interstitial, rewarded or app-open ad until the SDK reports it closed or failed
+    /// to display.
+    /// </summary>
+    public bool IsFullScreenAdOpen => _interstitialOpen || _rewardedOpen || _appOpenOpen;
 
     /// <summary>
     /// Offers an app-open ad when app-open ads are allowed: reports the click; with an ad ready, raises
@@ -226,6 +251,7 @@ public sealed class OVAdManager : Component
         analytics.SendAdClickEvent(AdType.OfferWall);
         if (_ads!.IsAppOpenAdReady(appOpenAdUnitId))
         {
+            _appOpenPending = true;
             OVEventManager.Instance!.ShowSplashScreenForInterval.Invoke(AppOpenSplashSeconds);
             StartRoutine(SetAppOpenAdVisible(AppOpenShowDelay));
             return;
@@ -237,20 +263,37 @@ public sealed class OVAdManager : Component
 
     /// <summary>
     /// The routine that shows the app-open ad: waits <paramref name="waitTime"/> seconds of game time, then,
-    /// if the SDK is initialised, reports the show and shows the ad.
+    /// if the SDK is initialised, reports the show and shows the ad. When another full-screen ad came up in the
+    /// meantime, or the ad is no longer ready, the show is dropped and reported as a failed show, so each offer
+    /// ends in one of the two; an ad still loaded stays for the next return.
     /// </summary>
     public IEnumerator<Wait> SetAppOpenAdVisible(float waitTime)
     {
         yield return Wait.Seconds(waitTime);
-        if (sdkLoaded)
+        _appOpenPending = false;
+        if (!sdkLoaded)
         {
-            OVGAManager.Instance!.SendShowAdEvent(AdType.OfferWall);
-            _ads!.ShowAppOpenAd(appOpenAdUnitId);
+            yield break;
         }
+
+        var analytics = OVGAManager.Instance!;
+        if (IsFullScreenAdOpen || !_ads!.IsAppOpenAdReady(appOpenAdUnitId))
+        {
+            analytics.SendAdFailedEvent(AdType.OfferWall);
+            yield break;
+        }
+
+        analytics.SendShowAdEvent(AdType.OfferWall);
+        _appOpenOpen = true;
+        _ads.ShowAppOpenAd(appOpenAdUnitId);
     }
 
     /// <summary>The SDK's notification that the app-open ad closed: requests the next one.</summary>
-    public void OnAppOpenDismissedEvent(string adUnitId, AdInfo adInfo) => LoadAppOpenAd();
+    public void OnAppOpenDismissedEvent(string adUnitId, AdInfo adInfo)
+    {
+        _appOpenOpen = false;
+        LoadAppOpenAd();
+    }
 
     /// <inheritdoc />
     protected override void Awake()
@@ -258,6 +301,15 @@ public sealed class OVAdManager : Component
         lastAdTime = Now;
         Instances.Claim(ref Instance, this);
     }
+
+    /// <summary>
+    /// Routines stop with the manager's object; an offered app-open ad still waiting then never comes, so a later
+    /// return may offer one again.
+    /// </summary>
+    protected override void OnDisable() => _appOpenPending = false;
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
 
     /// <summary>First frame: the live manager listens for the services' start. A copy stays inert.</summary>
     protected override void Start()
@@ -279,11 +331,20 @@ public sealed class OVAdManager : Component
     /// <summary>
     /// The app-open rule: on resume, when strictly more than the configured cooldown has passed on the wall
     /// clock since the last interstitial or rewarded ad was started (or since the manager was created),
-    /// offers an app-open ad. A pause does nothing.
+    /// offers an app-open ad. No ad is offered while a full-screen ad is up or an offered one waits for its
+    /// show, nor on the resume that follows a pause during a full-screen ad. A pause offers nothing.
     /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused || RIDOZ.Instance is not { IsAlive: true } ridoz)
+        if (paused)
+        {
+            _adOpenAtPause = IsFullScreenAdOpen;
+            return;
+        }
+
+        var leftDuringAd = _adOpenAtPause;
+        _adOpenAtPause = false;
+        if (leftDuringAd || IsFullScreenAdOpen || _appOpenPending || RIDOZ.Instance is not { IsAlive: true } ridoz)
         {
             return;
         }
@@ -456,9 +517,17 @@ public sealed class OVAdManager : Component
     {
     }
 
-    private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo) => LoadInterstitialAd();
+    private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo)
+    {
+        _interstitialOpen = false;
+        LoadInterstitialAd();
+    }
 
-    private void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdError error) => LoadInterstitialAd();
+    private void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdError error)
+    {
+        _interstitialOpen = false;
+        LoadInterstitialAd();
+    }
 
     private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo) => rewardedRetryAttempts = 0;
 
@@ -482,12 +551,14 @@ public sealed class OVAdManager : Component
 
     private void OnRewardedAdHiddenEvent(string adUnitId, AdInfo adInfo)
     {
+        _rewardedOpen = false;
         LoadRewardedAd();
         SendRewardStatus(false);
     }
 
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError error)
     {
+        _rewardedOpen = false;
         LoadRewardedAd();
         SendRewardStatus(false);
     }

@@ -1,5 +1,6 @@
 using Hunker.Engine.Events;
 using Hunker.Engine.Objects;
+using Hunker.Engine.Scenes;
 using Hunker.Game.Core;
 
 namespace Hunker.Game.Services;
@@ -39,5 +40,30 @@ public sealed class OVEventManager : Component
     public GameEvent ShowSplashScreenAtStart = new();
 
     /// <inheritdoc />
-    protected override void Awake() => Instances.Claim(ref Instance, this);
+    protected override void Awake()
+    {
+        Instances.Claim(ref Instance, this);
+        Runtime.Scenes.SceneUnloaded += DropListenersOfUnloadedScene;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        Runtime.Scenes.SceneUnloaded -= DropListenersOfUnloadedScene;
+        Instances.Release(ref Instance, this);
+    }
+
+    // The hub outlives the scenes whose components listen on it (the splash screen's, the menu's privacy panel):
+    // their listeners are dropped once their scene is unloaded, as events such as the SDKs' start are raised once.
+    private void DropListenersOfUnloadedScene(Scene unloaded)
+    {
+        InitializeServices.RemoveDeadListeners();
+        AdSdkLoaded.RemoveDeadListeners();
+        AnalyticsSdkLoaded.RemoveDeadListeners();
+        AllSDKsLoaded.RemoveDeadListeners();
+        ConsentStatusChanged.RemoveDeadListeners();
+        OpenPrivacyPolicy.RemoveDeadListeners();
+        ShowSplashScreenForInterval.RemoveDeadListeners();
+        ShowSplashScreenAtStart.RemoveDeadListeners();
+    }
 }

@@ -122,6 +122,9 @@ public sealed class OVGAManager : Component
     /// <summary>Called when the manager is created: it becomes the instance when no live one exists.</summary>
     protected override void Awake() => Instances.Claim(ref Instance, this);
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>Called on the manager's first frame: listens for the start of the services and for consent changes.</summary>
     protected override void Start()
     {

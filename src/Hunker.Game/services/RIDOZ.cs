@@ -76,6 +76,9 @@ public sealed class RIDOZ : Component
         Instances.ClaimPersistent(ref Instance, this);
     }
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>Called on the bootstrap's first frame: starts the consent check.</summary>
     protected override void Start() => StartRoutine(DelayedConsentCheck(ConsentCheckDelay));
 }

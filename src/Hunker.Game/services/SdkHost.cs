@@ -82,6 +82,9 @@ public sealed class SdkHost : Component
     /// <summary>Called when the host is created: it becomes the instance and outlives scene loads.</summary>
     protected override void Awake() => Instances.ClaimPersistent(ref Instance, this);
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>Called every frame: advances the simulated network by the frame's unscaled time.</summary>
     protected override void Update() => _network?.Update(Time.UnscaledDeltaTime);
 }

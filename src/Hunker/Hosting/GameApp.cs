@@ -70,6 +70,12 @@ public static class GameApp
             return ExitOk;
         }
 
+        if (OutputFileCheck.FirstProblem(options) is { } badTarget)
+        {
+            stderr.WriteLine($"hunker: {badTarget}");
+            return ExitBadArgument;
+        }
+
         var dataDir = DataDirectory.Resolve(options.DataDir);
         if (!dataDir.Succeeded)
         {
@@ -322,10 +328,15 @@ public static class GameApp
             saved = false;
         }
 
-        if (options.ScreenshotPath is { } shotPath && window is not null && !window.SaveScreenshot(shotPath))
+        if (options.ScreenshotPath is { } shotPath && window is not null)
         {
-            stderr.WriteLine($"hunker: cannot save the screenshot to '{shotPath}'");
-            saved = false;
+            var png = window.CaptureScreenshot();
+            string? shotProblem = null;
+            if (png is null || !AtomicFile.TryWrite(shotPath, "screenshot", stream => stream.Write(png), out shotProblem))
+            {
+                stderr.WriteLine($"hunker: {shotProblem ?? $"cannot save the screenshot to '{shotPath}'"}");
+                saved = false;
+            }
         }
 
         return saved;

@@ -12,16 +12,14 @@ namespace Hunker.Hosting;
 /// Writes down every level played, from the game event hub: a level begins when the gameplay scene is loaded
 /// or the next level is made active, and ends won at <c>OnMissionComplete</c>, lost at <c>OnPlayerDied</c>
 /// (unless a revive follows) or left when the scene is left or the run stops while it is still going. It
-/// counts kills (<c>OnEnemyDied</c>), the coins they earn (10 each, cleared by a death, as the coins keeper
-/// counts them) and the player's shots (the fire control's count).
+/// counts kills (<c>OnEnemyDied</c>) and the player's shots (the fire control's count), and takes a level's
+/// coins from the coins keeper: what the level added to the total when it was won (0 for a level lost or left).
 /// </summary>
 public sealed class LevelRecorder
 {
-    /// <summary>Coins earned by each kill.</summary>
-    public const int CoinsPerKill = CoinsManager.CoinsPerKill;
-
     private readonly GameRuntime _runtime;
     private EventManager? _hub;
+    private CoinsManager? _keeper;
     private LevelRecord? _open;
     private bool _playing;
     private bool _counted;
@@ -60,6 +58,9 @@ public sealed class LevelRecorder
 
         _open = null;
         _playing = false;
+
+        // The fire control belongs to the scene being left; holding it would keep that scene in memory.
+        _shoot = null;
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -72,6 +73,7 @@ public sealed class LevelRecorder
         }
 
         Listen();
+        ListenToKeeper();
         Open();
     }
 
@@ -90,6 +92,19 @@ public sealed class LevelRecorder
         hub.OnPlayerDied.AddListener(OnPlayerDied);
         hub.OnContinueGameAfterAd.AddListener(OnRevived);
         hub.OnNextLevel.AddListener(OnNextLevel);
+    }
+
+    private void ListenToKeeper()
+    {
+        var keeper = CoinsManager.Instance;
+        if (keeper is null || ReferenceEquals(keeper, _keeper))
+        {
+            return;
+        }
+
+        // The keeper lives for the whole run too.
+        _keeper = keeper;
+        keeper.CoinsBanked += OnCoinsBanked;
     }
 
     private void Open()
@@ -134,7 +149,15 @@ public sealed class LevelRecorder
         if (_open is not null && _playing)
         {
             _open.Kills++;
-            _open.CoinsEarned += CoinsPerKill;
+        }
+    }
+
+    // Raised while the level is being won, before or after this recorder hears of the win.
+    private void OnCoinsBanked(int amount)
+    {
+        if (_open is not null)
+        {
+            _open.CoinsEarned = amount;
         }
     }
 
@@ -158,9 +181,7 @@ public sealed class LevelRecorder
             return;
         }
 
-        // The coins of a level are lost with the player; a revive keeps the level going from nothing.
         _open.Result = ReportLevelResults.Lost;
-        _open.CoinsEarned = 0;
         _playing = false;
         Finish();
         CountEnded();

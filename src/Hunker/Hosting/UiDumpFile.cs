@@ -28,9 +28,10 @@ public static class UiDumpFile
     }
 
     /// <summary>
-    /// Writes the document to <paramref name="path"/>, creating its folder. The file is replaced atomically
-    /// (a temporary file beside it, flushed, then moved over it), so a reader never sees half a dump. Returns
-    /// false with a one-line <paramref name="error"/> instead of throwing when the file cannot be written.
+    /// Writes the document to <paramref name="path"/>, creating its folder. A plain file is replaced atomically
+    /// (a temporary file beside it, flushed, then moved over it), so a reader never sees half a dump; a pipe or a
+    /// device is written into as it stands (<see cref="AtomicFile"/>). Returns false with a one-line
+    /// <paramref name="error"/> instead of throwing when the file cannot be written.
     /// </summary>
     public static bool TrySave(UiSystem ui, string path, out string? error)
     {

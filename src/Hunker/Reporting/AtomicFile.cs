@@ -5,7 +5,9 @@ namespace Hunker.Reporting;
 
 /// <summary>
 /// Writes a file so that a reader never sees half of it: the content goes to a temporary file beside the
-/// target, is flushed to disk, then moved over the target. The folder is created when missing.
+/// target, is flushed to disk, then moved over the target. The folder is created when missing. Only a plain
+/// file or a missing path is replaced so (<see cref="OutputTarget"/>): a device or a named pipe is written into
+/// as it stands, a link is followed, and a folder, a block device or a socket is refused.
 /// </summary>
 public static class AtomicFile
 {
@@ -17,25 +19,42 @@ public static class AtomicFile
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(write);
+        if (!OutputTarget.TryResolve(path, out var target, out var problem))
+        {
+            error = $"cannot write the {what} to '{path}': {problem}";
+            return false;
+        }
+
         string? temp = null;
         try
         {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
+            if (target.InPlace)
             {
-                Directory.CreateDirectory(folder);
-            }
-
-            temp = $"{full}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
+                // Opened as it stands: never created, never replaced. Truncation means nothing to a device or a
+                // pipe, and empties a plain file whose kind could not be told.
+                using var stream = new FileStream(target.Path, FileMode.Truncate, FileAccess.Write, FileShare.ReadWrite);
                 write(stream);
-                stream.Flush(flushToDisk: true);
+                stream.Flush();
+            }
+            else
+            {
+                var folder = Path.GetDirectoryName(target.Path);
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                temp = CreateTemporary(target.Path, out var stream);
+                using (stream)
+                {
+                    write(stream);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                File.Move(temp, target.Path, overwrite: true);
+                temp = null;
             }
 
-            File.Move(temp, full, overwrite: true);
-            temp = null;
             error = null;
             return true;
         }
@@ -49,6 +68,26 @@ public static class AtomicFile
             if (temp is not null)
             {
                 TryDelete(temp);
+            }
+        }
+    }
+
+    // A new file of a fresh name beside the target. It is created exclusively, so a file or a link already
+    // standing under that name (left by a crash, or put there) is never opened, let alone followed.
+    private static string CreateTemporary(string full, out FileStream stream)
+    {
+        var pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        for (var attempt = 0; ; attempt++)
+        {
+            var temp = attempt == 0 ? $"{full}.{pid}.tmp" : $"{full}.{pid}.{Guid.NewGuid():N}.tmp";
+            try
+            {
+                stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                return temp;
+            }
+            catch (IOException) when (attempt < 3 && Path.Exists(temp))
+            {
+                // Taken: try another name.
             }
         }
     }

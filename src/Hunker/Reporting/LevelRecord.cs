@@ -15,7 +15,10 @@ public sealed class LevelRecord
     /// <summary>Enemies killed (<c>kills</c>).</summary>
     public int Kills { get; set; }
 
-    /// <summary>Coins earned in the level (<c>coinsEarned</c>).</summary>
+    /// <summary>
+    /// Coins the level added to the total (<c>coinsEarned</c>): those the coins keeper banked when it was won,
+    /// 0 for a level lost or left.
+    /// </summary>
     public int CoinsEarned { get; set; }
 
     /// <summary>Shots the player fired (<c>shotsFired</c>).</summary>

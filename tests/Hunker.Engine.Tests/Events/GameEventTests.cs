@@ -154,4 +154,33 @@ public class GameEventTests
         Assert.Empty(log);
         Assert.Equal(0, e.ListenerCount);
     }
+
+    [Fact]
+    public void Listeners_of_destroyed_owners_are_let_go_when_a_listener_is_added_or_when_asked_even_in_a_raise()
+    {
+        using var rt = new GameRuntime();
+        var log = new List<string>();
+        var e = new GameEvent();
+        var a = AddListener(rt, "A", log, e);
+        var b = AddListener(rt, "B", log, e);
+        rt.DestroyNow(a.Owner);
+
+        // Never raised since: adding a listener drops the dead one, so it no longer holds its owner.
+        Assert.Equal(2, e.ListenerCount);
+        AddListener(rt, "C", log, e);
+        Assert.Equal(2, e.ListenerCount);
+
+
+        e.AddListener(() =>
+        {
+            rt.DestroyNow(b.Owner);
+            log.Add($"dropped {e.RemoveDeadListeners()}");
+        });
+        e.Invoke();
+        e.Invoke();
+
+        Assert.Equal(["B", "C", "dropped 1", "C", "dropped 0"], log);
+        Assert.Equal(0, e.RemoveDeadListeners());
+        Assert.Equal(2, e.ListenerCount);
+    }
 }

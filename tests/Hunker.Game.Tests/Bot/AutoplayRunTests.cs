@@ -3,6 +3,7 @@ using System.Text.Json;
 using Hunker.Game.Bot;
 using Hunker.Game.Combat;
 using Hunker.Game.Core;
+using Hunker.Game.Meta;
 using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
 using Hunker.Hosting;
@@ -39,7 +40,7 @@ public sealed class AutoplayRunTests
             Assert.True(level.GetProperty("result").GetString() == "won", what);
             Assert.True(seconds < definition.Time, what);
             Assert.True(kills == definition.Covers.Count - 1, what);
-            Assert.True(level.GetProperty("coinsEarned").GetInt32() == kills * LevelRecorder.CoinsPerKill, what);
+            Assert.True(level.GetProperty("coinsEarned").GetInt32() == kills * CoinsManager.CoinsPerKill, what);
             Assert.True(level.GetProperty("shotsFired").GetInt32() >= kills, what);
             Assert.False(level.GetProperty("revived").GetBoolean(), what);
         }
@@ -48,6 +49,30 @@ public sealed class AutoplayRunTests
         Assert.Equal(levels.Sum(l => l.GetProperty("coinsEarned").GetInt32()), report.GetProperty("coinsTotal").GetInt32());
         Assert.Equal(0.0, report.GetProperty("steadyAllocBytesPerFrame").GetDouble());
         Assert.Empty(report.GetProperty("errors").EnumerateArray());
+    }
+
+    // The last level's next-level button leads to the menu, from which the bot plays the last level again:
+    // each win banks its own coins once, and the report's coins are what the game banked.
+    [Fact]
+    public void Replaying_the_last_level_through_the_menu_banks_each_win_once()
+    {
+        int last;
+        using (var game = new GameHarness())
+        {
+            last = game.Content.Levels.Count;
+        }
+
+        var report = Play("1", 3, last);
+
+        var levels = report.GetProperty("levels").EnumerateArray().ToList();
+        Assert.Equal([last, last, last], levels.Select(l => l.GetProperty("level").GetInt32()));
+        foreach (var level in levels)
+        {
+            Assert.Equal("won", level.GetProperty("result").GetString());
+            Assert.Equal(level.GetProperty("kills").GetInt32() * CoinsManager.CoinsPerKill, level.GetProperty("coinsEarned").GetInt32());
+        }
+
+        Assert.Equal(levels.Sum(l => l.GetProperty("coinsEarned").GetInt32()), report.GetProperty("coinsTotal").GetInt32());
     }
 
     [Fact]
@@ -78,11 +103,13 @@ public sealed class AutoplayRunTests
         game.Until(() => PlayerShoot.Instance.ShotsFired > 0, 600, "a shot once the control is back");
     }
 
-    [Fact]
-    public void Started_in_the_menu_the_bot_opens_the_chapter_of_the_furthest_level_unlocked_and_plays_it()
+    [Theory]
+    [InlineData("\"Level\": 11, \"CurrentLevel\": 3", 12)]
+    [InlineData("\"Level\": -7, \"CurrentLevel\": -7", 1)] // a stored level below 0 counts as none won
+    public void Started_in_the_menu_the_bot_opens_the_chapter_of_the_furthest_level_unlocked_and_plays_it(string stored, int expected)
     {
         using var data = new TempFolder();
-        File.WriteAllText(data.File("prefs.json"), """{ "version": 1, "ints": { "Level": 11, "CurrentLevel": 3 }, "floats": {}, "strings": {} }""");
+        File.WriteAllText(data.File("prefs.json"), $$"""{ "version": 1, "ints": { {{stored}} }, "floats": {}, "strings": {} }""");
         using var stdout = new StringWriter();
         using var stderr = new StringWriter();
         var code = GameApp.Run(
@@ -95,17 +122,18 @@ public sealed class AutoplayRunTests
         var root = report.RootElement;
         Assert.Contains("Menu", root.GetProperty("scenes").EnumerateArray().Select(s => s.GetString()));
         var level = Assert.Single(root.GetProperty("levels").EnumerateArray());
-        Assert.Equal(12, level.GetProperty("level").GetInt32());
+        Assert.Equal(expected, level.GetProperty("level").GetInt32());
     }
 
     // The program itself, headless, as the command line runs it; returns the report.
-    private static JsonElement Play(string seed, int levels)
+    private static JsonElement Play(string seed, int levels, int first = 1)
     {
         using var data = new TempFolder();
         using var stdout = new StringWriter();
         using var stderr = new StringWriter();
         var code = GameApp.Run(
-            ["--headless", "--autoplay", "--seed", seed, "--level", "1", "--quit-after-levels", levels.ToString(CultureInfo.InvariantCulture),
+            ["--headless", "--autoplay", "--seed", seed, "--level", first.ToString(CultureInfo.InvariantCulture),
+             "--quit-after-levels", levels.ToString(CultureInfo.InvariantCulture),
              "--quit-after", "3600", "--data-dir", data.Path, "--report", data.File("report.json")],
             stdout,
             stderr);

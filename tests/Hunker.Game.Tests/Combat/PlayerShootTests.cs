@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hunker.Engine.UI;
 using Hunker.Game.Combat;
+using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Combat;
 
@@ -8,6 +9,10 @@ public sealed class PlayerShootTests
 {
     // Frames of 1/8 s keep every countdown exact, so a countdown that lands on 0 is really 0.
     private const float Step = 0.125f;
+
+    // The fixture's guns fire every 0.25 s: two frames; the first shot comes six frames after the press.
+    private const int Period = 2;
+    private const int FirstShot = 6;
 
     private static PlayerFixture InCover(int enemies = 1, (int Weapon, int Magazine)? magazine = null)
     {
@@ -38,9 +43,9 @@ public sealed class PlayerShootTests
     private static Button CardButton(PlayerFixture fx, int card) => fx.Loadout.GetButton(card)!;
 
     [Theory]
-    [InlineData(0.5f, 0.25f, 6, 4)] // aiming 4 frames, a countdown at exactly 0 waits one more
-    [InlineData(0.25f, 0.5f, 4, 6)]
-    [InlineData(0f, 0.125f, 2, 3)]
+    [InlineData(0.5f, 0.25f, 6, 2)] // aiming 4 frames, a countdown at exactly 0 waits one more
+    [InlineData(0.25f, 0.5f, 4, 4)]
+    [InlineData(0f, 0.125f, 2, 1)]
     public void Holding_fires_first_after_the_aiming_time_and_then_at_the_fire_rate_never_on_a_countdown_of_zero(
         float timeToAim, float fireRate, int firstShotFrame, int period)
     {
@@ -60,6 +65,47 @@ public sealed class PlayerShootTests
         Assert.Equal(2, fx.Shoot.ShotsFired);
         fx.Frames(period);
         Assert.Equal(3, fx.Shoot.ShotsFired);
+    }
+
+    // Frame rates from 20 to 240 fps with guns whose fire rate is rarely a whole number of frames: the pistol
+    // (0.4 s), the SMG (0.1 s) and slower and faster ones.
+    [Theory]
+    [InlineData(20, 0.4f, 0.4f)]
+    [InlineData(30, 0.4f, 0.4f)]
+    [InlineData(45, 0.15f, 0.45f)]
+    [InlineData(60, 0.4f, 0.4f)]
+    [InlineData(60, 0.1f, 0.3f)]
+    [InlineData(75, 0.15f, 0.45f)]
+    [InlineData(144, 0.1f, 0.3f)]
+    [InlineData(240, 0.9f, 0.5f)]
+    public void A_held_control_fires_after_the_aiming_time_and_then_at_the_fire_rate_at_any_frame_rate(int fps, float fireRate, float timeToAim)
+    {
+        var frame = 1f / fps;
+        using var fx = new PlayerFixture(step: frame);
+        fx.Definitions[0].fireRate = fireRate;
+        fx.Definitions[0].timeToAim = timeToAim;
+        fx.Definitions[0].maxAmmo = 1000;
+        fx.AddEnemy(new Vector3(0f, 0f, 20f), exposed: true);
+        fx.UntilInCover();
+        fx.Frames(1);
+
+        // The next frame is the first to see the press.
+        var pressed = fx.Runtime.Time.TimeAsDouble + frame;
+        fx.Shoot.Shoot(true);
+        var shots = new List<double>();
+        for (var i = 0; i < 60 * fps && shots.Count < 25; i++)
+        {
+            var before = fx.Shoot.ShotsFired;
+            fx.Frames(1);
+            if (fx.Shoot.ShotsFired != before)
+            {
+                Assert.Equal(before + 1, fx.Shoot.ShotsFired);
+                shots.Add(fx.Runtime.Time.TimeAsDouble);
+            }
+        }
+
+        Assert.InRange(shots[0] - pressed, timeToAim - 1e-4, timeToAim + frame + 1e-4);
+        Cadence.AssertKeeps(shots, fireRate, frame);
     }
 
     [Fact]
@@ -155,7 +201,7 @@ public sealed class PlayerShootTests
         Assert.Equal("10", fx.AmmoLabel(1).Text);
 
         fx.Shoot.Shoot(true);
-        fx.Frames(6 + 4 + 4); // three shots
+        fx.Frames(FirstShot + Period + Period); // three shots
         fx.Shoot.Shoot(false);
         fx.Frames(1);
         Assert.Equal(3, fx.Shoot.ShotsFired);
@@ -183,7 +229,7 @@ public sealed class PlayerShootTests
         TapCard(fx, card, weapon);
 
         fx.Shoot.Shoot(true);
-        fx.Frames(6 + (4 * (magazine - 1)));
+        fx.Frames(FirstShot + (Period * (magazine - 1)));
         fx.Shoot.Shoot(false);
         Assert.Equal(magazine, fx.Shoot.ShotsFired);
 
@@ -210,7 +256,7 @@ public sealed class PlayerShootTests
         Assert.Equal(10, fx.Shoot.CurrentWeaponAmmo);
 
         fx.Shoot.Shoot(true);
-        fx.Frames(6);
+        fx.Frames(FirstShot);
 
         Assert.Equal(1, fx.Shoot.ShotsFired);
         Assert.Equal(9, fx.Shoot.CurrentWeaponAmmo);
@@ -225,7 +271,7 @@ public sealed class PlayerShootTests
         using var fx = InCover();
         TapCard(fx, card: 1, weapon: 1);
         fx.Shoot.Shoot(true);
-        fx.Frames(6 + 4);
+        fx.Frames(FirstShot + Period);
         fx.Shoot.Shoot(false);
         TapCard(fx, card: 0, weapon: 0);
         TapCard(fx, card: 1, weapon: 1);
@@ -253,7 +299,7 @@ public sealed class PlayerShootTests
     {
         using var fx = InCover(magazine: (0, 1));
         fx.Shoot.Shoot(true);
-        fx.Frames(6);
+        fx.Frames(FirstShot);
         Assert.False(CardButton(fx, 0).Enabled);
 
         fx.Player.TakeDamage(1000f);

@@ -4,6 +4,7 @@ using Hunker.Engine.Navigation;
 using Hunker.Engine.Objects;
 using Hunker.Engine.Physics;
 using Hunker.Game.Enemies;
+using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Enemies;
 
@@ -164,6 +165,38 @@ public sealed class EnemyBehaviourTests
 
         // The next idle pass, one fire interval later, starts the count again.
         f.Until(() => enemy.ShotsFired == 0, 1f, "the count reset");
+    }
+
+    // Fire rates that are rarely a whole number of frames, from 20 to 240 fps, over a long burst.
+    [Theory]
+    [InlineData(20, 0.12f)]
+    [InlineData(45, 0.25f)]
+    [InlineData(60, 0.4f)]
+    [InlineData(75, 0.15f)]
+    [InlineData(144, 0.1f)]
+    [InlineData(240, 0.11f)]
+    public void A_burst_keeps_to_the_weapons_fire_rate_at_any_frame_rate(int fps, float fireRate)
+    {
+        var frame = 1f / fps;
+        using var f = new EnemyFixture(1, 2) { FrameStep = frame };
+        f.Frames(1);
+        var enemy = f.Manager.enemies[0];
+        enemy.shotsPerRound = 1000;
+        enemy.weapon.weaponData.fireRate = fireRate;
+        f.UntilAllInCover();
+        f.Runtime.Random.Reseed(SeedWhere(r => r.Value is >= 0.28f and <= 0.7f));
+        f.Until(() => enemy.ShotsFired == 1, 5f, "the burst starts");
+
+        var shots = new List<double> { f.Runtime.Time.TimeAsDouble };
+        while (shots.Count < 25)
+        {
+            var before = enemy.ShotsFired;
+            f.Until(() => enemy.ShotsFired != before, 1f, "the next shot");
+            shots.Add(f.Runtime.Time.TimeAsDouble);
+        }
+
+        Assert.Equal(EnemyStates.Shooting, enemy.CurrentState);
+        Cadence.AssertKeeps(shots, fireRate, frame);
     }
 
     [Fact]

@@ -116,6 +116,9 @@ internal sealed class EnemyFixture : IDisposable
 
     public float Time => Runtime.Time.Time;
 
+    /// <summary>The length of every frame the fixture steps (1/60 s unless a test sets another frame rate).</summary>
+    public float FrameStep { get; init; } = Step;
+
     /// <summary>Position of cover point <paramref name="index"/> of every level; never the origin.</summary>
     public static Vector3 CoverPoint(int index) => new(-8f + (4f * index), 0f, 20f + (index % 2));
 
@@ -136,14 +139,14 @@ internal sealed class EnemyFixture : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            Runtime.Step(Step);
+            Runtime.Step(FrameStep);
         }
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="maxSeconds"/> of game time.</summary>
     public void Until(Func<bool> condition, float maxSeconds, string what)
     {
-        var frames = (int)MathF.Ceiling(maxSeconds / Step);
+        var frames = (int)MathF.Ceiling(maxSeconds / FrameStep);
         for (var i = 0; i < frames; i++)
         {
             if (condition())
@@ -151,7 +154,7 @@ internal sealed class EnemyFixture : IDisposable
                 return;
             }
 
-            Runtime.Step(Step);
+            Runtime.Step(FrameStep);
         }
 
         Assert.True(condition(), $"Not reached within {maxSeconds} s: {what}");

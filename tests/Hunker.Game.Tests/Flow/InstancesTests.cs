@@ -29,16 +29,24 @@ public sealed class InstancesTests : IDisposable
         Assert.Same(first, CommonManager.Instance);
         Assert.True(second.IsAlive);
 
+        // Destroying the one that is not the instance changes nothing; destroying the instance empties it, so the
+        // class-wide reference does not keep the destroyed one (and its scene) in memory.
+        _runtime.DestroyNow(second.Owner);
+        Assert.Same(first, CommonManager.Instance);
         _runtime.DestroyNow(first.Owner);
+        Assert.Null(CommonManager.Instance);
         var third = Create<CommonManager>();
         Assert.Same(third, CommonManager.Instance);
     }
 
     [Fact]
-    public void The_last_created_pool_wins()
+    public void The_last_created_pool_wins_and_an_older_one_destroyed_later_leaves_it()
     {
-        Create<LastWinsManager>();
+        var first = Create<LastWinsManager>();
         var second = Create<LastWinsManager>();
+        Assert.Same(second, LastWinsManager.Instance);
+
+        _runtime.DestroyNow(first.Owner);
         Assert.Same(second, LastWinsManager.Instance);
     }
 
@@ -73,6 +81,8 @@ public sealed class InstancesTests : IDisposable
         public static CommonManager? Instance;
 
         protected override void Awake() => Instances.Claim(ref Instance, this);
+
+        protected override void OnDestroy() => Instances.Release(ref Instance, this);
     }
 
     private sealed class LastWinsManager : Component
@@ -80,6 +90,8 @@ public sealed class InstancesTests : IDisposable
         public static LastWinsManager? Instance;
 
         protected override void Awake() => Instances.Replace(ref Instance, this);
+
+        protected override void OnDestroy() => Instances.Release(ref Instance, this);
     }
 
     private sealed class PersistentManager : Component

@@ -4,6 +4,7 @@ using Hunker.Cli;
 using Hunker.Engine.Storage;
 using Hunker.Game.Tests.Support;
 using Hunker.Hosting;
+using Hunker.Reporting;
 
 namespace Hunker.Game.Tests.Hosting;
 
@@ -142,17 +143,50 @@ public sealed class GameAppTests
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(dump)!));
     }
 
-    [Fact]
-    public void A_ui_dump_that_cannot_be_written_costs_one_line_and_exit_1()
+    // A file the run would leave where it must not or cannot go is a bad argument, told before the run starts:
+    // nothing is made in the data folder, not even the debug log, and what stands there is left as it was.
+    [Theory]
+    [InlineData("--ui-dump", "folder", "taken", "it is a folder")]
+    [InlineData("--report", "folder", "taken", "it is a folder")]
+    [InlineData("--report", "socket", "taken", "it is a socket")]
+    [InlineData("--report", "file", "taken/r.json", "is not a folder")]
+    [InlineData("--screenshot", "folder", "taken", "it is a folder")]
+    public void A_target_that_cannot_be_written_is_refused_with_exit_2_and_one_line_before_the_run(string option, string kind, string given, string named)
     {
         using var data = new TempFolder();
-        Directory.CreateDirectory(data.File("taken"));
+        using var made = SpecialFiles.Make(kind, data.File("taken"));
+        var dataDir = data.File("data");
+        var target = data.File(given);
 
-        var (code, _, stderr) = Run("--headless", "--quit-after", "0.1", "--data-dir", data.Path, "--ui-dump", data.File("taken"));
+        // No --headless with --screenshot: the refusal comes before a window would be opened.
+        string[] args = option == "--screenshot" ? [] : ["--headless", "--quit-after", "0.1"];
+        var (code, _, stderr) = Run([.. args, "--data-dir", dataDir, option, target]);
 
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("hunker: cannot write the widget dump to ", line, StringComparison.Ordinal);
+        Assert.StartsWith($"hunker: {option} '{target}': cannot write there: ", line, StringComparison.Ordinal);
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(dataDir));
+        Assert.Equal([data.File("taken")], Directory.EnumerateFileSystemEntries(data.Path));
+    }
+
+    // The report of a run handed to a program through a named pipe: it is written into the pipe, which stays one.
+    [Fact]
+    public async Task A_report_into_a_named_pipe_is_written_into_it_and_leaves_it_a_pipe()
+    {
+        using var data = new TempFolder();
+        var pipe = data.File("report.pipe");
+        using var made = SpecialFiles.Make("pipe", pipe);
+        var reader = SpecialFiles.ReadPipe(pipe);
+
+        var (code, _, stderr) = Run("--headless", "--level", "1", "--quit-after", "0.5", "--data-dir", data.File("data"), "--report", pipe);
+
+        Assert.Equal(0, code);
+        Assert.Equal(string.Empty, stderr.Trim());
+        Assert.Equal(FileKind.Fifo, FileKinds.Of(pipe));
+        using var report = JsonDocument.Parse(await reader.WaitAsync(TimeSpan.FromMinutes(1)));
+        Assert.Equal("quit-after", report.RootElement.GetProperty("exitReason").GetString());
+        Assert.Equal([data.File("data"), pipe], Directory.EnumerateFileSystemEntries(data.Path).Order(StringComparer.Ordinal));
     }
 
     // The real executable in a child process whose display variables are empty, as on a machine with no

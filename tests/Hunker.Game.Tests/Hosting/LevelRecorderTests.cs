@@ -66,8 +66,10 @@ public sealed class LevelRecorderTests : IDisposable
     [Fact]
     public void Leaving_for_the_menu_leaves_the_level_and_a_reload_starts_a_new_record()
     {
+        Hub.OnEnemyDied.Invoke();
         _game.Load(1);
-        Assert.Equal(ReportLevelResults.Left, Assert.Single(_recorder.Levels).Result);
+        var left = Assert.Single(_recorder.Levels);
+        Assert.Equal((ReportLevelResults.Left, 1, 0), (left.Result, left.Kills, left.CoinsEarned)); // nothing banked
         Assert.False(_recorder.IsPlaying);
         Assert.True(double.IsNaN(_recorder.LevelStartedAt));
 

@@ -1,7 +1,9 @@
 using Hunker.Game.Core;
+using Hunker.Game.Hud;
 using Hunker.Game.Meta;
 using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Hud;
+using Hunker.Sdk.Ads;
 
 namespace Hunker.Game.Tests.Meta;
 
@@ -120,13 +122,85 @@ public sealed class CoinsManagerTests
         f.Keeper.coins = 40;
         f.LoadGameplay();
 
+        // The first keeper stays, and the scene's level starts from 0 coins.
         Assert.Same(f.Keeper, CoinsManager.Instance);
         Assert.True(f.Keeper.IsAlive);
-        Assert.Equal(40, f.Keeper.coins);
+        Assert.Equal(0, f.Keeper.coins);
         Assert.Equal(listeners, f.Hub.OnEnemyDied.ListenerCount);
         f.Kill();
-        Assert.Equal(50, f.Keeper.coins);
-        Assert.Equal("50", f.Text("Coins Text"));
+        Assert.Equal(10, f.Keeper.coins);
+        Assert.Equal("10", f.Text("Coins Text"));
+    }
+
+    public enum WayOut
+    {
+        VictoryMenu,
+        NextLevelAfterTheLast,
+    }
+
+    // Five wins of the same level, each left by a way that raises no clearing event: each banks its own coins.
+    [Theory]
+    [InlineData(WayOut.VictoryMenu)]
+    [InlineData(WayOut.NextLevelAfterTheLast)]
+    public void Each_win_banks_only_its_own_coins_however_the_won_level_was_left(WayOut way)
+    {
+        // No interstitial covers the panel, so its buttons take the taps at once.
+        using var f = new HudFixture(levelTimes: [90], fill: AdFillMode.NoFill);
+        var totals = new List<int>();
+        var banked = new List<int>();
+        f.Keeper.CoinsBanked += banked.Add;
+        for (var win = 0; win < 5; win++)
+        {
+            f.Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, 0);
+            f.LoadGameplay();
+            f.Kill();
+            f.Hub.OnMissionComplete.Invoke();
+            totals.Add(f.Keeper.GetTotalCoins());
+            Assert.Equal("Coins Earned 10", f.Text("Coins Earned Text"));
+
+            Assert.True(f.Click(way == WayOut.VictoryMenu ? HudBuilder.VictoryMenuButtonName : HudBuilder.NextLevelButtonName));
+            f.Frames(2);
+            Assert.Equal(UIManager.MenuSceneName, f.ActiveScene);
+            Assert.Equal(0, f.Keeper.coins);
+        }
+
+        Assert.Equal([10, 20, 30, 40, 50], totals);
+        Assert.Equal([10, 10, 10, 10, 10], banked);
+    }
+
+    [Fact]
+    public void A_second_completion_of_the_same_level_banks_nothing_more()
+    {
+        using var f = new HudFixture();
+        var banked = new List<int>();
+        f.Keeper.CoinsBanked += banked.Add;
+        f.Kill(3);
+
+        f.Hub.OnMissionComplete.Invoke();
+        f.Hub.OnMissionComplete.Invoke();
+
+        Assert.Equal(30, f.Keeper.GetTotalCoins());
+        Assert.Equal([30], banked);
+    }
+
+    // Totals near the largest whole number stop there rather than wrapping round to a negative total.
+    [Theory]
+    [InlineData(int.MaxValue - 5, 30, int.MaxValue, 5)]
+    [InlineData(int.MaxValue, 10, int.MaxValue, 0)]
+    [InlineData(int.MaxValue - 30, 30, int.MaxValue, 30)]
+    [InlineData(1000, 30, 1030, 30)]
+    public void A_win_never_wraps_the_total(int stored, int earned, int expected, int banked)
+    {
+        using var f = new HudFixture(prefs: p => StoredTotal(p, stored));
+        var raised = new List<int>();
+        f.Keeper.CoinsBanked += raised.Add;
+        f.Kill(earned / CoinsManager.CoinsPerKill);
+
+        f.Hub.OnMissionComplete.Invoke();
+
+        Assert.Equal(expected, f.Keeper.GetTotalCoins());
+        Assert.Equal([banked], raised);
+        Assert.Equal("Total Coins " + expected.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Text("Total Coins Text"));
     }
 
     private static void StoredTotal(Engine.Preferences.PreferenceStore prefs, int total)

@@ -163,6 +163,18 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void An_ads_coins_stop_at_the_largest_total_instead_of_wrapping()
+    {
+        var menu = Open(coins: int.MaxValue - 50);
+
+        Assert.True(menu.Click(MenuBuilder.WatchAdButtonName));
+        menu.WatchAd();
+
+        Assert.Equal(int.MaxValue, CoinsManager.Instance!.GetTotalCoins());
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.CoinsText);
+    }
+
+    [Fact]
     public void A_refused_ad_shows_the_notice_and_changes_no_coins()
     {
         var menu = Open(coins: 35, fill: AdFillMode.NoFill);

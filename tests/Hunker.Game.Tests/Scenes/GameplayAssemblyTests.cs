@@ -77,6 +77,64 @@ public sealed class GameplayAssemblyTests : IDisposable
     }
 
     [Fact]
+    public void When_the_time_runs_out_with_the_control_held_the_fight_stops_under_the_defeat_panel_until_the_revive()
+    {
+        var ui = _game.Runtime.UI;
+        _game.Until(() => PlayerShoot.Instance!.acceptInput, 300, "the run to cover");
+        var shoot = PlayerShoot.Instance!;
+        var hud = UIManager.Instance!;
+        var enemies = EnemyManager.Instance!.enemies;
+
+        // Nobody can be hurt, so the level lasts until its time runs out.
+        foreach (var weapon in shoot.weapons.Concat(enemies.Select(e => e.weapon)))
+        {
+            weapon.weaponData.damage = 0f;
+        }
+
+        Assert.True(ui.Hold(GameScenes.FireButtonName));
+        _game.Until(() => hud.EndPanelOpen, (LevelsManager.Instance!.levelTime + 2) * 60, "the time runs out");
+        Assert.True(hud.endPanelDefeat!.ActiveSelf);
+        Assert.True(shoot.ShotsFired > 0);
+        Assert.DoesNotContain(Pool.Instance!.pooledItems, b => b.ActiveSelf && b.CompareTag(Pool.BulletTag));
+
+        // Under the panel: the soldier lets go and takes cover, a new press is ignored, and no enemy fires.
+        var shots = shoot.ShotsFired;
+        Assert.Equal(0, EnemyShotsOver(300));
+        shoot.Shoot(true);
+        Assert.Equal(0, EnemyShotsOver(300));
+        Assert.Equal(shots, shoot.ShotsFired);
+        Assert.False(Player.Instance!.col.Enabled);
+        Assert.True(Player.Instance.anim.GetBool("Crouch"));
+        Assert.DoesNotContain(OVGAManager.Instance!.Reports, r => r.StartsWith("complete", StringComparison.Ordinal));
+
+        // The revive resumes the fight: enemies fire again and a new press fires.
+        hud.ContinuePlayResults(true);
+        Assert.True(EnemyShotsOver(600) > 0);
+        ui.Release(GameScenes.FireButtonName);
+        Assert.True(ui.Hold(GameScenes.FireButtonName));
+        _game.Until(() => shoot.ShotsFired > shots, 120, "a shot after the revive");
+    }
+
+    // Shots the enemies fire over the next frames (each enemy counts the shots of its present burst).
+    private int EnemyShotsOver(int frames)
+    {
+        var enemies = EnemyManager.Instance!.enemies;
+        var last = enemies.Select(e => e.ShotsFired).ToArray();
+        var fired = 0;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            _game.Frames(1);
+            for (var i = 0; i < enemies.Count; i++)
+            {
+                fired += Math.Max(enemies[i].ShotsFired - last[i], 0);
+                last[i] = enemies[i].ShotsFired;
+            }
+        }
+
+        return fired;
+    }
+
+    [Fact]
     public void At_every_level_start_the_camera_looks_over_the_cover_at_every_enemy_cover_point_and_the_spawn()
     {
         var levels = LevelsManager.Instance!;

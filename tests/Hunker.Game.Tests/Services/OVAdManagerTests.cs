@@ -472,25 +472,135 @@ public sealed class OVAdManagerTests
         f.Runtime.App.SetPaused(false);
         f.Seconds(1.1f);
         Assert.Contains($"ShowAppOpenAd {AppOpen}", log());
+        f.Sdk.AppOpenCloses(AppOpen);
 
         // The app-open ad does not restart the cooldown: the next return offers one again.
         log = f.Mark();
         f.Leave(1);
         Assert.Equal([$"report Clicked OfferWall max {AppOpen}", "splash 5"], log());
         f.Seconds(1.1f);
+        f.Sdk.AppOpenCloses(AppOpen);
 
         f.Ads.ShowInterstitialAd();
+        f.Sdk.InterstitialCloses(Interstitial);
         log = f.Mark();
         f.Leave(150);
         Assert.Empty(log());
         f.Leave(1);
         Assert.Equal([$"report Clicked OfferWall max {AppOpen}", "splash 5"], log());
         f.Seconds(1.1f);
+        f.Sdk.AppOpenCloses(AppOpen);
 
         f.Ads.ShowRewardedAd(f.Answer);
         log = f.Mark();
         f.Leave(100);
         Assert.Empty(log());
+    }
+
+    // The player leaves while a full-screen ad is up, long past the cooldown: neither a return while it is still up
+    // nor the return after it ended (closed or failed to display while he was away) offers an app-open ad; the
+    // next return does.
+    [Theory]
+    [InlineData(AdFormat.Interstitial, false)]
+    [InlineData(AdFormat.Interstitial, true)]
+    [InlineData(AdFormat.Rewarded, false)]
+    [InlineData(AdFormat.Rewarded, true)]
+    [InlineData(AdFormat.AppOpen, false)]
+    public void No_app_open_ad_is_offered_while_a_full_screen_ad_is_up_nor_on_the_return_that_ends_it(AdFormat kind, bool failsToDisplay)
+    {
+        using var f = new AdManagerFixture();
+        f.Ready();
+        f.Sdk.InterstitialReady = f.Sdk.RewardedReady = f.Sdk.AppOpenReady = true;
+        switch (kind)
+        {
+            case AdFormat.Interstitial:
+                f.Ads.ShowInterstitialAd();
+                break;
+            case AdFormat.Rewarded:
+                f.Ads.ShowRewardedAd(f.Answer);
+                break;
+            default:
+                f.Leave(200);
+                f.Seconds(1.1f);
+                Assert.Contains($"ShowAppOpenAd {AppOpen}", f.Log);
+                break;
+        }
+
+        Assert.True(f.Ads.IsFullScreenAdOpen);
+        var log = f.Mark();
+        f.Leave(200);
+        f.Seconds(1.1f);
+        Assert.Equal(0, Offers(log()));
+
+        f.Runtime.App.SetPaused(true);
+        f.Frames(1);
+        End(f, kind, failsToDisplay);
+        Assert.False(f.Ads.IsFullScreenAdOpen);
+        f.Clock.Advance(TimeSpan.FromSeconds(200));
+        f.Runtime.App.SetPaused(false);
+        f.Seconds(1.1f);
+        Assert.Equal(0, Offers(log()));
+        Assert.DoesNotContain($"ShowAppOpenAd {AppOpen}", log());
+
+        log = f.Mark();
+        f.Leave(200);
+        f.Seconds(1.1f);
+        Assert.Equal([$"report Clicked OfferWall max {AppOpen}", "splash 5", $"report Show OfferWall max {AppOpen}", $"ShowAppOpenAd {AppOpen}"], log());
+    }
+
+    // An offered app-open ad waiting for its show is not offered again, and its show is dropped (a failed show)
+    // when another full-screen ad came up during the wait: the game's time stands still under that ad, so the
+    // app-open ad would otherwise come up the moment it closes.
+    [Fact]
+    public void An_app_open_ad_waiting_for_its_show_is_not_offered_again_and_gives_way_to_another_full_screen_ad()
+    {
+        using var f = new AdManagerFixture();
+        f.Ready();
+        f.Sdk.InterstitialReady = f.Sdk.AppOpenReady = true;
+        var log = f.Mark();
+
+        f.Leave(200);
+        f.Seconds(0.3f);
+        f.Leave(200);
+        Assert.Equal([$"report Clicked OfferWall max {AppOpen}", "splash 5"], log());
+
+        f.Ads.ShowInterstitialAd();
+        f.Seconds(1.1f);
+        Assert.Equal(
+            [$"report Clicked OfferWall max {AppOpen}", "splash 5", $"report Clicked Interstitial max {Interstitial}", $"report Show Interstitial max {Interstitial}",
+             $"ShowInterstitial {Interstitial}", $"report FailedShow OfferWall max {AppOpen}"],
+            log());
+
+        // Once the interstitial has closed, a return past the cooldown of its start offers the ad again.
+        f.Sdk.InterstitialCloses(Interstitial);
+        log = f.Mark();
+        f.Leave(200);
+        f.Seconds(1.1f);
+        Assert.Equal([$"report Clicked OfferWall max {AppOpen}", "splash 5", $"report Show OfferWall max {AppOpen}", $"ShowAppOpenAd {AppOpen}"], log());
+    }
+
+    private static int Offers(List<string> log) => log.Count(line => line == $"report Clicked OfferWall max {AppOpen}");
+
+    private static void End(AdManagerFixture f, AdFormat kind, bool failsToDisplay)
+    {
+        switch (kind)
+        {
+            case AdFormat.Interstitial when failsToDisplay:
+                f.Sdk.InterstitialFailsToDisplay(Interstitial);
+                break;
+            case AdFormat.Interstitial:
+                f.Sdk.InterstitialCloses(Interstitial);
+                break;
+            case AdFormat.Rewarded when failsToDisplay:
+                f.Sdk.RewardedFailsToDisplay(Rewarded);
+                break;
+            case AdFormat.Rewarded:
+                f.Sdk.RewardedCloses(Rewarded);
+                break;
+            default:
+                f.Sdk.AppOpenCloses(AppOpen);
+                break;
+        }
     }
 
     private static void SwitchOff(RIDOZ_Settings s, AdFormat kind, bool bySetting)

@@ -283,6 +283,9 @@ public sealed class Player : Component
         playerShoot.SetWeapons();
     }
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>First frame: listens for the next level, runs the level start and puts weapon 0 on the first free loadout card.</summary>
     protected override void Start()
     {

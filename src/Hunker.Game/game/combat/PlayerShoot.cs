@@ -21,6 +21,16 @@ namespace Hunker.Game.Combat;
 /// Magazine counts live in the weapons' definitions (<see cref="WeaponData.currentAmmo"/>) while a weapon
 /// is put away, and in this component while it is in hand. A level start refills every definition and
 /// counts the magazine in hand as full too, so the first shot of a level never finds it empty.
+/// <para>
+/// The wait between shots is counted down frame by frame and a shot fires in the first frame that takes it
+/// below 0; what that frame overran is carried into the next wait, so a gun fires at its fire rate on
+/// average whatever the frame rate (each shot lands on the first frame after it is due). The frame of the
+/// press only starts the aim, so the first shot still comes the aiming time after it.
+/// </para>
+/// <para>
+/// Once the victory or defeat panel is open the fight is over: the control is let go and further presses are
+/// ignored until play resumes (a revive or the next level; a restart or leaving makes a new fire control).
+/// </para>
 /// </remarks>
 public sealed class PlayerShoot : Component
 {
@@ -68,14 +78,20 @@ public sealed class PlayerShoot : Component
     private bool shoot;
     private Player? _player;
 
+    // True from the second frame of a hold on: the frames in which the wait between shots is lowered.
+    private bool _aiming;
+
     /// <summary>Shots fired by this fire control since it was created (for the run report and the bot).</summary>
     public int ShotsFired { get; private set; }
 
     /// <summary>Shots left in the weapon in hand.</summary>
     internal int CurrentWeaponAmmo => currentWeaponAmmo;
 
-    /// <summary>Press (true) and release (false) of the on-screen fire control; only stores the flag.</summary>
-    public void Shoot(bool shoot) => this.shoot = shoot;
+    /// <summary>
+    /// Press (true) and release (false) of the on-screen fire control; only stores the flag. A press while an
+    /// end panel is open is ignored.
+    /// </summary>
+    public void Shoot(bool shoot) => this.shoot = shoot && !LevelOver;
 
     /// <summary>
     /// Collects the weapons of the active skin (the last active entry of the player's skins): entry i
@@ -171,6 +187,7 @@ public sealed class PlayerShoot : Component
         acceptInput = false;
         selectedWeaponBtnIndex = 0;
         currentTimeBtwShots = -1f;
+        _aiming = false;
         for (var i = 0; i < weapons.Length; i++)
         {
             if (weapons[i]?.weaponData is { } data)
@@ -188,6 +205,9 @@ public sealed class PlayerShoot : Component
     /// <summary>When created: becomes the instance.</summary>
     protected override void Awake() => Instances.Claim(ref Instance, this);
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>First frame: finds its audio source and player, listens for the next level and runs the level start.</summary>
     protected override void Start()
     {
@@ -204,6 +224,12 @@ public sealed class PlayerShoot : Component
     /// <summary>Every frame: aims and fires while the control is held, takes cover while it is released.</summary>
     protected override void Update()
     {
+        if (shoot && LevelOver)
+        {
+            // The panel opened while the control was held: let go, so the soldier drops into cover.
+            shoot = false;
+        }
+
         if (shoot)
         {
             Aim();
@@ -236,13 +262,25 @@ public sealed class PlayerShoot : Component
             PlayUnlessPlaying(marker, LockTargetState);
         }
 
-        if (currentTimeBtwShots < 0f)
+        // The frame of the press starts the aim; each later frame counts the wait down by its own length.
+        var lowered = _aiming ? Time.DeltaTime : 0f;
+        _aiming = true;
+        currentTimeBtwShots -= lowered;
+        while (currentTimeBtwShots < 0f)
         {
             Fire();
-        }
-        else
-        {
-            currentTimeBtwShots -= Time.DeltaTime;
+
+            // A wait that ran out in this frame carries its overrun into the next one; a shot that was due
+            // before this frame (the first one, straight after the run to cover) counts its wait from now.
+            var rate = DataAt(selectedWeapon)?.fireRate ?? 0f;
+            if (rate <= 0f)
+            {
+                // No rate to count down: one shot a frame.
+                currentTimeBtwShots = 0f;
+                break;
+            }
+
+            currentTimeBtwShots = MathF.Max(currentTimeBtwShots, -lowered) + rate;
         }
     }
 
@@ -275,8 +313,6 @@ public sealed class PlayerShoot : Component
             selectedWeaponBtnIndex = 0;
             SwitchWeapon(0);
         }
-
-        currentTimeBtwShots = DataAt(selectedWeapon)?.fireRate ?? 0f;
     }
 
     private void TakeCover()
@@ -294,11 +330,15 @@ public sealed class PlayerShoot : Component
         }
 
         _player?.TakeCrouchedPose();
+        _aiming = false;
         if (DataAt(selectedWeapon) is { } data)
         {
             currentTimeBtwShots = data.timeToAim;
         }
     }
+
+    // The victory or defeat panel is open: the level's fight is over until play resumes.
+    private static bool LevelOver => UIManager.Instance is { IsAlive: true, EndPanelOpen: true };
 
     // Playing a state jumps to its start; the marker keeps its lock-on running while the control stays held.
     private static void PlayUnlessPlaying(Animator marker, string state)

@@ -69,8 +69,24 @@ public sealed class Pool : Component
         bullet.Owner.SetActive(false);
     }
 
+    /// <summary>Frees every bullet in flight (the level's fight is over, so none of them may still hit).</summary>
+    public void ReturnBullets()
+    {
+        for (var i = 0; i < pooledItems.Count; i++)
+        {
+            var copy = pooledItems[i];
+            if (copy.IsAlive && copy.ActiveSelf && copy.CompareTag(BulletTag))
+            {
+                copy.SetActive(false);
+            }
+        }
+    }
+
     /// <summary>When created: becomes the instance, whatever it held before.</summary>
     protected override void Awake() => Instances.Replace(ref Instance, this);
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
 
     /// <summary>First frame: makes every item's copies in advance, in item order.</summary>
     protected override void Start()

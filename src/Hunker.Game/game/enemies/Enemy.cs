@@ -8,6 +8,7 @@ using Hunker.Engine.Physics;
 using Hunker.Engine.Timing;
 using Hunker.Game.Combat;
 using Hunker.Game.Flow;
+using Hunker.Game.Hud;
 using Hunker.Game.Meta;
 
 namespace Hunker.Game.Enemies;
@@ -19,6 +20,11 @@ namespace Hunker.Game.Enemies;
 /// or runs, and disabled while it crouches. At death it leaves the roster, sinks through the ground and is
 /// destroyed 4 s later.
 /// </summary>
+/// <remarks>
+/// The shots of a burst keep to the weapon's fire rate whatever the frame rate: each is due one fire interval
+/// after the one before was due, not after the frame in which that one came. An enemy holds its fire while
+/// the player is dead and while the victory or defeat panel is open.
+/// </remarks>
 public sealed class Enemy : Component
 {
     /// <summary>Bool parameter of the running pose.</summary>
@@ -111,6 +117,9 @@ public sealed class Enemy : Component
     private AudioSource? audioSource;
     private bool dead;
     private double diedAt = double.NaN;
+
+    // Game time at which the pass now running was due, while the enemy is firing a burst; NaN otherwise.
+    private double _shotDueAt = double.NaN;
 
     /// <summary>The behaviour state.</summary>
     public EnemyStates CurrentState => currentState;
@@ -214,6 +223,21 @@ public sealed class Enemy : Component
     // The active weapon model paces the shots; the firing weapon stands in when the models are missing.
     private float ActiveWeaponFireRate => (weapons.Length > 0 ? weapons[selectedWeapon] : weapon).weaponData.fireRate;
 
+    // The victory or defeat panel is open.
+    private static bool LevelOver => UIManager.Instance is { IsAlive: true, EndPanelOpen: true };
+
+    // The wait after a pass of the burst: up to one fire interval after this pass was due, so the lateness of
+    // the frame that resumed it is not added to every shot. A pass that came a whole interval late or more (a
+    // burst's first shot, a long frame) starts the count afresh from now.
+    private float WaitForNextShot()
+    {
+        var rate = ActiveWeaponFireRate;
+        var now = Time.TimeAsDouble;
+        var due = !double.IsNaN(_shotDueAt) && now - _shotDueAt < rate ? _shotDueAt + rate : now + rate;
+        _shotDueAt = due;
+        return (float)(due - now);
+    }
+
     private IEnumerator<Wait> Behaviour()
     {
         while (PlayerAlive && !dead)
@@ -242,13 +266,14 @@ public sealed class Enemy : Component
                     break;
 
                 case EnemyStates.Shooting:
-                    // A dead player's object is inactive: the enemy holds its fire until he is revived.
-                    if (player!.IsActiveAndEnabled)
+                    // A dead player's object is inactive: the enemy holds its fire until he is revived. Over an
+                    // end panel the level's fight is over.
+                    if (player!.IsActiveAndEnabled && !LevelOver)
                     {
                         Shoot();
                     }
 
-                    yield return Wait.Seconds(ActiveWeaponFireRate);
+                    yield return Wait.Seconds(WaitForNextShot());
                     break;
 
                 case EnemyStates.MovingToCover:
@@ -290,6 +315,8 @@ public sealed class Enemy : Component
     // Crouch with probability 0.3, fire with 0.42, change cover with 0.28 (fire when no point is free).
     private void Idle()
     {
+        // Every burst begins here, so its first shot counts from when it comes.
+        _shotDueAt = double.NaN;
         AimTowardsPlayer();
         SetPose(run: false, idle: true, shoot: false, crouch: false, colliderEnabled: true);
         var v = Runtime.Random.Value;

@@ -99,6 +99,9 @@ public sealed class EnemyManager : Component
         Initialize();
     }
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     private void SpawnEnemies()
     {
         var position = enemySpawnPos.Position;

@@ -1,5 +1,6 @@
 using Hunker.Engine.Events;
 using Hunker.Engine.Objects;
+using Hunker.Engine.Scenes;
 using Hunker.Game.Core;
 
 namespace Hunker.Game.Flow;
@@ -39,5 +40,30 @@ public sealed class EventManager : Component
     public GameEvent OnEnemyDied = new();
 
     /// <inheritdoc />
-    protected override void Awake() => Instances.Claim(ref Instance, this);
+    protected override void Awake()
+    {
+        Instances.Claim(ref Instance, this);
+        Runtime.Scenes.SceneUnloaded += DropListenersOfUnloadedScene;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        Runtime.Scenes.SceneUnloaded -= DropListenersOfUnloadedScene;
+        Instances.Release(ref Instance, this);
+    }
+
+    // The hub outlives every gameplay scene: the listeners of a scene just unloaded are dropped now rather than
+    // when each event is next raised (some, such as a revive, may never be), so the scene can leave memory.
+    private void DropListenersOfUnloadedScene(Scene unloaded)
+    {
+        OnMissionComplete.RemoveDeadListeners();
+        OnMissionFail.RemoveDeadListeners();
+        OnPlayerDied.RemoveDeadListeners();
+        OnMissionExit.RemoveDeadListeners();
+        OnGamePaused.RemoveDeadListeners();
+        OnNextLevel.RemoveDeadListeners();
+        OnContinueGameAfterAd.RemoveDeadListeners();
+        OnEnemyDied.RemoveDeadListeners();
+    }
 }

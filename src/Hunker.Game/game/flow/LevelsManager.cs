@@ -112,6 +112,9 @@ public sealed class LevelsManager : Component
     }
 
     /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
+    /// <inheritdoc />
     protected override void Start() => EventManager.Instance?.OnMissionComplete.AddListener(IncrementLevel);
 
     private void Select(int index)

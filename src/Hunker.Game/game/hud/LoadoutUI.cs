@@ -411,6 +411,9 @@ public sealed class LoadoutUI : Component
         ResetWeaponAvailability();
     }
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>First frame: listens for the next level and the revive, then blanks the empty cards.</summary>
     protected override void Start()
     {

@@ -19,7 +19,9 @@ namespace Hunker.Game.Hud;
 /// </summary>
 /// <remarks>
 /// The countdown stands still while an end panel is open (so a player who lingers on the victory panel is not
-/// declared dead over it); the panel refills it, so after a revive the level goes on from its full time. A
+/// declared dead over it); the panel refills it, so after a revive the level goes on from its full time. An
+/// open end panel also ends the fight: the bullets in flight are spent, the fire control lets go and ignores
+/// presses and the enemies hold their fire, until a revive or the next level (see <see cref="EndPanelOpen"/>). A
 /// refused rewarded ad shows a notice and leaves for the menu when the player acknowledges it. Steady play
 /// allocates nothing: the countdown's texts are made at each level start and looked up every frame.
 /// </remarks>
@@ -104,7 +106,10 @@ public sealed class UIManager : Component
     /// <summary>True once the player has been revived in this life of the scene.</summary>
     public bool PlayerAlreadyRevived => playerAlreadyRevived;
 
-    /// <summary>True while the victory or defeat panel is open (the countdown stands still).</summary>
+    /// <summary>
+    /// True while the victory or defeat panel is open: the countdown stands still, the fire control ignores
+    /// presses and enemies hold their fire.
+    /// </summary>
     public bool EndPanelOpen => _endPanelOpen;
 
     /// <summary>The coins group: the parent of <see cref="coinsEarned"/>.</summary>
@@ -287,6 +292,13 @@ public sealed class UIManager : Component
         }
 
         _endPanelOpen = true;
+
+        // A bullet still on its way could otherwise win a lost level or kill a player who has won.
+        if (Pool.Instance is { IsAlive: true } pool)
+        {
+            pool.ReturnBullets();
+        }
+
         SetShown(CoinsGroup, true);
         var keeper = CoinsManager.Instance is { IsAlive: true } live ? live : null;
         if (coinsEarned is not null)
@@ -328,6 +340,9 @@ public sealed class UIManager : Component
         Instances.Claim(ref Instance, this);
         _rewardCallback = ContinuePlayResults;
     }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
 
     /// <summary>Adds the victory, defeat and next-level listeners (in that order), then fills the HUD.</summary>
     protected override void Start()

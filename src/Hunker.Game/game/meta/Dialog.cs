@@ -48,6 +48,9 @@ public sealed class Dialog : Component
     protected override void Awake() => Instances.Claim(ref Instance, this);
 
     /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
+    /// <inheritdoc />
     protected override void Start()
     {
         // The action runs before the panel hides, so an action that shows the dialog again still ends hidden.

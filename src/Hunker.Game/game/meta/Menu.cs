@@ -281,6 +281,9 @@ public sealed class Menu : Component
         ShowMuteState();
     }
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>First frame: the unlock display of the level buttons, then the coin total.</summary>
     protected override void Start()
     {
@@ -375,7 +378,7 @@ public sealed class Menu : Component
             return;
         }
 
-        coins.SetTotalCoins(coins.GetTotalCoins() + AdReward);
+        coins.AddTotalCoins(AdReward);
 
         // The ad may answer after the scene has changed; only a live menu shows the total.
         if (Instance is { IsAlive: true } menu)

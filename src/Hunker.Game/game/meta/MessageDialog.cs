@@ -38,6 +38,9 @@ public sealed class MessageDialog : Component
     protected override void Awake() => Instances.Claim(ref Instance, this);
 
     /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
+    /// <inheritdoc />
     protected override void Start()
     {
         okButton.onClick.AddListener(() =>

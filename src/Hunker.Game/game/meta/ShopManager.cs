@@ -162,6 +162,9 @@ public sealed class ShopManager : Component
     /// <inheritdoc />
     protected override void Awake() => Instances.Claim(ref Instance, this);
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>The first-run reset, the cards, the worn skin marked and shown.</summary>
     protected override void Start()
     {

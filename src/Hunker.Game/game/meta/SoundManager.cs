@@ -97,6 +97,9 @@ public sealed class SoundManager : Component
     /// <inheritdoc />
     protected override void Awake() => Instances.Claim(ref Instance, this);
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>First frame: starts the music unless muted, then reads both lists into their name maps, in list order.</summary>
     protected override void Start()
     {

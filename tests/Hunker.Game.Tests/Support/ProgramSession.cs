@@ -1,0 +1,138 @@
+using Hunker.Cli;
+using Hunker.Engine.Runtime;
+using Hunker.Engine.Scenes;
+using Hunker.Game.Bot;
+using Hunker.Game.Core;
+using Hunker.Game.Scenes;
+using Hunker.Game.Services;
+using Hunker.Hosting;
+
+namespace Hunker.Game.Tests.Support;
+
+/// <summary>
+/// The runtime as the program sets it up for a headless run with the bot, in-process so a test can step it
+/// and look at it between frames: a data folder of its own, the shipped content and build list, the ad network
+/// and analytics SDK of the command line, the run recorder and the bot, from the splash scene on. The consent
+/// question is answered beforehand (yes). Every scene loaded is remembered weakly, with its load number.
+/// </summary>
+internal sealed class ProgramSession : IDisposable
+{
+    private readonly TempFolder _data = new();
+    private readonly List<(int Load, string Name, WeakReference Scene)> _scenes = [];
+
+    public ProgramSession(string[]? arguments = null)
+    {
+        var parsed = CommandLineParser.Parse(arguments ?? ["--headless", "--autoplay", "--seed", "1", "--consent", "yes"]);
+        Assert.True(parsed.Succeeded, parsed.Error);
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataDirectory = _data.Path,
+            ContentRoot = GameHarness.ShippedContentRoot,
+            Seed = parsed.Options.Seed ?? 1UL,
+            ThrowOnErrors = true,
+        });
+        TestServices.ResetInstances();
+        Content = GameContent.Load(Runtime.Resources);
+        CharacterCatalog.Load(Runtime.Resources);
+        ServicesSettingsLoader.Load(Runtime.Resources);
+        ServicesUISettingsLoader.Load(Runtime.Resources);
+        GameScenes.Install(Runtime, Content);
+        Runtime.Prefs.SetInt(PrefKeys.HasConsent, 1);
+        Runtime.Prefs.SetInt(PrefKeys.StartPolicyShown, 1);
+        ServicesHosting.Create(Runtime, parsed.Options, _data.Path, Runtime.Log);
+        Recorder = new RunRecorder(Runtime);
+        AutoplayBot.Create(Runtime, parsed.Options.Seed ?? 1UL);
+        Runtime.Scenes.SceneLoaded += Remember;
+        Runtime.Scenes.LoadScene(0);
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public GameContent Content { get; }
+
+    public RunRecorder Recorder { get; }
+
+    /// <summary>Loads of the gameplay scene so far.</summary>
+    public int GameplayLoads { get; private set; }
+
+    /// <summary>Stores progress as if the campaign had been won, so the bot replays the last level through the menu after each win.</summary>
+    public void CampaignWon()
+    {
+        var last = Content.Levels.Count - 1;
+        Runtime.Prefs.SetInt(PrefKeys.Level, last);
+        Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, last);
+    }
+
+    /// <summary>Steps until the gameplay scene has been loaded <paramref name="loads"/> times; fails after <paramref name="maxFrames"/>.</summary>
+    public void UntilGameplayLoads(int loads, int maxFrames = 60 * 60 * 10)
+    {
+        for (var i = 0; i < maxFrames && GameplayLoads < loads; i++)
+        {
+            Runtime.Step(GameHarness.Step);
+        }
+
+        Assert.True(GameplayLoads >= loads, $"the gameplay scene was loaded {GameplayLoads} times, not {loads}");
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void Until(Func<bool> condition, int maxFrames, string what)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++)
+        {
+            Runtime.Step(GameHarness.Step);
+        }
+
+        Assert.True(condition(), $"Not reached within {maxFrames} frames: {what}");
+    }
+
+    /// <summary>The scenes loaded so far, other than the active one, that are still in memory after full collections.</summary>
+    public List<string> UnloadedScenesStillInMemory()
+    {
+        CollectFully();
+        var active = _scenes.Count - 1;
+        var alive = new List<string>();
+        for (var i = 0; i < active; i++)
+        {
+            if (_scenes[i].Scene.IsAlive)
+            {
+                alive.Add($"{_scenes[i].Name} (load {_scenes[i].Load})");
+            }
+        }
+
+        return alive;
+    }
+
+    /// <summary>The managed heap in use after full, compacting collections.</summary>
+    public static long LiveHeapBytes()
+    {
+        CollectFully();
+        return GC.GetTotalMemory(forceFullCollection: false);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        TestServices.ResetInstances();
+        _data.Dispose();
+    }
+
+    // Finalisers may let go of more, so the collection runs again after them.
+    private static void CollectFully()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+        }
+    }
+
+    private void Remember(Scene scene)
+    {
+        if (scene.Name == GameScenes.Gameplay)
+        {
+            GameplayLoads++;
+        }
+
+        _scenes.Add((_scenes.Count + 1, scene.Name, new WeakReference(scene)));
+    }
+}
