@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hunker.Engine.Objects;
 using Hunker.Engine.Rendering;
-using Hunker.Engine.Scenes;
 using Hunker.Engine.Storage;
 using Hunker.Engine.UI;
 using Hunker.Game.Scenes;
@@ -67,7 +66,7 @@ public sealed class SaveWarning : Component
     private RectTransform? _reasonRect;
     private Label? _reason;
     private float _textWidth;
-    private Scene? _placedFor;
+    private bool? _placedInGameplay;
     private StorageProblem? _shown;
 
     /// <summary>What the second label says for <paramref name="problem"/>: "Disk full".</summary>
@@ -114,11 +113,12 @@ public sealed class SaveWarning : Component
             return;
         }
 
-        var scene = Runtime.Scenes.ActiveScene;
-        if (!ReferenceEquals(scene, _placedFor))
+        // By the scene's name, so that no scene is held here once it has been unloaded.
+        var gameplay = string.Equals(Runtime.Scenes.ActiveSceneName, GameScenes.Gameplay, StringComparison.Ordinal);
+        if (_placedInGameplay != gameplay)
         {
-            _placedFor = scene;
-            Place(scene.Name == GameScenes.Gameplay);
+            _placedInGameplay = gameplay;
+            Place(gameplay);
         }
 
         if (_shown != failure.Problem)
