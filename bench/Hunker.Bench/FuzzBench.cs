@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Hunker.Engine.Content;
 using Hunker.Engine.Content.Fuzzing;
 using Hunker.Game.Scenes;
 
@@ -19,7 +20,20 @@ public static class FuzzBench
     /// <summary>Runs <paramref name="cases"/> cases of <paramref name="seed"/>.</summary>
     public static IEnumerable<Figure> Run(int cases, ulong seed)
     {
-        using var fuzzer = new ContentFuzzer(Path.Combine(AppContext.BaseDirectory, "content"), (store, _) => GameContent.LoadAll(store));
+        var root = Path.Combine(AppContext.BaseDirectory, "content");
+
+        // The sounds depend on sounds.json and weapons.json alone: with both intact, the shipped sounds stand in
+        // for synthesising them again.
+        var sounds = SoundCatalog.Load(new ResourceStore(root));
+        using var fuzzer = new ContentFuzzer(root, (store, mutated) =>
+        {
+            if (mutated is not (SoundCatalog.ResourcePath or WeaponCatalog.ResourcePath))
+            {
+                store.Provide(SoundCatalog.ResourcePath, sounds);
+            }
+
+            GameContent.LoadAll(store);
+        });
         var kept = Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"hunker-fuzz-failures-{seed}"));
         var clock = Stopwatch.StartNew();
         var report = fuzzer.Run(seed, 0, cases, kept);
