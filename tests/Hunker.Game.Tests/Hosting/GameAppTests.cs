@@ -108,6 +108,11 @@ public sealed class GameAppTests
     // Each row: a shipped file, how it is changed, and the start of the one line that must follow.
     public static TheoryData<string, Func<string, string>, string> BrokenContent => new()
     {
+        { "weapons", t => t.Replace("\"fireRate\": 0.4,", "\"fireRate\": 99,", StringComparison.Ordinal), "content/weapons.json: weapons[0].fireRate: must be from 0.02 to 10, got 99" },
+
+        // A line break in a quoted value is written as an escape, so the message stays one line.
+        { "levels/outskirts-01", t => t.Replace("\"sandbags\"", "\"sand\\nbags\"", StringComparison.Ordinal), "content/levels/outskirts-01.json: covers[0].object: must be one of sandbags, crate, barrier, car, pallets, reel, got 'sand\\nbags'" },
+
         // An item is stored under its name: one named like a key of the game's own would overwrite that key.
         { "shop", t => t.Replace("\"SMG\"", "\"Coins\"", StringComparison.Ordinal), "content/shop.json: guns[1].itemName: 'Coins' is a key the game stores a value of its own under" },
         { "shop", t => t.Replace("\"Shadow\"", "\"Level\"", StringComparison.Ordinal), "content/shop.json: skins[1].itemName: 'Level' is a key the game stores a value of its own under" },
