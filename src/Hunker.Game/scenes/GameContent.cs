@@ -101,7 +101,7 @@ public sealed class GameContent
 
         return plain
             ? id
-            : throw node.Error($"must name a file of levels/ without .json: letters, digits, spaces, '-', '_' and '.', at most {MaxLevelIdLength} characters, not beginning with '.', got '{id}'");
+            : throw node.Error($"must name a file of levels/ without .json: letters, digits, spaces, '-', '_' and '.', at most {MaxLevelIdLength} characters, neither beginning with '.' nor beginning or ending with a space, got '{id}'");
     }
 
     /// <summary>

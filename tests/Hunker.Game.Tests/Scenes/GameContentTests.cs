@@ -57,7 +57,7 @@ public sealed class GameContentTests
         { "levels/outskirts-04", Level("\"props\": [" + string.Join(", ", Enumerable.Repeat("{ \"kind\": \"rock\", \"position\": [5, 0, 5] }", 201)) + "]"), "content/levels/outskirts-04.json: props: must list at most 200 props, got 201" },
         { "levels/outskirts-04", Level("\"time\": 60"), "content/levels/outskirts-04.json: time: is listed twice" },
         { "levels/chapters", "{ \"chapters\": [ { \"name\": \"One\", \"theme\": \"outskirts\", \"levels\": [\"../weapons\"] } ] }", "content/levels/chapters.json: chapters[0].levels[0]: must name a file of levels/ without .json" },
-        { "levels/chapters", "{ \"chapters\": [ { \"name\": \"One\", \"theme\": \"outskirts\", \"levels\": [\"outskirts-01\\u2028\"] } ] }", "content/levels/chapters.json: chapters[0].levels[0]: must name a file of levels/ without .json: letters, digits, spaces, '-', '_' and '.', at most 100 characters, not beginning with '.', got 'outskirts-01\\u2028'" },
+        { "levels/chapters", "{ \"chapters\": [ { \"name\": \"One\", \"theme\": \"outskirts\", \"levels\": [\"outskirts-01\\u2028\"] } ] }", "content/levels/chapters.json: chapters[0].levels[0]: must name a file of levels/ without .json: letters, digits, spaces, '-', '_' and '.', at most 100 characters, neither beginning with '.' nor beginning or ending with a space, got 'outskirts-01\\u2028'" },
     };
 
     // A valid level with `extra` fields added at its end.
