@@ -94,6 +94,15 @@ public sealed class DebugLog : IDisposable
         Write(Level.Error, message, exception);
     }
 
+    /// <summary>Logs an error that the caller has already told the user about in a line of its own: the file
+    /// (with the exception's details), the recent lines and the report's list get it; the console does not,
+    /// so the user reads the problem once.</summary>
+    public void ErrorNotShown(string message, Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(Level.Error, message, exception, toConsole: false);
+    }
+
     /// <summary>The most recent lines, oldest first (a copy).</summary>
     public string[] GetRecentLines()
     {
@@ -129,7 +138,7 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    private void Write(Level level, string message, Exception? exception)
+    private void Write(Level level, string message, Exception? exception, bool toConsole = true)
     {
         ArgumentNullException.ThrowIfNull(message);
         lock (_gate)
@@ -154,7 +163,11 @@ public sealed class DebugLog : IDisposable
             }
 
             Remember(line);
-            WriteConsole(level, line);
+            if (toConsole)
+            {
+                WriteConsole(level, line);
+            }
+
             WriteFile(line, exception);
         }
     }

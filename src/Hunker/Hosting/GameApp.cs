@@ -10,7 +10,6 @@ using Hunker.Engine.Runtime;
 using Hunker.Game.Bot;
 using Hunker.Game.Core;
 using Hunker.Game.Scenes;
-using Hunker.Game.Services;
 using Hunker.Reporting;
 
 namespace Hunker.Hosting;
@@ -36,7 +35,11 @@ public static class GameApp
     public const string Title = "Hunker Down";
 
     /// <summary>Runs the program; <paramref name="stdout"/> and <paramref name="stderr"/> take its console output.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, Path.Combine(AppContext.BaseDirectory, "content"));
+
+    /// <summary>Runs the program on the content of <paramref name="contentRoot"/> (tests give it a broken copy).</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string contentRoot)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -75,14 +78,14 @@ public static class GameApp
         }
 
         using var log = new DebugLog(() => DateTime.Now, stdout, stderr, Path.Combine(dataDir.Path!, GameRuntime.LogFileName));
-        return RunGame(options, dataDir.Path!, log, stderr);
+        return RunGame(options, dataDir.Path!, contentRoot, log, stderr);
     }
 
     /// <summary>The program's version.</summary>
     public static string Version =>
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
-    private static int RunGame(CommandLineOptions options, string dataDir, DebugLog log, TextWriter stderr)
+    private static int RunGame(CommandLineOptions options, string dataDir, string contentRoot, DebugLog log, TextWriter stderr)
     {
         var wall = Stopwatch.StartNew();
         var report = new RunReport
@@ -125,7 +128,6 @@ public static class GameApp
 
             if (exitCode == ExitOk)
             {
-                var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
                 runtime = new GameRuntime(new RuntimeOptions
                 {
                     DataDirectory = dataDir,
@@ -134,13 +136,9 @@ public static class GameApp
                     Log = log,
                     AudioDevice = window?.AudioDevice,
                 });
-                var content = GameContent.Load(runtime.Resources);
-
-                // The characters and weapons are checked now, so a wrong file stops the program with one line
-                // instead of failing later inside the frame loop.
-                CharacterCatalog.Load(runtime.Resources);
-                ServicesSettingsLoader.Load(runtime.Resources);
-                ServicesUISettingsLoader.Load(runtime.Resources);
+                // Every file is checked now, so a wrong one stops the program with one line instead of failing
+                // later inside the frame loop, where the run would go on without it.
+                var content = GameContent.LoadAll(runtime.Resources);
                 log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
                 GameScenes.Install(runtime, content);
                 ApplyConsent(options.Consent, runtime.Prefs);
@@ -180,8 +178,9 @@ public static class GameApp
         }
         catch (ContentException ex)
         {
+            // The one line names the file, the field and the problem; the log's copy stays off the console.
             stderr.WriteLine($"hunker: {ex.Message}");
-            log.Error($"Content error: {ex.Message}", ex);
+            log.ErrorNotShown($"Content error: {ex.Message}", ex);
             report.ExitReason = ReportExitReasons.Error;
             exitCode = ExitError;
         }
