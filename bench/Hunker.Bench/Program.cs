@@ -2,12 +2,13 @@ namespace Hunker.Bench;
 
 /// <summary>
 /// The benchmarks: <c>dotnet run -c Release --project bench/Hunker.Bench -- NAME</c> prints one JSON line
-/// per figure (see <see cref="Figure"/>). NAME is sim, alloc, render, startup or soak; render and startup need
+/// per figure (see <see cref="Figure"/>). NAME is sim, alloc, render, startup, soak or fuzz (which takes how many
+/// cases to run and a seed); render and startup need
 /// a display (run them under <c>xvfb-run -a</c> without one).
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Hunker.Bench sim|alloc|render|startup|soak";
+    private const string Usage = "usage: Hunker.Bench sim|alloc|render|startup|soak|fuzz [CASES] [SEED]";
 
     /// <summary>Runs the benchmark named by the first argument; exit code 0, 1 on an error, 2 on a bad argument.</summary>
     public static int Main(string[] args)
@@ -18,13 +19,14 @@ public static class Program
             return Guard(() => StartupBench.Child(args[1]));
         }
 
-        Func<IEnumerable<Figure>>? bench = args.Length != 1 ? null : args[0] switch
+        Func<IEnumerable<Figure>>? bench = args.Length == 0 ? null : args[0] switch
         {
-            "sim" => HeadlessBenches.Sim,
-            "alloc" => HeadlessBenches.Alloc,
-            "render" => RenderBench.Run,
-            "startup" => StartupBench.Run,
-            "soak" => SoakBench.Run,
+            "sim" when args.Length == 1 => HeadlessBenches.Sim,
+            "alloc" when args.Length == 1 => HeadlessBenches.Alloc,
+            "render" when args.Length == 1 => RenderBench.Run,
+            "startup" when args.Length == 1 => StartupBench.Run,
+            "soak" when args.Length == 1 => SoakBench.Run,
+            "fuzz" => FuzzArguments(args),
             _ => null,
         };
         if (bench is null)
@@ -45,6 +47,21 @@ public static class Program
 
             return 0;
         });
+    }
+
+    // fuzz takes how many cases to run (default FuzzBench.DefaultCases) and a seed (default 1).
+    private static Func<IEnumerable<Figure>>? FuzzArguments(string[] args)
+    {
+        var cases = FuzzBench.DefaultCases;
+        var seed = 1UL;
+        if (args.Length > 3
+            || (args.Length > 1 && !int.TryParse(args[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out cases))
+            || (args.Length > 2 && !ulong.TryParse(args[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out seed)))
+        {
+            return null;
+        }
+
+        return () => FuzzBench.Run(cases, seed);
     }
 
     // One line on standard error for a failure, not a stack trace.

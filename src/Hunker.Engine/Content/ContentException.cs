@@ -1,8 +1,14 @@
+using System.Globalization;
+using System.Text;
+
 namespace Hunker.Engine.Content;
 
 /// <summary>
 /// A content file that is missing or wrong. The message is one line naming the file, the field and the
 /// problem: <c>content/levels/chapter-1.json: levels[2].time: must be a whole number from 5 to 3600</c>.
+/// The message stays one printable line whatever the file holds: line breaks, other control characters and
+/// the marks that reorder text on a terminal, when a field's name or a quoted value carries them, are
+/// written as escapes (<c>\n</c>, <c>\u0000</c>).
 /// </summary>
 public sealed class ContentException : Exception
 {
@@ -52,5 +58,57 @@ public sealed class ContentException : Exception
     public string Problem { get; }
 
     private static string Format(string file, string field, string problem) =>
-        string.IsNullOrEmpty(field) ? $"{file}: {problem}" : $"{file}: {field}: {problem}";
+        string.IsNullOrEmpty(field) ? $"{Printable(file)}: {Printable(problem)}" : $"{Printable(file)}: {Printable(field)}: {Printable(problem)}";
+
+    private static string Printable(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var first = FirstToEscape(text, 0);
+        if (first < 0)
+        {
+            return text;
+        }
+
+        var builder = new StringBuilder(text.Length + 16);
+        var done = 0;
+        for (var i = first; i >= 0; i = FirstToEscape(text, done))
+        {
+            builder.Append(text, done, i - done);
+            builder.Append(text[i] switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)text[i]).ToString("X4", CultureInfo.InvariantCulture),
+            });
+            done = i + 1;
+        }
+
+        return builder.Append(text, done, text.Length - done).ToString();
+    }
+
+    // The index of the first character from `start` on that would not print as itself on one line, or -1:
+    // control characters, line and paragraph separators, the bidirectional marks, embeddings, overrides and
+    // isolates (which can make a terminal show a line other than the one written) and lone halves of
+    // surrogate pairs. A whole surrogate pair (an emoji, say) prints as itself.
+    private static int FirstToEscape(string text, int start)
+    {
+        for (var i = start; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+
+            if (char.IsControl(c) || char.IsSurrogate(c)
+                || c is '\u2028' or '\u2029' or '\u200E' or '\u200F' or '\u061C' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069'))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 }

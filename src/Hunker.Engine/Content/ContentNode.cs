@@ -28,19 +28,27 @@ public readonly struct ContentNode
     /// <summary>The raw value.</summary>
     public JsonElement Element { get; }
 
-    /// <summary>Parses a whole file's text.</summary>
+    /// <summary>
+    /// Parses a whole file's text. Besides JSON's own rules, a field may appear only once in its object (JSON
+    /// readers differ on which of two copies wins, so a second one is an error, not a silent override) and
+    /// every text must be readable (an escaped half of a surrogate pair is not).
+    /// </summary>
     public static ContentNode Parse(string file, string text)
     {
+        JsonElement root;
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return new ContentNode(file, string.Empty, doc.RootElement.Clone());
+            root = doc.RootElement.Clone();
         }
         catch (JsonException ex)
         {
             var where = ex.LineNumber is { } line ? $" at line {line + 1}" : string.Empty;
             throw new ContentException(file, string.Empty, $"not valid JSON{where}", ex);
         }
+
+        CheckTexts(file, string.Empty, root);
+        return new ContentNode(file, string.Empty, root);
     }
 
     /// <summary>An error about this value.</summary>
@@ -136,6 +144,11 @@ public readonly struct ContentNode
         }
 
         var value = (float)d;
+        if (!float.IsFinite(value))
+        {
+            throw Error(string.Create(CultureInfo.InvariantCulture, $"must be a number of at most {float.MaxValue:G3} either side of 0"));
+        }
+
         if (value < min || value > max)
         {
             throw Error(RangeText(min, max, value.ToString(CultureInfo.InvariantCulture)));
@@ -195,7 +208,58 @@ public readonly struct ContentNode
         return $"must be {range}, got {got}";
     }
 
-    private string Child(string name) => string.IsNullOrEmpty(Path) ? name : $"{Path}.{name}";
+    private static string ChildPath(string path, string name) => string.IsNullOrEmpty(path) ? name : $"{path}.{name}";
+
+    // Walks the document once: each object's field names are unique and every text and field name decodes.
+    private static void CheckTexts(string file, string path, JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                var index = 0;
+                foreach (var property in element.EnumerateObject())
+                {
+                    var name = Decode(file, path, () => property.Name, $"field {index.ToString(CultureInfo.InvariantCulture)} has a name that is not valid text");
+                    var child = ChildPath(path, name);
+                    if (!names.Add(name))
+                    {
+                        throw new ContentException(file, child, "is listed twice");
+                    }
+
+                    CheckTexts(file, child, property.Value);
+                    index++;
+                }
+
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in element.EnumerateArray())
+                {
+                    CheckTexts(file, $"{path}[{i.ToString(CultureInfo.InvariantCulture)}]", item);
+                    i++;
+                }
+
+                break;
+            case JsonValueKind.String:
+                Decode(file, path, element.GetString, "is not valid text (half of a surrogate pair)");
+                break;
+        }
+    }
+
+    private static string Decode(string file, string path, Func<string?> read, string problem)
+    {
+        try
+        {
+            return read() ?? string.Empty;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new ContentException(file, path, problem, ex);
+        }
+    }
+
+    private string Child(string name) => ChildPath(Path, name);
 
     private void ExpectKind(JsonValueKind kind, string what)
     {

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Hunker.Engine.Content;
 
 /// <summary>
@@ -7,6 +10,13 @@ namespace Hunker.Engine.Content;
 /// </summary>
 public sealed class ResourceStore
 {
+    /// <summary>The largest content file read, in bytes; a larger one is an error, not a long wait.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<Type, Func<ContentNode, object>> _loaders = [];
     private readonly Dictionary<(Type, string), object> _cache = [];
 
@@ -74,7 +84,7 @@ public sealed class ResourceStore
         string text;
         try
         {
-            text = File.ReadAllText(full);
+            text = ReadText(full, display);
         }
         catch (FileNotFoundException ex)
         {
@@ -94,6 +104,28 @@ public sealed class ResourceStore
         }
 
         return ContentNode.Parse(display, text);
+    }
+
+    // The file's text, which must be UTF-8 (a byte order mark is allowed and dropped) and at most MaxFileBytes long.
+    private static string ReadText(string full, string display)
+    {
+        using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes)
+        {
+            throw new ContentException(display, string.Empty, string.Create(CultureInfo.InvariantCulture, $"is larger than the {MaxFileBytes / (1024 * 1024)} MB a content file may hold"));
+        }
+
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        var start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+        try
+        {
+            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException ex)
+        {
+            throw new ContentException(display, string.Empty, string.Create(CultureInfo.InvariantCulture, $"is not UTF-8 text (a wrong byte at offset {start + ex.Index})"), ex);
+        }
     }
 
     /// <summary>The resource paths (without extension) of the JSON files directly in a content sub-folder, sorted.</summary>
@@ -116,6 +148,21 @@ public sealed class ResourceStore
 
     private static string DisplayName(string path) => $"content/{path}.json";
 
+    // Characters no resource path holds: the other separator, those no file name may hold on some platform
+    // (a NUL among them) and control characters.
+    private static bool IsPlainPath(string path)
+    {
+        foreach (var c in path)
+        {
+            if (char.IsControl(c) || c is '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private bool TryResolve(string path, out string full)
     {
         full = string.Empty;
@@ -131,7 +178,7 @@ public sealed class ResourceStore
     private bool TryResolveFolder(string path, out string full)
     {
         full = string.Empty;
-        if (ContentRoot is null || string.IsNullOrWhiteSpace(path) || System.IO.Path.IsPathRooted(path) || path.Contains('\\', StringComparison.Ordinal))
+        if (ContentRoot is null || string.IsNullOrWhiteSpace(path) || System.IO.Path.IsPathRooted(path) || !IsPlainPath(path))
         {
             return false;
         }

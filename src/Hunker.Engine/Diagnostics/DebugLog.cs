@@ -108,9 +108,18 @@ public sealed class DebugLog : IDisposable
         Write(Level.Error, message, exception);
     }
 
-    /// <summary>Logs an error that stays off the console: the file, the recent lines and the kept errors get it. For
-    /// what the program tells the user in one line of its own, so that the user reads it once.</summary>
-    public void ErrorOffConsole(string message) => Write(Level.Error, message, null, toConsole: false);
+    /// <summary>Logs an error that the caller has already told the user about in a line of its own: the file
+    /// (with the exception's details), the recent lines and the report's list get it; the console does not,
+    /// so the user reads the problem once.</summary>
+    public void ErrorNotShown(string message, Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(Level.Error, message, exception, toConsole: false);
+    }
+
+    /// <summary>Logs an error, with no exception behind it, that the caller has already told the user about in a
+    /// line of its own: everything but the console gets it.</summary>
+    public void ErrorNotShown(string message) => Write(Level.Error, message, null, toConsole: false);
 
     /// <summary>The most recent lines, oldest first (a copy).</summary>
     public string[] GetRecentLines()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hunker.Engine.Content;
 using Hunker.Engine.Rendering;
+using Hunker.Game.Services;
 
 namespace Hunker.Game.Scenes;
 
@@ -18,6 +19,9 @@ public sealed class GameContent
 
     /// <summary>Levels per chapter on the menu.</summary>
     public const int LevelsPerChapter = 10;
+
+    /// <summary>Longest name of a level file.</summary>
+    public const int MaxLevelIdLength = 100;
 
     private GameContent(IReadOnlyList<ChapterDefinition> chapters, IReadOnlyList<LevelDefinition> levels)
     {
@@ -69,7 +73,7 @@ public sealed class GameContent
             var first = levels.Count;
             foreach (var idNode in ids)
             {
-                var id = idNode.AsString();
+                var id = LevelId(idNode);
                 if (!seen.Add(id))
                 {
                     throw idNode.Error($"level '{id}' is listed twice");
@@ -82,6 +86,39 @@ public sealed class GameContent
         }
 
         return new GameContent(chapters, levels);
+    }
+
+    // A level is named by its file in levels/: a plain file name that every platform accepts and every console
+    // shows as it is, so that it can neither leave the folder nor name a file other than the one it seems to.
+    private static string LevelId(ContentNode node)
+    {
+        var id = node.AsString();
+        var plain = id.Length <= MaxLevelIdLength && id[0] != '.' && id[0] != ' ' && id[^1] != ' ';
+        foreach (var c in id)
+        {
+            plain &= char.IsLetterOrDigit(c) || c is '-' or '_' or '.' or ' ';
+        }
+
+        return plain
+            ? id
+            : throw node.Error($"must name a file of levels/ without .json: letters, digits, spaces, '-', '_' and '.', at most {MaxLevelIdLength} characters, neither beginning with '.' nor beginning or ending with a space, got '{id}'");
+    }
+
+    /// <summary>
+    /// Loads and checks every file the game reads, as the program does before its first frame: the chapters, themes
+    /// and levels, then the weapons, the characters, the shop, the services' two settings files and last the sound
+    /// recipes, which are synthesised here. Each is loaded once per store, so the scenes get these same objects.
+    /// </summary>
+    /// <exception cref="ContentException">A file is missing or wrong.</exception>
+    public static GameContent LoadAll(ResourceStore resources)
+    {
+        var content = Load(resources);
+        CharacterCatalog.Load(resources);
+        ShopCatalog.Load(resources);
+        ServicesSettingsLoader.Load(resources);
+        ServicesUISettingsLoader.Load(resources);
+        SoundCatalog.Load(resources);
+        return content;
     }
 
     private static Dictionary<string, ThemeDefinition> LoadThemes(ContentNode file)
@@ -110,9 +147,9 @@ public sealed class GameContent
             }
 
             var direction = light.Get("direction").AsVector3();
-            if (direction.Y >= 0f)
+            if (!(direction.Y < 0f) || !(direction.Length() >= 1e-3f) || !float.IsFinite(direction.Length()))
             {
-                throw light.Get("direction").Error("must point downwards (negative y)");
+                throw light.Get("direction").Error("must point downwards (negative y), with a length from 0.001 up");
             }
 
             result[property.Name] = new ThemeDefinition
@@ -194,8 +231,8 @@ public sealed class GameContent
         if (file.Optional("floor") is { } floor)
         {
             floor.RejectUnknown("min", "max");
-            floorMin = XZ(floor.Get("min"));
-            floorMax = XZ(floor.Get("max"));
+            floorMin = FloorCorner(floor.Get("min"));
+            floorMax = FloorCorner(floor.Get("max"));
             if (floorMax.X - floorMin.X < 4f || floorMax.Y - floorMin.Y < 4f)
             {
                 throw floor.Error("must be at least 4 by 4 (max beyond min)");
@@ -246,23 +283,29 @@ public sealed class GameContent
         var walls = new List<WallDefinition>();
         if (file.Optional("walls") is { } wallsNode)
         {
-            foreach (var item in wallsNode.Items())
+            foreach (var item in Bounded(wallsNode, LevelLayout.MaxWalls, "walls"))
             {
                 item.RejectUnknown("position", "size", "yaw");
-                var size = item.Get("size").AsVector3();
-                if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f)
+                var sizeNode = item.Get("size");
+                var size = sizeNode.AsVector3();
+                if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
                 {
-                    throw item.Get("size").Error("must be positive in every direction");
+                    throw sizeNode.Error("must be positive in every direction");
                 }
 
-                walls.Add(new WallDefinition(item.Get("position").AsVector3(), size, item.Optional("yaw")?.AsFloat(-360f, 360f) ?? 0f));
+                if (size.X > LevelLayout.MaxWallLength || size.Z > LevelLayout.MaxWallLength || size.Y > LevelLayout.MaxWallHeight)
+                {
+                    throw sizeNode.Error($"must be at most {LevelLayout.MaxWallLength} wide and deep and {LevelLayout.MaxWallHeight} high");
+                }
+
+                walls.Add(new WallDefinition(OnFloor(item.Get("position"), floorMin, floorMax), size, item.Optional("yaw")?.AsFloat(-360f, 360f) ?? 0f));
             }
         }
 
         var props = new List<PropDefinition>();
         if (file.Optional("props") is { } propsNode)
         {
-            foreach (var item in propsNode.Items())
+            foreach (var item in Bounded(propsNode, LevelLayout.MaxProps, "props"))
             {
                 item.RejectUnknown("kind", "position", "yaw", "scale", "color");
                 var kind = PropKind.Names[item.Get("kind").AsChoice(PropKind.Names)];
@@ -291,15 +334,31 @@ public sealed class GameContent
         };
     }
 
-    private static Vector2 XZ(ContentNode node)
+    // The items of a list that may hold at most `most` of them: counted before any is read, so a huge list is
+    // refused at once.
+    private static List<ContentNode> Bounded(ContentNode list, int most, string what)
     {
-        var items = node.Items();
-        if (items.Count != 2)
+        var items = list.Items();
+        if (items.Count > most)
+        {
+            throw list.Error($"must list at most {most} {what}, got {items.Count}");
+        }
+
+        return items;
+    }
+
+    // A corner of the floor, [x, z], inside the limits every floor keeps to.
+    private static Vector2 FloorCorner(ContentNode node)
+    {
+        var items = node.Element.ValueKind == System.Text.Json.JsonValueKind.Array ? node.Items() : null;
+        if (items is null || items.Count != 2)
         {
             throw node.Error("must be a list of two numbers [x, z]");
         }
 
-        return new Vector2(items[0].AsFloat(), items[1].AsFloat());
+        var min = LevelLayout.FloorLimitMin;
+        var max = LevelLayout.FloorLimitMax;
+        return new Vector2(items[0].AsFloat(min.X, max.X), items[1].AsFloat(min.Y, max.Y));
     }
 
     private static Vector3 OnFloor(ContentNode node, Vector2 min, Vector2 max)

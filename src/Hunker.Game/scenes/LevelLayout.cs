@@ -37,4 +37,25 @@ public static class LevelLayout
 
     /// <summary>Fewest and most enemy cover points of a level.</summary>
     public const int MaxCovers = 7;
+
+    /// <summary>
+    /// The corner (x, z) no floor may reach beyond. The walkable surface is rebuilt on a 0.1 grid whenever a level
+    /// starts: within these limits that stays under a million cells and a fraction of a second.
+    /// </summary>
+    public static readonly Vector2 FloorLimitMin = new(-40f, -20f);
+
+    /// <summary>The corner (x, z) no floor may reach beyond (see <see cref="FloorLimitMin"/>).</summary>
+    public static readonly Vector2 FloorLimitMax = new(40f, 100f);
+
+    /// <summary>Most walls of a level; each is a mesh, a collider and an obstacle of the walkable surface.</summary>
+    public const int MaxWalls = 200;
+
+    /// <summary>Most props of a level.</summary>
+    public const int MaxProps = 200;
+
+    /// <summary>Largest width or depth of a wall: the longest floor.</summary>
+    public const float MaxWallLength = 120f;
+
+    /// <summary>Largest height of a wall.</summary>
+    public const float MaxWallHeight = 20f;
 }

@@ -1,5 +1,7 @@
 using Hunker.Engine.Content;
 using Hunker.Engine.Preferences;
+using Hunker.Game.Combat;
+using Hunker.Game.Core;
 using Hunker.Game.Meta;
 
 namespace Hunker.Game.Scenes;
@@ -27,12 +29,24 @@ public sealed class ShopCatalog
     /// <summary>The skin items, in skin order.</summary>
     public ShopItemData[] Skins { get; }
 
-    /// <summary>The shop's items of <paramref name="resources"/>.</summary>
-    /// <exception cref="ContentException">content/shop.json is missing or wrong.</exception>
+    /// <summary>
+    /// The keys the game stores its own values under. An item's name is its storage key, so an item named like one
+    /// of these would overwrite that value (the shop's first run sets every item's key to 0).
+    /// </summary>
+    public static readonly IReadOnlyList<string> StoredKeys =
+    [
+        PrefKeys.CurrentLevel, PrefKeys.Level, PrefKeys.Coins, PrefKeys.PlayerSkin, PrefKeys.Music, PrefKeys.HasConsent,
+        PrefKeys.StartPolicyShown, CoinsManager.FirstRunKey, ShopManager.FirstRunKey,
+    ];
+
+    /// <summary>The shop's items of <paramref name="resources"/>, checked against the weapons and the skins.</summary>
+    /// <exception cref="ContentException">content/shop.json (or weapons.json or characters.json, which it is checked against) is missing or wrong.</exception>
     public static ShopCatalog Load(ResourceStore resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        resources.Register(Parse);
+        var weapons = WeaponCatalog.Load(resources);
+        var skins = CharacterCatalog.Load(resources).Skins;
+        resources.Register(file => Parse(file, weapons, skins));
         return resources.Load<ShopCatalog>(ResourcePath);
     }
 
@@ -55,11 +69,25 @@ public sealed class ShopCatalog
         }
     }
 
-    private static ShopCatalog Parse(ContentNode file)
+    // Gun item i is weapon i and skin item i is skin i: each item is named as what it sells (a weapon's asset
+    // name, a skin's name), and each list has one item for each of them.
+    private static ShopCatalog Parse(ContentNode file, IReadOnlyList<WeaponData> weapons, IReadOnlyList<CharacterLook> looks)
     {
         file.RejectUnknown("guns", "skins");
-        var guns = Items(file.Get("guns"), ItemType.Gun);
-        var skins = Items(file.Get("skins"), ItemType.Skin);
+        var weaponNames = new string[weapons.Count];
+        for (var i = 0; i < weaponNames.Length; i++)
+        {
+            weaponNames[i] = weapons[i].name;
+        }
+
+        var skinNames = new string[looks.Count];
+        for (var i = 0; i < skinNames.Length; i++)
+        {
+            skinNames[i] = looks[i].Name;
+        }
+
+        var guns = Items(file.Get("guns"), ItemType.Gun, weaponNames, "asset", "weapons", WeaponCatalog.ResourcePath + ".json");
+        var skins = Items(file.Get("skins"), ItemType.Skin, skinNames, "name", "skins", CharacterCatalog.ResourcePath + ".json");
         foreach (var gun in guns)
         {
             foreach (var skin in skins)
@@ -74,12 +102,17 @@ public sealed class ShopCatalog
         return new ShopCatalog(guns, skins);
     }
 
-    private static ShopItemData[] Items(ContentNode list, ItemType type)
+    private static ShopItemData[] Items(ContentNode list, ItemType type, string[] sold, string soldField, string soldList, string soldFile)
     {
         var nodes = list.Items();
         if (nodes.Count == 0)
         {
             throw list.Error("must list at least one item");
+        }
+
+        if (nodes.Count != sold.Length)
+        {
+            throw list.Error($"must list one item for each of the {sold.Length} {soldList} of {soldFile}, in its order ({string.Join(", ", sold)}), got {nodes.Count}");
         }
 
         var items = new ShopItemData[nodes.Count];
@@ -88,24 +121,28 @@ public sealed class ShopCatalog
             var node = nodes[i];
             node.RejectUnknown("itemName", "cost", "isUnlocked");
             var name = node.Get("itemName");
-            var item = new ShopItemData
+            var itemName = name.AsString();
+            foreach (var key in StoredKeys)
+            {
+                if (string.Equals(key, itemName, StringComparison.Ordinal))
+                {
+                    throw name.Error($"'{itemName}' is a key the game stores a value of its own under (the name is the item's storage key; the game's keys are {string.Join(", ", StoredKeys)})");
+                }
+            }
+
+            if (!string.Equals(itemName, sold[i], StringComparison.Ordinal))
+            {
+                throw name.Error($"must be '{sold[i]}', the {soldField} of {soldList}[{i}] in {soldFile} (item i sells {soldList}[i]), got '{itemName}'");
+            }
+
+            items[i] = new ShopItemData
             {
                 itemType = type,
-                itemName = name.AsString(),
+                itemName = itemName,
                 index = i,
                 cost = node.Get("cost").AsInt(0, 1_000_000),
                 isUnlocked = node.Optional("isUnlocked")?.AsBool() ?? false,
             };
-
-            for (var j = 0; j < i; j++)
-            {
-                if (string.Equals(items[j].itemName, item.itemName, StringComparison.Ordinal))
-                {
-                    throw name.Error($"'{item.itemName}' is already the name of item {j} (the name is the item's storage key, so it must be unique)");
-                }
-            }
-
-            items[i] = item;
         }
 
         return items;

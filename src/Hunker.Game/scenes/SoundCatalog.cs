@@ -179,16 +179,11 @@ public sealed class SoundCatalog
             throw section.Error("must be an object of recipes keyed by the sound's name");
         }
 
+        // A name given twice is refused when the file is parsed.
         var recipes = new List<Recipe>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in section.Element.EnumerateObject())
         {
             var node = new ContentNode(section.File, $"{section.Path}.{property.Name}", property.Value);
-            if (!seen.Add(property.Name))
-            {
-                throw node.Error("is listed twice");
-            }
-
             if (problemOf(property.Name) is { } problem)
             {
                 throw node.Error(problem);

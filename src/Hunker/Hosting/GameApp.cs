@@ -11,7 +11,6 @@ using Hunker.Engine.Storage;
 using Hunker.Game.Bot;
 using Hunker.Game.Core;
 using Hunker.Game.Scenes;
-using Hunker.Game.Services;
 using Hunker.Reporting;
 using Hunker.Sdk.Analytics;
 
@@ -41,11 +40,18 @@ public static class GameApp
 
     /// <summary>Runs the program; <paramref name="stdout"/> and <paramref name="stderr"/> take its console output.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
-        Run(args, stdout, stderr, PhysicalFileSystem.Instance);
+        Run(args, stdout, stderr, Path.Combine(AppContext.BaseDirectory, "content"), PhysicalFileSystem.Instance);
+
+    /// <summary>Runs the program on the content of <paramref name="contentRoot"/> (tests give it a broken copy).</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string contentRoot) =>
+        Run(args, stdout, stderr, contentRoot, PhysicalFileSystem.Instance);
 
     /// <summary>Runs the program with the data folder's files (preferences, debug log, analytics log) kept on
     /// <paramref name="files"/>; tests fill that disk.</summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IFileSystem files)
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IFileSystem files) =>
+        Run(args, stdout, stderr, Path.Combine(AppContext.BaseDirectory, "content"), files);
+
+    private static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string contentRoot, IFileSystem files)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -84,14 +90,14 @@ public static class GameApp
         }
 
         using var log = new DebugLog(() => DateTime.Now, stdout, stderr, Path.Combine(dataDir.Path!, GameRuntime.LogFileName), files: files);
-        return RunGame(options, dataDir.Path!, log, stderr, files);
+        return RunGame(options, dataDir.Path!, contentRoot, log, stderr, files);
     }
 
     /// <summary>The program's version.</summary>
     public static string Version =>
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
-    private static int RunGame(CommandLineOptions options, string dataDir, DebugLog log, TextWriter stderr, IFileSystem files)
+    private static int RunGame(CommandLineOptions options, string dataDir, string contentRoot, DebugLog log, TextWriter stderr, IFileSystem files)
     {
         var wall = Stopwatch.StartNew();
         var report = new RunReport
@@ -135,7 +141,6 @@ public static class GameApp
 
             if (exitCode == ExitOk)
             {
-                var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
                 runtime = new GameRuntime(new RuntimeOptions
                 {
                     DataDirectory = dataDir,
@@ -145,13 +150,9 @@ public static class GameApp
                     AudioDevice = window?.AudioDevice,
                     FileSystem = files,
                 });
-                var content = GameContent.Load(runtime.Resources);
-
-                // The characters and weapons are checked now, so a wrong file stops the program with one line
-                // instead of failing later inside the frame loop.
-                CharacterCatalog.Load(runtime.Resources);
-                ServicesSettingsLoader.Load(runtime.Resources);
-                ServicesUISettingsLoader.Load(runtime.Resources);
+                // Every file is checked now, so a wrong one stops the program with one line instead of failing
+                // later inside the frame loop, where the run would go on without it.
+                var content = GameContent.LoadAll(runtime.Resources);
                 log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
                 GameScenes.Install(runtime, content);
                 ApplyConsent(options.Consent, runtime.Prefs);
@@ -191,8 +192,9 @@ public static class GameApp
         }
         catch (ContentException ex)
         {
+            // The one line names the file, the field and the problem; the log's copy stays off the console.
             stderr.WriteLine($"hunker: {ex.Message}");
-            log.Error($"Content error: {ex.Message}", ex);
+            log.ErrorNotShown($"Content error: {ex.Message}", ex);
             report.ExitReason = ReportExitReasons.Error;
             exitCode = ExitError;
         }
@@ -217,7 +219,7 @@ public static class GameApp
         {
             // One line on standard error: this one, unless the run already failed with its own.
             var line = UnsavedProgressLine(prefs);
-            log.ErrorOffConsole(line);
+            log.ErrorNotShown(line);
             if (exitCode == ExitOk)
             {
                 stderr.WriteLine($"hunker: {line}");

@@ -67,4 +67,25 @@ public class ContentNodeTests
         Assert.Equal("a: must be a whole number", Assert.Throws<ContentException>(() => node.Get("a").AsInt()).Message[(File.Length + 2)..]);
         Assert.Equal("b: must be a number", Assert.Throws<ContentException>(() => node.Get("b").AsFloat()).Message[(File.Length + 2)..]);
     }
+
+    // Each row: a file's text, what is read of it, and the message after the file's name.
+    public static TheoryData<string, Func<ContentNode, object>, string> Refusals => new()
+    {
+        { """{ "a": 1, "b": 2, "a": 3 }""", n => n, "a: is listed twice" },
+        { """{ "l": [ { "b": 1 }, { "b": 1, "b": 1 } ] }""", n => n, "l[1].b: is listed twice" },
+        { """{ "t": "\ud800" }""", n => n, "t: is not valid text (half of a surrogate pair)" },
+        { """{ "\udc00": 1 }""", n => n, "field 0 has a name that is not valid text" },
+        { """{ "n": 1e39 }""", n => n.Get("n").AsFloat(), "n: must be a number of at most 3.4E+38 either side of 0" },
+        { """{ "ki\nnd": 1 }""", n => { n.RejectUnknown("kind"); return 0; }, "ki\\nnd: is not a known field (known: kind)" },
+        { """{ "kind": "mo\u202Eon\u0000" }""", n => n.Get("kind").AsChoice("moon"), "kind: must be one of moon, got 'mo\\u202Eon\\u0000'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Repeated_fields_unreadable_texts_and_huge_numbers_are_refused_in_one_printable_line(string json, Func<ContentNode, object> read, string expected)
+    {
+        var error = Assert.Throws<ContentException>(() => read(ContentNode.Parse(File, json)));
+
+        Assert.Equal($"{File}: {expected}", error.Message);
+    }
 }

@@ -74,6 +74,9 @@ public sealed class ResourceStoreTests : IDisposable
     [InlineData("RIDOZ\\OV SDK Setting")]
     [InlineData("RIDOZ//OV SDK Setting")]
     [InlineData("")]
+    [InlineData("RIDOZ/OV SDK\0 Setting")]
+    [InlineData("RIDOZ/OV SDK\n Setting")]
+    [InlineData("RIDOZ/C:Setting")]
     public void Paths_that_are_not_plain_relative_paths_inside_the_folder_are_refused(string path)
     {
         File.WriteAllText(Path.Combine(_outer, "outside.json"), """{ "appKey": "x", "retries": 1 }""");
@@ -83,6 +86,23 @@ public sealed class ResourceStoreTests : IDisposable
 
         Assert.Contains("is not a valid resource path", error.Message, StringComparison.Ordinal);
         Assert.False(store.Exists<SdkSetting>(path));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_utf8_or_too_large_is_refused_by_name()
+    {
+        File.WriteAllBytes(Path.Combine(_root, "RIDOZ/Latin.json"), [.. "{ \"appKey\": \"caf"u8, 0xE9, .. "\", \"retries\": 1 }"u8]);
+        File.WriteAllBytes(Path.Combine(_root, "RIDOZ/Marked.json"), [0xEF, 0xBB, 0xBF, .. "{ \"appKey\": \"k\", \"retries\": 1 }"u8]);
+        using (var huge = File.Create(Path.Combine(_root, "RIDOZ/Huge.json")))
+        {
+            huge.SetLength(ResourceStore.MaxFileBytes + 1L);
+        }
+
+        var store = Store();
+
+        Assert.Equal("content/RIDOZ/Latin.json: is not UTF-8 text (a wrong byte at offset 16)", Assert.Throws<ContentException>(() => store.Load<SdkSetting>("RIDOZ/Latin")).Message);
+        Assert.Equal("content/RIDOZ/Huge.json: is larger than the 16 MB a content file may hold", Assert.Throws<ContentException>(() => store.Load<SdkSetting>("RIDOZ/Huge")).Message);
+        Assert.Equal(new SdkSetting("k", 1), store.Load<SdkSetting>("RIDOZ/Marked"));
     }
 
     [Fact]

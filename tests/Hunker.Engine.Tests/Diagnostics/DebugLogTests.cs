@@ -68,6 +68,23 @@ public sealed class DebugLogTests : IDisposable
     }
 
     [Fact]
+    public void An_error_already_shown_to_the_user_stays_off_the_console_but_is_logged_and_reported()
+    {
+        var path = Path.Combine(_folder, "debug.log");
+        var log = new DebugLog(() => Noon, _out, _err, path);
+
+        log.ErrorNotShown("Content error: shop.json is wrong", new InvalidOperationException("details"));
+        log.Dispose();
+
+        Assert.Equal(string.Empty, _err.ToString() + _out.ToString());
+        Assert.Equal(["Content error: shop.json is wrong"], log.GetErrors());
+        Assert.Equal(1, log.ErrorCount);
+        var file = File.ReadAllText(path);
+        Assert.StartsWith("13:04:05.067 ERROR Content error: shop.json is wrong" + Environment.NewLine, file, StringComparison.Ordinal);
+        Assert.Contains("System.InvalidOperationException: details", file, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void File_is_appended_to_and_each_line_is_on_disk_at_once()
     {
         var path = Path.Combine(_folder, "debug.log");

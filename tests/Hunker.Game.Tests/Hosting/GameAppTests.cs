@@ -189,6 +189,49 @@ public sealed class GameAppTests
         Assert.Equal([data.File("data"), pipe], Directory.EnumerateFileSystemEntries(data.Path).Order(StringComparer.Ordinal));
     }
 
+    // Each row: a shipped file, how it is changed, and the start of the one line that must follow.
+    public static TheoryData<string, Func<string, string>, string> BrokenContent => new()
+    {
+        { "weapons", t => t.Replace("\"fireRate\": 0.4,", "\"fireRate\": 99,", StringComparison.Ordinal), "content/weapons.json: weapons[0].fireRate: must be from 0.02 to 10, got 99" },
+
+        // A line break in a quoted value is written as an escape, so the message stays one line.
+        { "levels/outskirts-01", t => t.Replace("\"sandbags\"", "\"sand\\nbags\"", StringComparison.Ordinal), "content/levels/outskirts-01.json: covers[0].object: must be one of sandbags, crate, barrier, car, pallets, reel, got 'sand\\nbags'" },
+
+        // An item is stored under its name: one named like a key of the game's own would overwrite that key.
+        { "shop", t => t.Replace("\"SMG\"", "\"Coins\"", StringComparison.Ordinal), "content/shop.json: guns[1].itemName: 'Coins' is a key the game stores a value of its own under" },
+        { "shop", t => t.Replace("\"Shadow\"", "\"Level\"", StringComparison.Ordinal), "content/shop.json: skins[1].itemName: 'Level' is a key the game stores a value of its own under" },
+        { "shop", t => t.Replace(",\n    { \"itemName\": \"Sniper\", \"cost\": 600 }", string.Empty, StringComparison.Ordinal), "content/shop.json: guns: must list one item for each of the 5 weapons of weapons.json, in its order (Pistol, SMG, Assault Rifle, Shotgun, Sniper), got 4" },
+        { "shop", t => t.Replace("\"Shotgun\"", "\"Pump\"", StringComparison.Ordinal), "content/shop.json: guns[3].itemName: must be 'Shotgun', the asset of weapons[3] in weapons.json (item i sells weapons[i]), got 'Pump'" },
+        { "shop", t => t.Replace("\"Nomad\", \"cost\": 650 }", "\"Nomad\", \"cost\": 650 }, { \"itemName\": \"Ghost\", \"cost\": 900 }", StringComparison.Ordinal), "content/shop.json: skins: must list one item for each of the 5 skins of characters.json" },
+        { "levels/outskirts-01", t => t.Replace("\"time\": 60,", "\"time\": 60, \"floor\": { \"min\": [-1e6, -1e6], \"max\": [1e6, 1e6] },", StringComparison.Ordinal), "content/levels/outskirts-01.json: floor.min[0]: must be from -40 to 40, got -1000000" },
+        { "levels/chapters", t => t.Replace("\"outskirts-02\"", "\"outskirts\\u000002\"", StringComparison.Ordinal), "content/levels/chapters.json: chapters[0].levels[1]: must name a file of levels/ without .json" },
+        { "weapons", t => t.Replace("\"damage\": 25,", "\"damage\": 25, \"damage\": 2500,", StringComparison.Ordinal), "content/weapons.json: weapons[0].damage: is listed twice" },
+        { "levels/outskirts-01", t => t.Replace("\"walls\": [", "\"walls\": [" + string.Concat(Enumerable.Repeat("{\"position\": [0, 0, 30], \"size\": [1, 1, 1]}, ", 50_000)), StringComparison.Ordinal), "content/levels/outskirts-01.json: walls: must list at most 200 walls, got 50002" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Wrong_content_stops_the_program_with_exit_1_and_one_line_naming_the_file_and_the_field(string resource, Func<string, string> change, string line)
+    {
+        using var content = TempFolder.CopyOf(Path.Combine(AppContext.BaseDirectory, "content"));
+        var file = Path.Combine(content.Path, resource + ".json");
+        var text = File.ReadAllText(file);
+        File.WriteAllText(file, change(text) is var changed && changed != text ? changed : throw new InvalidOperationException($"the row does not change {resource}.json"));
+        using var data = new TempFolder();
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+
+        var code = GameApp.Run(["--headless", "--level", "1", "--quit-after", "2", "--data-dir", data.Path, "--report", data.File("r.json")], stdout, stderr, content.Path);
+
+        Assert.Equal(1, code);
+        var only = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("hunker: " + line, only, StringComparison.Ordinal);
+        Assert.Contains(" ERROR Content error: " + line, File.ReadAllText(data.File("debug.log")), StringComparison.Ordinal);
+        using var report = JsonDocument.Parse(File.ReadAllText(data.File("r.json")));
+        Assert.Equal("error", report.RootElement.GetProperty("exitReason").GetString());
+        Assert.Equal(0, report.RootElement.GetProperty("frames").GetInt64());
+    }
+
     // The real executable in a child process whose display variables are empty, as on a machine with no
     // graphical session: the window host refuses, and the program says so in one line.
     [Fact]

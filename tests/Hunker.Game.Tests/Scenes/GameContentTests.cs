@@ -50,7 +50,19 @@ public sealed class GameContentTests
         { "levels/outskirts-03", "{ \"time\": 60, \"tiem\": 5, \"playerCover\": [0, 0, 0], \"covers\": [] }", "content/levels/outskirts-03.json: tiem: is not a known field" },
         { "levels/chapters", "{ \"chapters\": [ { \"name\": \"One\", \"theme\": \"moon\", \"levels\": [\"outskirts-01\"] } ] }", "content/levels/chapters.json: chapters[0].theme: names no theme" },
         { "levels/themes", "not json", "content/levels/themes.json: not valid JSON at line 1" },
+        { "levels/outskirts-04", Level("\"floor\": { \"min\": [-12, -10], \"max\": [12, 140] }"), "content/levels/outskirts-04.json: floor.max[1]: must be from -20 to 100, got 140" },
+        { "levels/outskirts-04", Level("\"walls\": [ { \"position\": [0, 0, 60], \"size\": [1, 1, 1] } ]"), "content/levels/outskirts-04.json: walls[0].position: must lie on the floor" },
+        { "levels/outskirts-04", Level("\"walls\": [ { \"position\": [0, 0, 20], \"size\": [1, 1, 1] }, { \"position\": [0, 2, 20], \"size\": [1, 1, 1] } ]"), "content/levels/outskirts-04.json: walls[1].position: must stand on the floor (y = 0)" },
+        { "levels/outskirts-04", Level("\"walls\": [ { \"position\": [0, 0, 20], \"size\": [1, 1, 1e30] } ]"), "content/levels/outskirts-04.json: walls[0].size: must be at most 120 wide and deep and 20 high" },
+        { "levels/outskirts-04", Level("\"props\": [" + string.Join(", ", Enumerable.Repeat("{ \"kind\": \"rock\", \"position\": [5, 0, 5] }", 201)) + "]"), "content/levels/outskirts-04.json: props: must list at most 200 props, got 201" },
+        { "levels/outskirts-04", Level("\"time\": 60"), "content/levels/outskirts-04.json: time: is listed twice" },
+        { "levels/chapters", "{ \"chapters\": [ { \"name\": \"One\", \"theme\": \"outskirts\", \"levels\": [\"../weapons\"] } ] }", "content/levels/chapters.json: chapters[0].levels[0]: must name a file of levels/ without .json" },
+        { "levels/chapters", "{ \"chapters\": [ { \"name\": \"One\", \"theme\": \"outskirts\", \"levels\": [\"outskirts-01\\u2028\"] } ] }", "content/levels/chapters.json: chapters[0].levels[0]: must name a file of levels/ without .json: letters, digits, spaces, '-', '_' and '.', at most 100 characters, neither beginning with '.' nor beginning or ending with a space, got 'outskirts-01\\u2028'" },
     };
+
+    // A valid level with `extra` fields added at its end.
+    private static string Level(string extra) =>
+        "{ \"time\": 60, \"playerCover\": [0, 0, 0], \"covers\": [ { \"position\": [-3, 0, 15], \"object\": \"sandbags\" }, { \"position\": [3, 0, 17], \"object\": \"crate\" } ], " + extra + " }";
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
@@ -65,6 +77,33 @@ public sealed class GameContentTests
         Assert.DoesNotContain('\n', error.Message);
     }
 
+    // The largest level the checks let through still builds and plays: the widest floor, the most walls and props.
+    [Fact]
+    public void A_level_at_every_bound_starts_and_its_covers_stay_reachable()
+    {
+        using var folder = CopyOfShippedContent();
+        var min = LevelLayout.FloorLimitMin;
+        var max = LevelLayout.FloorLimitMax;
+        var walls = Enumerable.Range(0, LevelLayout.MaxWalls).Select(i =>
+            FormattableString.Invariant($"{{ \"position\": [{min.X + 0.5f + (i % 100 * 0.79f)}, 0, {max.Y - 1 - (i / 100 * 2)}], \"size\": [0.5, {LevelLayout.MaxWallHeight}, 1], \"yaw\": {i} }}"));
+        var props = Enumerable.Range(0, LevelLayout.MaxProps).Select(i =>
+            FormattableString.Invariant($"{{ \"kind\": \"barrel\", \"position\": [{min.X + 0.5f + (i % 100 * 0.79f)}, 0, {min.Y + 1 + (i / 100 * 2)}] }}"));
+        var floor = FormattableString.Invariant($"\"floor\": {{ \"min\": [{min.X}, {min.Y}], \"max\": [{max.X}, {max.Y}] }}");
+        File.WriteAllText(Path.Combine(folder.Path, "levels", "outskirts-01.json"), Level($"{floor}, \"walls\": [{string.Join(", ", walls)}], \"props\": [{string.Join(", ", props)}]"));
+
+        using var game = new GameHarness(contentRoot: folder.Path);
+        game.Load(GameScenes.GameplayIndex);
+        game.Frames(30);
+
+        var level = LevelsManager.Instance!.currentLevel;
+        var covers = level.FindChild(LevelBuilder.CoverPositionsName)!;
+        var path = new NavPath();
+        for (var c = 0; c < covers.ChildCount; c++)
+        {
+            Assert.True(game.Runtime.Navigation.FindPath(LevelLayout.EnemySpawn, covers.GetChild(c).Transform.Position, path));
+        }
+    }
+
     [Fact]
     public void A_missing_level_file_is_named()
     {
@@ -76,16 +115,5 @@ public sealed class GameContentTests
         Assert.Equal("content/levels/outskirts-02.json: is missing", error.Message);
     }
 
-    private static TempFolder CopyOfShippedContent()
-    {
-        var folder = new TempFolder();
-        foreach (var file in Directory.GetFiles(GameHarness.ShippedContentRoot, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(folder.Path, Path.GetRelativePath(GameHarness.ShippedContentRoot, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-
-        return folder;
-    }
+    private static TempFolder CopyOfShippedContent() => TempFolder.CopyOf(GameHarness.ShippedContentRoot);
 }

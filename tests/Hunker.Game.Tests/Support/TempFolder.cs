@@ -11,6 +11,20 @@ public sealed class TempFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>A fresh folder holding a copy of every file under <paramref name="source"/>.</summary>
+    public static TempFolder CopyOf(string source)
+    {
+        var folder = new TempFolder();
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = System.IO.Path.Combine(folder.Path, System.IO.Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
+            System.IO.File.Copy(file, target);
+        }
+
+        return folder;
+    }
+
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
     public void Dispose()
