@@ -84,7 +84,8 @@ public sealed class LoadoutUI : Component
     private readonly string[] _counts = new string[CachedCounts];
     private readonly List<ReloadDisplay> _displays = [];
 
-    // Per loadout card (by position in ButtonsParent): its click action and the weapon it holds.
+    // Per loadout card (by position in ButtonsParent): its click action and the weapon it holds (-1 until a weapon is
+    // put on it).
     private Action[] _cardClicks = [];
     private int[] _cardWeapons = [];
 
@@ -207,6 +208,12 @@ public sealed class LoadoutUI : Component
         return _displays[index].Begin(index, reloadTime);
     }
 
+    /// <summary>
+    /// True while card <paramref name="index"/> shows its reload: its button is locked until the reload time has
+    /// passed. The gun on such a card does not fire, even when it is the one in hand.
+    /// </summary>
+    public bool IsReloading(int index) => GetButton(index) is { Interactable: true, Enabled: false };
+
     /// <summary>The first button among the children of card <paramref name="index"/>, or null when there is no such card or button.</summary>
     public Button? GetButton(int index) =>
         index >= 0 && index < ButtonsParent.Count ? FirstButton(ButtonsParent[index]) : null;
@@ -215,7 +222,10 @@ public sealed class LoadoutUI : Component
     public SceneObject? GetProgressBar(int index) =>
         index >= 0 && index < ButtonsParent.Count ? ButtonsParent[index].FindChild(ReloadAnimationName) : null;
 
-    /// <summary>Ends a reload display: the progress image is hidden and the card's button is enabled again.</summary>
+    /// <summary>
+    /// Ends a reload display: the progress image is hidden, the card's button is enabled again and the card shows
+    /// its gun's magazine once more.
+    /// </summary>
     public void ResetWeaponButton(Button? button, SceneObject? progressBarObj)
     {
         resetCooldown = false;
@@ -223,6 +233,11 @@ public sealed class LoadoutUI : Component
         if (button is not null)
         {
             button.Enabled = true;
+        }
+
+        if (progressBarObj?.Transform.Parent?.Owner is { } card)
+        {
+            ShowMagazine(card, ButtonsParent.IndexOf(card), levelStart: false);
         }
     }
 
@@ -400,6 +415,7 @@ public sealed class LoadoutUI : Component
         }
 
         _cardWeapons = new int[ButtonsParent.Count];
+        Array.Fill(_cardWeapons, -1);
         _cardClicks = new Action[ButtonsParent.Count];
         for (var i = 0; i < _cardClicks.Length; i++)
         {
@@ -607,23 +623,24 @@ public sealed class LoadoutUI : Component
         resetCooldown = false;
     }
 
-    // The next level: empty cards blanked, every running reload display stopped and every card ready.
+    // The next level: empty cards blanked, every running reload display stopped and every card ready, showing
+    // a full magazine (a level starts with every gun refilled).
     private void OnNextLevel()
     {
         SetLoadOutCards();
         resetCooldown = true;
         StartRoutine(ResetBool());
-        UnlockEveryCard();
+        UnlockEveryCard(levelStart: true);
     }
 
     // The revive: every card ready, including one whose reload routine ended with the player's death.
     private void OnContinueGameAfterAd()
     {
         resetCooldown = false;
-        UnlockEveryCard();
+        UnlockEveryCard(levelStart: false);
     }
 
-    private void UnlockEveryCard()
+    private void UnlockEveryCard(bool levelStart)
     {
         for (var i = 0; i < ButtonsParent.Count; i++)
         {
@@ -633,6 +650,44 @@ public sealed class LoadoutUI : Component
             }
 
             GetProgressBar(i)?.SetActive(false);
+            ShowMagazine(ButtonsParent[i], i, levelStart);
+        }
+    }
+
+    // A reloading card shows its progress and no count: its label and ammunition icon are hidden until it is ready.
+    private static void HideMagazine(SceneObject card)
+    {
+        card.FindChild(AmmoCountName)?.SetActive(false);
+        card.FindChild(AmmoIconName)?.SetActive(false);
+    }
+
+    // A ready card shows the magazine its gun really has: the count in hand for the gun in hand, the count kept in
+    // the gun's definition for any other (at a level start, whichever listener of the next level runs first, the
+    // full magazine every gun starts the level with). An empty card keeps its blank label and shows no icon.
+    private void ShowMagazine(SceneObject card, int position, bool levelStart)
+    {
+        var filled = FirstButton(card) is { Interactable: true };
+        card.FindChild(AmmoCountName)?.SetActive(true);
+        card.FindChild(AmmoIconName)?.SetActive(filled);
+        if (!filled || position < 0 || position >= _cardWeapons.Length || LivePlayerShoot() is not { } shoot || AmmoLabel(card) is not { } label)
+        {
+            return;
+        }
+
+        var weapon = _cardWeapons[position];
+        if (weapon < 0)
+        {
+            // A card filled without this bar knowing its weapon keeps the count last written on it.
+            return;
+        }
+
+        if (shoot.selectedWeaponBtnIndex == position && shoot.selectedWeapon == weapon)
+        {
+            label.Text = CountText(shoot.CurrentWeaponAmmo);
+        }
+        else if (PlayerWeaponData(weapon) is { } data)
+        {
+            label.Text = CountText(levelStart ? data.maxAmmo : data.currentAmmo);
         }
     }
 
@@ -690,6 +745,10 @@ public sealed class LoadoutUI : Component
                 _progressBarObj = loadout.GetProgressBar(_index);
                 _progressBarObj?.SetActive(true);
                 _bar = _progressBarObj?.GetComponent<Image>();
+                if (_index >= 0 && _index < loadout.ButtonsParent.Count)
+                {
+                    HideMagazine(loadout.ButtonsParent[_index]);
+                }
             }
 
             if (_elapsed < _reloadTime && !loadout.resetCooldown)
