@@ -22,8 +22,8 @@ namespace Hunker.Game.Bot;
 /// </summary>
 /// <remarks>
 /// Before a level it takes every weapon the choice panel offers and continues. After a win it presses the
-/// victory panel's next-level button. After a defeat it takes the revive when the defeat panel offers it and
-/// otherwise goes back to the menu. In the menu it opens the chapter list and the chapter of the furthest level
+/// victory panel's next-level button (after the last level, the campaign-complete panel's menu button). After a
+/// defeat it takes the revive when the defeat panel offers it and otherwise goes back to the menu. In the menu it opens the chapter list and the chapter of the furthest level
 /// unlocked, and plays that level. Where a panel's
 /// button is missing (a scene assembled without it), it does what that button would do.
 /// </remarks>
@@ -64,12 +64,14 @@ public sealed class AutoplayBot : Component
     /// <summary>
     /// Buttons the bot taps, in this order, whenever one of them is shown and can be tapped while a level is in
     /// play or none is open (the first-run privacy panel, accepted as it stands; the weapon choice cards and
-    /// their continue button; the message dialog's OK). The controls after a level ends are pressed after
-    /// <see cref="endPause"/>, as a person who reads the result first would.
+    /// their continue button; the message dialog's OK; the campaign-complete panel's way back to the menu). The
+    /// controls after a level ends are pressed after <see cref="endPause"/>, as a person who reads the result
+    /// first would.
     /// </summary>
     public List<string> pressWhenShown =
     [
         "Privacy Accept Button", "Choice Card 1", "Choice Card 2", "Choice Card 3", "Choice Continue Button", "Message OK Button",
+        "Campaign Menu Button",
     ];
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Hunker.Engine.Content;
 using Hunker.Engine.Preferences;
+using Hunker.Game.Core;
 using Hunker.Game.Meta;
 
 namespace Hunker.Game.Scenes;
@@ -96,6 +97,11 @@ public sealed class ShopCatalog
                 cost = node.Get("cost").AsInt(0, 1_000_000),
                 isUnlocked = node.Optional("isUnlocked")?.AsBool() ?? false,
             };
+
+            if (item.itemName.StartsWith(PrefKeys.LevelStarsPrefix, StringComparison.Ordinal))
+            {
+                throw name.Error($"'{item.itemName}' starts with \"{PrefKeys.LevelStarsPrefix}\", which begins the keys of the stars won in each level (the name is the item's storage key)");
+            }
 
             for (var j = 0; j < i; j++)
             {

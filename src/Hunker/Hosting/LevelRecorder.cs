@@ -13,7 +13,7 @@ namespace Hunker.Hosting;
 /// or the next level is made active, and ends won at <c>OnMissionComplete</c>, lost at <c>OnPlayerDied</c>
 /// (unless a revive follows) or left when the scene is left or the run stops while it is still going. It
 /// counts kills (<c>OnEnemyDied</c>), the coins they earn (10 each, cleared by a death, as the coins keeper
-/// counts them) and the player's shots (the fire control's count).
+/// counts them), the player's shots (the fire control's count) and the stars a win earned.
 /// </summary>
 public sealed class LevelRecorder
 {
@@ -146,6 +146,9 @@ public sealed class LevelRecorder
         }
 
         _open.Result = ReportLevelResults.Won;
+
+        // The scorer's listener of the win may come after this one: asking scores the win now.
+        _open.Stars = LevelStars.Instance is { IsAlive: true } stars ? stars.Award() : 0;
         _playing = false;
         Finish();
         CountEnded();
