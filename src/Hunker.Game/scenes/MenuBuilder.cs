@@ -188,6 +188,12 @@ public static class MenuBuilder
             shopClose.onClick.AddListener(menu, () => menu.ToggleShopPanel(false));
         }
 
+        // The shop's own offer of coins for an ad, beside a buy the player cannot afford, is the menu's offer.
+        if (FindDescendant(shopPanel, ShopBuilder.WatchAdButtonName)?.GetComponent<Button>() is { } shopAd)
+        {
+            shopAd.onClick.AddListener(menu, menu.WatchCashAd);
+        }
+
         return menu;
     }
 
