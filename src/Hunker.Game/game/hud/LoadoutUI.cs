@@ -82,6 +82,7 @@ public sealed class LoadoutUI : Component
     private const int CachedCounts = 256;
 
     private readonly string[] _counts = new string[CachedCounts];
+    private string?[] _rateTexts = [];
     private readonly List<ReloadDisplay> _displays = [];
 
     // Per loadout card (by position in ButtonsParent): its click action and the weapon it holds (-1 until a weapon is
@@ -300,9 +301,9 @@ public sealed class LoadoutUI : Component
 
     /// <summary>
     /// Fills the choice cards, in order, each with a different weapon drawn at random from the unlocked weapons
-    /// that are neither on the loadout nor offered already; a card left without one hides its offer and cannot be
-    /// tapped. Runs at each level start, whether or not the panel opened; the player's weapons are put back in
-    /// their fixed order afterwards.
+    /// that are neither on the loadout nor offered already, with its damage, fire rate and magazine; a card left
+    /// without one hides its offer, cannot be tapped and is not shown. Runs at each level start, whether or not the
+    /// panel opened; the player's weapons are put back in their fixed order afterwards.
     /// </summary>
     public void SpawnSelectableWeapons()
     {
@@ -339,6 +340,8 @@ public sealed class LoadoutUI : Component
                     card.weaponNameText.Text = offer.weaponName;
                 }
 
+                ShowStats(card, offer);
+
                 offer.spawnedAlready = true;
                 _choiceWeapons[i] = offer.index;
                 if (card.selectionButton is not null)
@@ -362,6 +365,9 @@ public sealed class LoadoutUI : Component
                     card.selectionButton.Interactable = false;
                 }
             }
+
+            // Only the cards on offer are shown: a card with nothing to offer would be an empty frame.
+            cardObject.SetActive(!card.isEmpty);
         }
 
         LivePlayerShoot()?.SetWeapons();
@@ -531,6 +537,71 @@ public sealed class LoadoutUI : Component
         {
             card.isEmpty = true;
         }
+    }
+
+    // What the offered weapon does, as figures and as bars against the best of the player's weapons at each.
+    private void ShowStats(WeaponCard card, WeaponData offer)
+    {
+        var maxDamage = 0f;
+        var maxRate = 0f;
+        var maxAmmo = 0;
+        for (var w = 0; w < weapons.Length; w++)
+        {
+            if (weapons[w]?.weaponData is { } data)
+            {
+                maxDamage = MathF.Max(maxDamage, data.damage);
+                maxRate = MathF.Max(maxRate, ShotsPerSecond(data));
+                maxAmmo = Math.Max(maxAmmo, data.maxAmmo);
+            }
+        }
+
+        if (card.damageText is not null)
+        {
+            card.damageText.Text = CountText((int)MathF.Round(offer.damage));
+        }
+
+        if (card.fireRateText is not null)
+        {
+            card.fireRateText.Text = RateText(offer);
+        }
+
+        SetBar(card.damageBar, offer.damage, maxDamage);
+        SetBar(card.fireRateBar, ShotsPerSecond(offer), maxRate);
+        SetBar(card.magazineBar, offer.maxAmmo, maxAmmo);
+    }
+
+    private static float ShotsPerSecond(WeaponData data) => data.fireRate > 0f ? 1f / data.fireRate : 0f;
+
+    // A bar never empties quite to nothing, so the weakest weapon still shows one.
+    private static void SetBar(Image? bar, float value, float max)
+    {
+        if (bar is not null)
+        {
+            bar.FillAmount = max > 0f ? Math.Clamp(value / max, 0.06f, 1f) : 0f;
+        }
+    }
+
+    // "2.5/s", one decimal below ten shots a second; made once per weapon.
+    private string RateText(WeaponData data)
+    {
+        if (data.index >= _rateTexts.Length)
+        {
+            Array.Resize(ref _rateTexts, data.index + 1);
+        }
+
+        if (data.index < 0)
+        {
+            return string.Empty;
+        }
+
+        if (_rateTexts[data.index] is not { } text)
+        {
+            var rate = ShotsPerSecond(data);
+            text = (rate >= 9.95f ? MathF.Round(rate).ToString(CultureInfo.InvariantCulture) : rate.ToString("0.0", CultureInfo.InvariantCulture)) + "/s";
+            _rateTexts[data.index] = text;
+        }
+
+        return text;
     }
 
     // The first weapon, in the present (shuffled) order, that is unlocked and neither on the loadout nor offered.
