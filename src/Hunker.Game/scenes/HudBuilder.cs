@@ -196,7 +196,7 @@ public static class HudBuilder
         // was met, over the goal's text.
         var stars = ui.Owner.AddComponent<VictoryStars>();
         stars.metColor = UiPalette.Title;
-        stars.missedColor = UiPalette.Body with { A = 0.5f };
+        stars.missedColor = UiPalette.Body with { A = 0.55f };
         stars.earnedStars = new SceneObject?[LevelStars.StarsPerLevel];
         stars.goalTexts = new Label?[LevelStars.StarsPerLevel];
         for (var i = 0; i < LevelStars.StarsPerLevel; i++)
