@@ -584,14 +584,14 @@ public sealed class LoadoutUI : Component
     // "2.5/s", one decimal below ten shots a second; made once per weapon.
     private string RateText(WeaponData data)
     {
-        if (data.index >= _rateTexts.Length)
-        {
-            Array.Resize(ref _rateTexts, data.index + 1);
-        }
-
         if (data.index < 0)
         {
             return string.Empty;
+        }
+
+        if (data.index >= _rateTexts.Length)
+        {
+            Array.Resize(ref _rateTexts, data.index + 1);
         }
 
         if (_rateTexts[data.index] is not { } text)
