@@ -5,6 +5,7 @@ using Hunker.Engine.Runtime;
 using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
+using Hunker.Game.Hud;
 using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 
@@ -15,14 +16,14 @@ namespace Hunker.Game.Bot;
 /// the buttons a person would tap as they appear) and decides from what the scene shows: which enemies stand
 /// out of cover, which of them are in the firing pose and facing it, and which tracers are flying at it. It
 /// stands to fire while an enemy is exposed and no shot is on its way, and drops back into cover to wait out a
-/// burst aimed at it (at any health by default; see <see cref="lowHealth"/>). Its reaction times come from a
+/// reload of the gun in hand or a burst aimed at it (at any health by default; see <see cref="lowHealth"/>). Its reaction times come from a
 /// random source seeded with the run's seed, so a run with the same seed plays the same. It lives on an
 /// object kept alive across scene loads.
 /// </summary>
 /// <remarks>
 /// Before a level it takes every weapon the choice panel offers and continues. After a win it presses the
-/// victory panel's next-level button. After a defeat it takes the revive when the defeat panel offers it and
-/// otherwise goes back to the menu. In the menu it opens the chapter list and the chapter of the furthest level
+/// victory panel's next-level button (after the last level, the campaign-complete panel's menu button). After a
+/// defeat it takes the revive when the defeat panel offers it and otherwise goes back to the menu. In the menu it opens the chapter list and the chapter of the furthest level
 /// unlocked, and plays that level. Where a panel's
 /// button is missing (a scene assembled without it), it does what that button would do.
 /// </remarks>
@@ -63,12 +64,14 @@ public sealed class AutoplayBot : Component
     /// <summary>
     /// Buttons the bot taps, in this order, whenever one of them is shown and can be tapped while a level is in
     /// play or none is open (the first-run privacy panel, accepted as it stands; the weapon choice cards and
-    /// their continue button; the message dialog's OK). The controls after a level ends are pressed after
-    /// <see cref="endPause"/>, as a person who reads the result first would.
+    /// their continue button; the message dialog's OK; the campaign-complete panel's way back to the menu). The
+    /// controls after a level ends are pressed after <see cref="endPause"/>, as a person who reads the result
+    /// first would.
     /// </summary>
     public List<string> pressWhenShown =
     [
         "Privacy Accept Button", "Choice Card 1", "Choice Card 2", "Choice Card 3", "Choice Continue Button", "Message OK Button",
+        "Campaign Menu Button",
     ];
 
     /// <summary>
@@ -179,13 +182,15 @@ public sealed class AutoplayBot : Component
             return;
         }
 
-        Decide(player, roster.enemies, dt);
+        // The gun in hand reloading (its card shows the reload) fires nothing: wait it out in cover.
+        var reloading = LoadoutUI.Instance is { IsAlive: true } loadout && loadout.IsReloading(shoot.selectedWeaponBtnIndex);
+        Decide(player, roster.enemies, dt, reloading);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy() => SetHolding(false);
 
-    private void Decide(Player player, List<Enemy> enemies, float dt)
+    private void Decide(Player player, List<Enemy> enemies, float dt, bool reloading)
     {
         var exposed = false;
         var threatened = false;
@@ -212,9 +217,9 @@ public sealed class AutoplayBot : Component
 
         // Standing up into bullets already on their way is the costliest mistake: wait until they have passed.
         // Up, at or below lowHealth (at any health by default), get down as soon as someone fires this way.
-        var want = _holding
+        var want = !reloading && (_holding
             ? _sinceExposed <= exposedGrace && !(health <= lowHealth && (threatened || incoming))
-            : exposed && !incoming && !(threatened && health <= lowHealth) && _sinceChange >= minCoverTime;
+            : exposed && !incoming && !(threatened && health <= lowHealth) && _sinceChange >= minCoverTime);
 
         // A person reacts a moment after seeing; the same moment is drawn again after every change.
         if (want != _holding && _sinceChange >= _reaction)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hunker.Engine.Content;
 using Hunker.Engine.Rendering;
 using Hunker.Game.Services;
+using Hunker.Game.Flow;
 
 namespace Hunker.Game.Scenes;
 
@@ -22,6 +23,9 @@ public sealed class GameContent
 
     /// <summary>Longest name of a level file.</summary>
     public const int MaxLevelIdLength = 100;
+
+    // A level's star goals by name, in the order of StarGoalKind.
+    private static readonly string[] StarGoalNames = ["win", "health", "timeLeft"];
 
     private GameContent(IReadOnlyList<ChapterDefinition> chapters, IReadOnlyList<LevelDefinition> levels)
     {
@@ -223,7 +227,7 @@ public sealed class GameContent
 
     private static LevelDefinition LoadLevel(ContentNode file, string id, int number, int chapter, ThemeDefinition theme)
     {
-        file.RejectUnknown("time", "floor", "playerCover", "covers", "walls", "props");
+        file.RejectUnknown("time", "floor", "playerCover", "covers", "walls", "props", "stars");
         var time = file.Get("time").AsInt(10, 600);
 
         var floorMin = LevelLayout.DefaultFloorMin;
@@ -318,8 +322,11 @@ public sealed class GameContent
             }
         }
 
+        var stars = file.Optional("stars") is { } starsNode ? LoadStarGoals(starsNode) : StarGoal.Defaults;
+
         return new LevelDefinition
         {
+            Stars = stars,
             Id = id,
             Number = number,
             Chapter = chapter,
@@ -332,6 +339,46 @@ public sealed class GameContent
             FloorMax = floorMax,
             Theme = theme,
         };
+    }
+
+    // Exactly three goals, each a win, a share of health left or a share of the time left; no goal twice.
+    private static StarGoal[] LoadStarGoals(ContentNode node)
+    {
+        var items = node.Items();
+        if (items.Count != LevelStars.StarsPerLevel)
+        {
+            throw node.Error($"must list {LevelStars.StarsPerLevel} star goals, got {items.Count}");
+        }
+
+        var goals = new StarGoal[items.Count];
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var kind = (StarGoalKind)item.Get("goal").AsChoice(StarGoalNames);
+            var goal = new StarGoal { kind = kind };
+            if (kind == StarGoalKind.Win)
+            {
+                item.RejectUnknown("goal");
+            }
+            else
+            {
+                item.RejectUnknown("goal", "atLeast");
+                var share = item.Get("atLeast");
+                goal.atLeast = kind == StarGoalKind.Health ? share.AsFloat(0.01f, 1f) : share.AsFloat(0.01f, 0.99f);
+            }
+
+            for (var j = 0; j < i; j++)
+            {
+                if (goals[j].kind == goal.kind && goals[j].Text == goal.Text)
+                {
+                    throw item.Error($"is the same goal as star goal {j + 1} (\"{goal.Text}\")");
+                }
+            }
+
+            goals[i] = goal;
+        }
+
+        return goals;
     }
 
     // The items of a list that may hold at most `most` of them: counted before any is read, so a huge list is

@@ -143,7 +143,7 @@ public static class GameScenes
         foreach (var level in levels)
         {
             var root = LevelBuilder.Build(runtime, levelsParent.Transform, level);
-            records.Add(new Level { obj = root, time = level.Time });
+            records.Add(new Level { obj = root, time = level.Time, starGoals = [.. level.Stars] });
         }
 
         // The HUD comes before the level manager: first frames run in creation order, so its victory listener is
@@ -161,6 +161,9 @@ public static class GameScenes
         manager.surface = surface;
         manager.levelsParent = levelsParent;
         manager.levelsData = records;
+
+        // The stars' scorer listens for the win from its creation, before the HUD refills the countdown.
+        manager.Owner.AddComponent<LevelStars>();
 
         var camera = AddCamera(runtime, new Vector3(1.1f, 2.6f, -3.4f), new Vector3(-0.4f, -0.6f, 14f));
         camera.FieldOfView = 52f;
@@ -191,6 +194,7 @@ public static class GameScenes
         ui.endPanelVictory?.Transform.SetParent(parent, false);
         ui.endPanelDefeat?.Transform.SetParent(parent, false);
         ui.CoinsGroup?.Transform.SetParent(parent, false);
+        ui.Owner.GetComponent<CampaignComplete>()?.panel?.Transform.SetParent(parent, false);
         ui.pausePanel?.Transform.SetParent(parent, false);
     }
 

@@ -5,7 +5,6 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
-using Hunker.Game.Meta;
 
 namespace Hunker.Game.Scenes;
 
@@ -18,6 +17,9 @@ namespace Hunker.Game.Scenes;
 /// <remarks>
 /// The widgets are added to the canvas in draw order: the top bar, the pause button, the pause panel, the end
 /// backdrop, the two end panels and last the coins group, which sits in the gap both end cards leave for it.
+/// The victory card shows a star per goal of the level (<see cref="VictoryStars"/>), lit when the win met it; its
+/// next-level button goes through <see cref="CampaignComplete"/>, whose panel (drawn after the coins group) takes
+/// the victory card's place once the last level has been won.
 /// Whatever the scene adds to the canvas afterwards (the loadout bar, the fire control, the dialogs) draws on
 /// top. Every button is named so that tests and the bot can press it.
 /// </remarks>
@@ -53,6 +55,15 @@ public static class HudBuilder
     /// <summary>Name of the defeat panel's back-to-menu button.</summary>
     public const string DefeatMenuButtonName = "Defeat Menu Button";
 
+    /// <summary>Name of the campaign-complete panel, opened by the next-level button after the last level.</summary>
+    public const string CampaignPanelName = "Campaign Panel";
+
+    /// <summary>Name of the campaign-complete panel's label of the stars won out of all.</summary>
+    public const string CampaignStarsTextName = "Campaign Stars Text";
+
+    /// <summary>Name of the campaign-complete panel's way back to the menu.</summary>
+    public const string CampaignMenuButtonName = "Campaign Menu Button";
+
     /// <summary>The designer's label of the defeat panel's back button, until the revive has been used.</summary>
     public const string NoThanksLabel = "No Thanks";
 
@@ -60,7 +71,7 @@ public static class HudBuilder
     public static readonly Vector2 PauseCardSize = new(520f, 480f);
 
     /// <summary>Size of both end cards.</summary>
-    public static readonly Vector2 EndCardSize = new(680f, 540f);
+    public static readonly Vector2 EndCardSize = new(680f, 580f);
 
     // The top bar: 24 units from the screen's sides, badges 60 tall, their centres on one line.
     private const float Margin = 24f;
@@ -69,13 +80,31 @@ public static class HudBuilder
     private const float TimerTop = 70f;
     private const float BadgeIconSize = 38f;
 
-    // The end cards, measured from their top edge: emblem, title, subtitle, the coins slot, the buttons.
-    private const float EndTitleTop = 112f;
-    private const float EndSubtitleTop = 184f;
-    private const float CoinsSlotTop = 236f;
+    // The end cards, measured from their top edge: emblem, title, subtitle, the coins slot, the buttons. The
+    // victory card has its stars with their goals where the defeat card has its emblem, and no subtitle.
+    private const float EndEmblemTop = 40f;
+    private const float EndTitleTop = 132f;
+    private const float EndSubtitleTop = 204f;
+    private const float VictoryTitleTop = 166f;
+    private const float CoinsSlotTop = 268f;
     private const float CoinsSlotHeight = 140f;
-    private const float EndButtonsTop = 412f;
+    private const float EndButtonsTop = 448f;
     private const float EndButtonHeight = 84f;
+
+    // The victory card's stars: three columns, each a star over the text of its goal; the middle star larger.
+    private const float StarColumnWidth = 206f;
+    private const float StarColumnGap = 6f;
+    private const float StarTop = 22f;
+    private const float SideStarSize = 62f;
+    private const float MiddleStarSize = 78f;
+    private const float GoalTextTop = 104f;
+    private const float GoalTextHeight = 58f;
+
+    /// <summary>Name of the lit star of goal <paramref name="goal"/> (from 0) on the victory panel.</summary>
+    public static string VictoryStarName(int goal) => "Victory Star " + (goal + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Name of the text of goal <paramref name="goal"/> (from 0) on the victory panel.</summary>
+    public static string VictoryGoalName(int goal) => "Victory Goal " + (goal + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Builds the HUD's widgets under <paramref name="canvas"/> and the "UI Manager" object (a root of the scene
@@ -104,6 +133,7 @@ public static class HudBuilder
         ui.endPanelVictory = BuildVictoryPanel(ui, root);
         ui.endPanelDefeat = BuildDefeatPanel(ui, root);
         var coinsGroup = BuildCoinsGroup(ui, root);
+        BuildCampaignPanel(ui, root);
 
         ui.pausePanel.SetActive(false);
         ui.endBG.SetActive(false);
@@ -162,16 +192,30 @@ public static class HudBuilder
     {
         var card = Card(parent, "Victory Panel", EndCardSize);
 
-        // Three stars, the middle one larger and higher.
-        UiKit.Icon(card, "Victory Star Left", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(-80f, -48f), 58f);
-        UiKit.Icon(card, "Victory Star Middle", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(0f, -26f), 78f);
-        UiKit.Icon(card, "Victory Star Right", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(80f, -48f), 58f);
-        Title(card, "Victory Title", "Level Complete", EndTitleTop, EndCardSize.X - 60f, UiPalette.Gold);
-        Subtitle(card, "Victory Subtitle", "Every enemy is down.");
+        // A star per goal of the level, the middle one larger and higher: a dark slot, lit in gold when the goal
+        // was met, over the goal's text.
+        var stars = ui.Owner.AddComponent<VictoryStars>();
+        stars.metColor = UiPalette.Title;
+        stars.missedColor = UiPalette.Body with { A = 0.55f };
+        stars.earnedStars = new SceneObject?[LevelStars.StarsPerLevel];
+        stars.goalTexts = new Label?[LevelStars.StarsPerLevel];
+        for (var i = 0; i < LevelStars.StarsPerLevel; i++)
+        {
+            var x = (i - 1) * (StarColumnWidth + StarColumnGap);
+            var size = i == 1 ? MiddleStarSize : SideStarSize;
+            var top = i == 1 ? StarTop - 8f : StarTop + 4f;
+            UiKit.Icon(card, VictoryStarName(i) + " Slot", GameIcons.Star, UiPalette.Title with { A = 0.13f }, new Vector2(0.5f, 1f), new Vector2(x, -top), size);
+            stars.earnedStars[i] = UiKit.Icon(card, VictoryStarName(i), GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(x, -top), size).Owner;
+            var goal = UiKit.Text(UiKit.Rect(card.Owner.Transform, VictoryGoalName(i), new Vector2(0.5f, 1f), new Vector2(x, -GoalTextTop), new Vector2(StarColumnWidth, GoalTextHeight)), string.Empty, 22f, UiPalette.Title, TextAlignment.UpperCenter);
+            stars.goalTexts[i] = goal;
+        }
+
+        Title(card, "Victory Title", "Level Complete", VictoryTitleTop, EndCardSize.X - 60f, UiPalette.Gold);
 
         var row = ButtonRow(card, "Victory Buttons");
         var next = UiKit.IconButton(UiKit.Rect(row, NextLevelButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Next Level", GameIcons.Play, UiPalette.Confirm, 30f);
-        next.onClick.AddListener(ui, PlayNextLevel);
+        var campaign = ui.Owner.AddComponent<CampaignComplete>();
+        next.onClick.AddListener(campaign, campaign.NextLevel);
         var menu = UiKit.IconButton(UiKit.Rect(row, VictoryMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), "Menu", GameIcons.Home, UiPalette.Secondary, 30f);
         menu.onClick.AddListener(ui, ui.MainMenuWinPanel);
         return card.Owner;
@@ -180,7 +224,7 @@ public static class HudBuilder
     private static SceneObject BuildDefeatPanel(UIManager ui, Transform parent)
     {
         var card = Card(parent, "Defeat Panel", EndCardSize);
-        UiKit.Icon(card, "Defeat Emblem", GameIcons.Enemy, UiPalette.Danger, new Vector2(0.5f, 1f), new Vector2(0f, -26f), 78f);
+        UiKit.Icon(card, "Defeat Emblem", GameIcons.Enemy, UiPalette.Danger, new Vector2(0.5f, 1f), new Vector2(0f, -EndEmblemTop), 78f);
         Title(card, "Defeat Title", "Mission Failed", EndTitleTop, EndCardSize.X - 60f, UiPalette.Danger);
         ui.Owner.AddComponent<DefeatReason>().label = Subtitle(card, "Defeat Subtitle", DefeatReason.TakenDownText);
 
@@ -211,18 +255,31 @@ public static class HudBuilder
         return group.Owner;
     }
 
-    // Bound to the next-level button: the click every HUD button makes, then the level progression's switch.
-    private static void PlayNextLevel()
+    // After the last level: the title, the stars won out of all in an inset like the coins group's, what is left to
+    // win, and the way back to the menu.
+    private static void BuildCampaignPanel(UIManager ui, Transform parent)
     {
-        if (SoundManager.Instance is { IsAlive: true } sound)
-        {
-            sound.PlayUISound(UIManager.ClickSound);
-        }
+        var campaign = ui.Owner.GetComponent<CampaignComplete>()!;
+        var card = Card(parent, CampaignPanelName, EndCardSize);
+        UiKit.Icon(card, "Campaign Emblem", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(0f, -EndEmblemTop + 14f), 92f);
+        Title(card, "Campaign Title", "Campaign Complete", EndTitleTop, EndCardSize.X - 60f, UiPalette.Gold);
+        Subtitle(card, "Campaign Subtitle", "Every level is won.");
 
-        if (LevelsManager.Instance is { IsAlive: true } levels)
-        {
-            levels.PlayNextLevel();
-        }
+        var slot = FromTop(card, "Campaign Stars", CoinsSlotTop, new Vector2(560f, CoinsSlotHeight));
+        UiKit.Panel(slot, UiPalette.Inset, cornerRadius: 20f, takesPointer: false);
+        UiKit.Icon(slot, "Campaign Stars Icon", GameIcons.Star, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 80f);
+        campaign.starsText = UiKit.Text(UiKit.Rect(slot.Owner.Transform, CampaignStarsTextName, new Vector2(0f, 1f), new Vector2(134f, -12f), new Vector2(160f, 56f)), "0 / 0", 44f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
+        UiKit.Readable(campaign.starsText);
+        var won = UiKit.Text(UiKit.Rect(slot.Owner.Transform, "Campaign Stars Caption", new Vector2(0f, 1f), new Vector2(300f, -16f), new Vector2(230f, 50f)), "stars won", 28f, UiPalette.Title, TextAlignment.MiddleLeft);
+        UiKit.Readable(won);
+        campaign.messageText = UiKit.Text(UiKit.Rect(slot.Owner.Transform, "Campaign Message", new Vector2(0f, 1f), new Vector2(134f, -70f), new Vector2(400f, 60f)), string.Empty, 22f, UiPalette.Body, TextAlignment.UpperLeft);
+        campaign.messageText.ShadowColor = UiPalette.Shadow;
+
+        var row = ButtonRow(card, "Campaign Buttons");
+        var menu = UiKit.IconButton(UiKit.Rect(row, CampaignMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Main Menu", GameIcons.Home, UiPalette.Confirm, 30f);
+        menu.onClick.AddListener(campaign, campaign.BackToMenu);
+        campaign.panel = card.Owner;
+        card.Owner.SetActive(false);
     }
 
     private static RectTransform Badge(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hunker.Game.Flow;
 
 namespace Hunker.Game.Scenes;
 
@@ -37,4 +38,7 @@ public sealed class LevelDefinition
 
     /// <summary>The chapter's looks.</summary>
     public required ThemeDefinition Theme { get; init; }
+
+    /// <summary>The level's three star goals, in the order the stars are shown (the defaults when the file names none).</summary>
+    public IReadOnlyList<StarGoal> Stars { get; init; } = StarGoal.Defaults;
 }

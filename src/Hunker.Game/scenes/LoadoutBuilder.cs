@@ -18,9 +18,10 @@ namespace Hunker.Game.Scenes;
 /// the whole card is its tap target, and its image shows the weapon picture), the ammunition label
 /// "Text_AmmoCount", the icon "Image_Ammo Icon", the key hint and the reload shade "Reload Animation", which drains
 /// clockwise from the top. The highlight of the card in hand is the image on the card object, a ring round the face.
-/// A choice card sits on a sunken slot, which shows through once the card's offer is hidden; its children are the
-/// face with the picture, the name and magazine size, the selection button ("Choice Card 1"…, the whole card, with a
-/// "Take" pill) and a placeholder, the child the loadout bar leaves alone.
+/// A choice card is drawn on a sunken slot (its own image), which shows once its offer is taken; its children are
+/// the face with the picture, the name with the gun's damage, fire rate and magazine (a figure and a bar each), the
+/// selection button ("Choice Card 1"…, the whole card, with a "Take" pill) and a placeholder, the child the loadout
+/// bar leaves alone. The cards stand in a centred row, and a card with nothing to offer is not shown.
 /// </remarks>
 public static class LoadoutBuilder
 {
@@ -45,9 +46,17 @@ public static class LoadoutBuilder
     private const float CaptionHeight = 30f;
     private const float ChoiceCardGap = 30f;
 
+    // The choice card, from its top edge: the picture, the name, the three rows of what the gun does, the pill.
+    private const float PictureTop = 14f;
+    private const float PictureHeight = 110f;
+    private const float NameTop = 130f;
+    private const float StatsTop = 172f;
+    private const float StatRowHeight = 38f;
+    private const float StatInset = 22f;
+
     private static readonly Vector2 CardSize = new(150f, 144f);
     private static readonly Vector2 WindowSize = new(980f, 620f);
-    private static readonly Vector2 ChoiceCardSize = new(276f, 350f);
+    private static readonly Vector2 ChoiceCardSize = new(276f, 370f);
 
     /// <summary>Name of a loadout card's button, <paramref name="card"/> counted from 0.</summary>
     public static string LoadoutCardName(int card) => "Loadout Card " + (card + 1).ToString(CultureInfo.InvariantCulture);
@@ -156,17 +165,21 @@ public static class LoadoutBuilder
         title.ShadowColor = UiPalette.Shadow;
         UiKit.Text(UiKit.Rect(window.Owner.Transform, "Choose Weapon Hint", new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(WindowSize.X - 80f, 36f)), "Tap a weapon to add it to your loadout", 26f, UiPalette.Body);
 
+        // The cards on offer stand in a row centred in the window: with one gun on offer, one card in the middle.
         var rowWidth = (ChoiceCards * ChoiceCardSize.X) + ((ChoiceCards - 1) * ChoiceCardGap);
-        var row = UiKit.Rect(window.Owner.Transform, "Choice Cards", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(rowWidth, ChoiceCardSize.Y));
+        var row = UiKit.Rect(window.Owner.Transform, "Choice Cards", new Vector2(0.5f, 1f), new Vector2(0f, -134f), new Vector2(rowWidth, ChoiceCardSize.Y));
+        var layout = row.Owner.AddComponent<RowLayout>();
+        layout.Spacing = ChoiceCardGap;
+        layout.ChildAlignment = TextAlignment.MiddleCenter;
         var cards = new SceneObject[ChoiceCards];
         for (var i = 0; i < ChoiceCards; i++)
         {
             cards[i] = AddChoiceCard(row.Owner.Transform, i);
         }
 
-        var continueRect = UiKit.Rect(window.Owner.Transform, ContinueButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(340f, 80f));
+        var continueRect = UiKit.Rect(window.Owner.Transform, ContinueButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(340f, 74f));
         var continueButton = UiKit.Button(continueRect, "Continue", UiPalette.Confirm, 34f);
-        continueButton.TargetGraphic!.CornerRadius = 40f;
+        continueButton.TargetGraphic!.CornerRadius = 37f;
         continueButton.TargetGraphic.OutlineColor = UiPalette.Title with { A = 0.35f };
         continueButton.TargetGraphic.OutlineWidth = 3f;
 
@@ -179,15 +192,12 @@ public static class LoadoutBuilder
     private static SceneObject AddChoiceCard(Transform row, int index)
     {
         var number = (index + 1).ToString(CultureInfo.InvariantCulture);
-        var position = new Vector2(index * (ChoiceCardSize.X + ChoiceCardGap), 0f);
 
-        // The slot under the card: what shows once the card's offer is hidden (taken, or nothing left to offer).
-        var slot = UiKit.Rect(row, "Choice Slot " + number, new Vector2(0f, 1f), position, ChoiceCardSize);
-        var sunken = UiKit.Panel(slot, UiPalette.EmptySlot, cornerRadius: 22f, takesPointer: false);
+        // The card is the row's child; its own image is the sunken slot that shows once its offer is taken.
+        var cardRect = UiKit.Rect(row, "Weapon Card " + number, new Vector2(0f, 1f), Vector2.Zero, ChoiceCardSize);
+        var sunken = UiKit.Panel(cardRect, UiPalette.EmptySlot, cornerRadius: 22f, takesPointer: false);
         sunken.OutlineColor = UiPalette.HudEdge;
         sunken.OutlineWidth = 2f;
-
-        var cardRect = UiKit.Stretch(slot.Owner.Transform, "Weapon Card " + number);
         var card = cardRect.Owner.AddComponent<WeaponCard>();
 
         // Child 0: the face and the picture.
@@ -195,29 +205,27 @@ public static class LoadoutBuilder
         var face = UiKit.Panel(faceRect, UiPalette.HudPanel with { A = 0.95f }, cornerRadius: 22f, takesPointer: false);
         face.OutlineColor = UiPalette.Gold with { A = 0.55f };
         face.OutlineWidth = 2f;
-        var well = UiKit.Panel(UiKit.Rect(faceRect.Owner.Transform, "Choice Picture Well " + number, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(ChoiceCardSize.X - 32f, 130f)), UiPalette.Inset, cornerRadius: 16f, takesPointer: false);
-        var picture = UiKit.Panel(UiKit.Rect(well.Owner.Transform, "Choice Picture " + number, new Vector2(0.5f), Vector2.Zero, new Vector2(ChoiceCardSize.X - 52f, 114f)), Color.White, cornerRadius: 0f, takesPointer: false);
+        var well = UiKit.Panel(UiKit.Rect(faceRect.Owner.Transform, "Choice Picture Well " + number, new Vector2(0.5f, 1f), new Vector2(0f, -PictureTop), new Vector2(ChoiceCardSize.X - 32f, PictureHeight)), UiPalette.Inset, cornerRadius: 16f, takesPointer: false);
+        var picture = UiKit.Panel(UiKit.Rect(well.Owner.Transform, "Choice Picture " + number, new Vector2(0.5f), Vector2.Zero, new Vector2(ChoiceCardSize.X - 52f, PictureHeight - 16f)), Color.White, cornerRadius: 0f, takesPointer: false);
         picture.PreserveAspect = true;
         card.weaponImage = picture;
 
-        // Child 1: the weapon's name and magazine size.
+        // Child 1: the weapon's name and what it does: damage, fire rate and magazine, each a figure over a bar.
         var info = UiKit.Stretch(cardRect.Owner.Transform, "Choice Info " + number);
-        var name = UiKit.Text(UiKit.Rect(info.Owner.Transform, "Choice Name " + number, new Vector2(0.5f, 1f), new Vector2(0f, -156f), new Vector2(ChoiceCardSize.X - 24f, 40f)), string.Empty, 32f, UiPalette.Title, bold: true);
+        var name = UiKit.Text(UiKit.Rect(info.Owner.Transform, "Choice Name " + number, new Vector2(0.5f, 1f), new Vector2(0f, -NameTop), new Vector2(ChoiceCardSize.X - 24f, 38f)), string.Empty, 30f, UiPalette.Title, bold: true);
         name.Wrap = false;
         name.ShadowColor = UiPalette.Shadow;
         card.weaponNameText = name;
-        var bullet = UiKit.Panel(UiKit.Rect(info.Owner.Transform, "Choice Ammo Icon " + number, new Vector2(0f, 1f), new Vector2(26f, -204f), new Vector2(22f, 30f)), UiPalette.Gold, cornerRadius: 0f, takesPointer: false);
-        bullet.Sprite = GameIcons.Bullet;
-        bullet.PreserveAspect = true;
-        UiKit.Text(UiKit.Rect(info.Owner.Transform, "Choice Magazine " + number, new Vector2(0f, 1f), new Vector2(56f, -202f), new Vector2(140f, 34f)), "Magazine", 26f, UiPalette.Body, TextAlignment.MiddleLeft);
-        card.ammoCountText = UiKit.Text(UiKit.Rect(info.Owner.Transform, "Choice Ammo " + number, new Vector2(1f, 1f), new Vector2(-26f, -200f), new Vector2(90f, 38f)), string.Empty, 32f, UiPalette.Gold, TextAlignment.MiddleRight, bold: true);
+        (card.damageText, card.damageBar) = StatRow(info, "Choice Damage " + number, "Damage", 0);
+        (card.fireRateText, card.fireRateBar) = StatRow(info, "Choice Fire Rate " + number, "Fire rate", 1);
+        (card.ammoCountText, card.magazineBar) = StatRow(info, "Choice Ammo " + number, "Magazine", 2);
 
         // Child 2: the selection button. It covers the whole card; the pill at the foot shows where to tap and is
         // what the button tints when pressed.
         var buttonRect = UiKit.Stretch(cardRect.Owner.Transform, ChoiceCardName(index));
         var hitArea = buttonRect.Owner.AddComponent<Image>();
         hitArea.Color = Color.White with { A = 0f };
-        var pill = UiKit.Panel(UiKit.Rect(buttonRect.Owner.Transform, ChoiceCardName(index) + " Pill", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(ChoiceCardSize.X - 64f, 64f)), UiPalette.Neutral, cornerRadius: 32f, takesPointer: false);
+        var pill = UiKit.Panel(UiKit.Rect(buttonRect.Owner.Transform, ChoiceCardName(index) + " Pill", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(ChoiceCardSize.X - 64f, 60f)), UiPalette.Neutral, cornerRadius: 30f, takesPointer: false);
         var take = UiKit.Text(UiKit.Stretch(pill.Owner.Transform, ChoiceCardName(index) + " Text"), "Take", 30f, UiPalette.ButtonText, bold: true);
         take.ShadowColor = UiPalette.Shadow;
         var button = buttonRect.Owner.AddComponent<Button>();
@@ -234,6 +242,24 @@ public static class LoadoutBuilder
         }
 
         return cardRect.Owner;
+    }
+
+    // One row of what a gun does: its caption on the left, its figure on the right, a bar under both whose fill the
+    // loadout bar sets against the best of the player's guns.
+    private static (Label Figure, Image Bar) StatRow(RectTransform info, string name, string caption, int row)
+    {
+        var top = StatsTop + (row * StatRowHeight);
+        var width = ChoiceCardSize.X - (2f * StatInset);
+        var rect = UiKit.Rect(info.Owner.Transform, name + " Row", new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(width, StatRowHeight));
+        UiKit.Text(UiKit.Rect(rect.Owner.Transform, name + " Caption", new Vector2(0f, 1f), Vector2.Zero, new Vector2(width * 0.6f, 26f)), caption, 22f, UiPalette.Body, TextAlignment.MiddleLeft);
+        var figure = UiKit.Text(UiKit.Rect(rect.Owner.Transform, name, new Vector2(1f, 1f), Vector2.Zero, new Vector2(width * 0.4f, 26f)), string.Empty, 24f, UiPalette.Gold, TextAlignment.MiddleRight, bold: true);
+        figure.Wrap = false;
+        var track = UiKit.Rect(rect.Owner.Transform, name + " Track", new Vector2(0.5f, 1f), new Vector2(0f, -29f), new Vector2(width, 6f));
+        UiKit.Panel(track, UiPalette.Inset with { A = 0.6f }, cornerRadius: 3f, takesPointer: false);
+        var bar = UiKit.Panel(UiKit.Stretch(track.Owner.Transform, name + " Bar"), UiPalette.Gold, cornerRadius: 3f, takesPointer: false);
+        bar.FillMethod = ImageFillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        return (figure, bar);
     }
 
     private static RectTransform Inset(Transform parent, string name, float inset)

@@ -5,6 +5,7 @@ using Hunker.Engine.Rendering;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
+using Hunker.Game.Flow;
 using Hunker.Game.Meta;
 
 namespace Hunker.Game.Scenes;
@@ -20,8 +21,8 @@ namespace Hunker.Game.Scenes;
 /// <para>The chapter list is a modal panel on a canvas of its own (<see cref="ChaptersSortOrder"/>): the chapter
 /// cards down the left of its window (name, levels won, a progress bar, a padlock while none of its levels can be
 /// played) and, on the right, the level panel of the chosen chapter with a big numbered tile per level. Locked
-/// tiles are grey, show a padlock and cannot be pressed; won levels carry a star and the level to play next a gold
-/// ring. The panel that opens first is the one of the chapter holding the level to play next.</para>
+/// tiles are grey, show a padlock and cannot be pressed; won levels carry their best stars (three slots, the stars
+/// earned lit) and the level to play next a gold ring; each chapter card counts its levels won and its stars. The panel that opens first is the one of the chapter holding the level to play next.</para>
 /// <para>Buttons are named for tests and the bot: <see cref="PlayButtonName"/>, <see cref="ShopButtonName"/>,
 /// <see cref="MuteButtonName"/>, <see cref="PrivacyButtonName"/>, <see cref="QuitButtonName"/>,
 /// <see cref="WatchAdButtonName"/>, the coins label <see cref="CoinsTextName"/>, "Chapter Button 1"…, "Level
@@ -187,6 +188,12 @@ public static class MenuBuilder
             shopClose.onClick.AddListener(menu, () => menu.ToggleShopPanel(false));
         }
 
+        // The shop's own offer of coins for an ad, beside a buy the player cannot afford, is the menu's offer.
+        if (FindDescendant(shopPanel, ShopBuilder.WatchAdButtonName)?.GetComponent<Button>() is { } shopAd)
+        {
+            shopAd.onClick.AddListener(menu, menu.WatchCashAd);
+        }
+
         return menu;
     }
 
@@ -345,9 +352,13 @@ public static class MenuBuilder
         var name = UiKit.Text(FromTop(rect, "Chapter Name", 36f, 50f, ListWidth - 56f, 56f), chapter.Name, 44f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(name);
 
-        UiKit.Icon(rect, "Chapter Star", GameIcons.Star, UiPalette.Gold, Vector2.Zero, new Vector2(36f, 42f), 32f);
-        var progress = UiKit.Text(UiKit.Rect(parent, Menu.ChapterProgressTextName, Vector2.Zero, new Vector2(76f, 40f), new Vector2(200f, 36f)), "0 / " + chapter.LevelCount.ToString(CultureInfo.InvariantCulture), 30f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        // The levels won (a tick) and the stars won out of all the chapter's levels can give.
+        UiKit.Icon(rect, "Chapter Tick", GameIcons.Check, UiPalette.Owned, Vector2.Zero, new Vector2(36f, 44f), 28f);
+        var progress = UiKit.Text(UiKit.Rect(parent, Menu.ChapterProgressTextName, Vector2.Zero, new Vector2(70f, 40f), new Vector2(108f, 36f)), "0 / " + chapter.LevelCount.ToString(CultureInfo.InvariantCulture), 28f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(progress);
+        UiKit.Icon(rect, "Chapter Star", GameIcons.Star, UiPalette.Gold, Vector2.Zero, new Vector2(182f, 42f), 32f);
+        var stars = UiKit.Text(UiKit.Rect(parent, Menu.ChapterStarsTextName, Vector2.Zero, new Vector2(220f, 40f), new Vector2(112f, 36f)), "0 / " + (chapter.LevelCount * LevelStars.StarsPerLevel).ToString(CultureInfo.InvariantCulture), 28f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        UiKit.Readable(stars);
         var trackSize = new Vector2(ListWidth - 72f, 12f);
         UiKit.Panel(UiKit.Rect(parent, "Chapter Progress Track", Vector2.Zero, new Vector2(36f, 20f), trackSize), UiPalette.Inset, cornerRadius: 6f, takesPointer: false);
         var fill = UiKit.Panel(UiKit.Rect(parent, Menu.ChapterProgressFillName, Vector2.Zero, new Vector2(36f, 20f), trackSize), UiPalette.Gold, cornerRadius: 6f, takesPointer: false);
@@ -410,7 +421,11 @@ public static class MenuBuilder
         button.PressedColor = TilePressed;
         button.DisabledColor = TileLocked;
 
-        var number = UiKit.Text(UiKit.Stretch(rect.Owner.Transform, name + " Text"), (level + 1).ToString(CultureInfo.InvariantCulture), size * 0.44f, Menu.UnlockedLabelColor, bold: true);
+        // The number sits a little above the middle, clear of the stars along the foot.
+        var numberRect = UiKit.Stretch(rect.Owner.Transform, name + " Text");
+        numberRect.OffsetMin = new Vector2(0f, size * 0.08f);
+        numberRect.OffsetMax = new Vector2(0f, size * 0.08f);
+        var number = UiKit.Text(numberRect, (level + 1).ToString(CultureInfo.InvariantCulture), size * 0.44f, Menu.UnlockedLabelColor, bold: true);
         UiKit.Readable(number);
 
         var ring = UiKit.Panel(UiKit.Rect(rect.Owner.Transform, Menu.LevelNextName, new Vector2(0.5f), Vector2.Zero, new Vector2(size + 14f)), Color.White with { A = 0f }, cornerRadius: (size * 0.2f) + 7f, takesPointer: false);
@@ -418,7 +433,19 @@ public static class MenuBuilder
         ring.OutlineWidth = 4f;
         ring.Owner.SetActive(false);
 
-        var done = UiKit.Icon(rect, Menu.LevelDoneName, GameIcons.Star, UiPalette.Gold, new Vector2(1f, 1f), new Vector2(-6f, -6f), size * 0.28f);
+        // A won level's stars along the foot of the tile: three dark slots, the best so far lit in gold.
+        var star = size * 0.24f;
+        var done = UiKit.Rect(rect.Owner.Transform, Menu.LevelDoneName, new Vector2(0.5f, 0f), new Vector2(0f, size * 0.06f), new Vector2(star * LevelStars.StarsPerLevel, star));
+        for (var k = 0; k < LevelStars.StarsPerLevel; k++)
+        {
+            UiKit.Icon(done, "Level Star Slot " + (k + 1).ToString(CultureInfo.InvariantCulture), GameIcons.Star, new Color(0.05f, 0.07f, 0.12f, 0.55f), new Vector2(0f, 0.5f), new Vector2(k * star, 0f), star);
+        }
+
+        for (var k = 0; k < LevelStars.StarsPerLevel; k++)
+        {
+            UiKit.Icon(done, Menu.LevelStarName(k + 1), GameIcons.Star, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(k * star, 0f), star).Owner.SetActive(false);
+        }
+
         done.Owner.SetActive(false);
         var padlock = UiKit.Icon(rect, Menu.LevelLockName, GameIcons.Lock, new Color(0.78f, 0.80f, 0.84f), new Vector2(1f, 0f), new Vector2(-8f, 8f), size * 0.28f);
         padlock.Owner.SetActive(false);

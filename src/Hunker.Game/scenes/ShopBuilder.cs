@@ -16,7 +16,8 @@ namespace Hunker.Game.Scenes;
 /// The shop window covers the left 60% of the screen: the header "Shop" with the close button, the tabs "Guns" and
 /// "Skins", and the page of the open tab with its grid of cards. Each page carries the mark of its own tab (a filled
 /// tab drawn under the tab buttons), so opening a page is what marks its tab. The buy button stands in the right
-/// part of the screen, under the preview character the menu's camera frames there; the top-right corner is left
+/// part of the screen, under the preview character the menu's camera frames there, with the coins missing and the
+/// offer of coins for an ad above it while the item is out of reach, and above those the line of a refused buy; the top-right corner is left
 /// to the menu (its coin total). The manager lives on an object of its own that is always active ("Shop"), so it
 /// shows the worn skin from the menu's first frame; the panel is that object's child <see cref="PanelName"/>,
 /// inactive until the menu opens it (<see cref="PanelOf"/>).
@@ -43,6 +44,15 @@ public static class ShopBuilder
 
     /// <summary>Name of the buy button.</summary>
     public const string BuyButtonName = "Buy Button";
+
+    /// <summary>Name of the line beside a buy the player cannot afford: the coins still missing.</summary>
+    public const string MissingTextName = "Buy Missing Text";
+
+    /// <summary>Name of the offer of coins for a rewarded ad beside a buy the player cannot afford (the menu binds it).</summary>
+    public const string WatchAdButtonName = "Shop Watch Ad Button";
+
+    /// <summary>Name of the line a press on a buy the player cannot afford shows.</summary>
+    public const string NoticeName = "Buy Notice";
 
     /// <summary>Name of the guns tab page.</summary>
     public const string GunsPageName = "Guns Page";
@@ -74,7 +84,15 @@ public static class ShopBuilder
     private const float CardInset = 10f;
     private const float NameTop = 128f;
 
-    private static readonly Vector2 BuySize = new(330f, 88f);
+    // The buy area fills the screen right of the window, so it never overlaps it, even on a 4:3 screen (about 300
+    // units there): the buy button at its foot, the coins missing and the ad's offer above it, the refusal above them.
+    private const float BuyAreaGap = 16f;
+    private const float BuyBottom = 30f;
+    private const float OfferRowTop = BuyBottom + 88f + 12f;
+    private const float OfferRowHeight = 60f;
+    private const float NoticeTop = OfferRowTop + OfferRowHeight + 10f;
+
+    private static readonly Vector2 BuySize = new(300f, 88f);
 
     /// <summary>
     /// Builds the shop under <paramref name="canvas"/> (give it a canvas that draws over the menu's; the panel is
@@ -116,7 +134,13 @@ public static class ShopBuilder
         var skinsTab = TabButton(window, SkinsTabButtonName, "Skins", GameIcons.Enemy, UiPalette.Title, 1);
         CloseButton(window);
 
-        var buy = BuildBuyButton(panel);
+        var buyArea = UiKit.Rect(panel.Owner.Transform, "Buy Area", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        buyArea.AnchorMin = Vector2.Zero;
+        buyArea.AnchorMax = new Vector2(1f, 0f);
+        buyArea.OffsetMin = new Vector2(Margin + WindowSize.X + BuyAreaGap, 0f);
+        buyArea.OffsetMax = new Vector2(-BuyAreaGap, NoticeTop + 44f);
+        var buy = BuildBuyButton(buyArea);
+        var (missing, missingText, offer, notice) = BuildBuyHints(buyArea);
 
         var manager = root.Owner.AddComponent(new ShopManager
         {
@@ -128,6 +152,11 @@ public static class ShopBuilder
             gunsItemContainer = gunsGrid,
             skinsItemContainer = skinsGrid,
             buyButton = buy,
+            missing = missing,
+            missingText = missingText,
+            watchAdOffer = offer,
+            notice = notice,
+            unaffordableColor = UiPalette.Secondary,
         });
         gunsTab.onClick.AddListener(manager, () => manager.OpenTab(0));
         skinsTab.onClick.AddListener(manager, () => manager.OpenTab(1));
@@ -135,6 +164,9 @@ public static class ShopBuilder
         // The guns page is open when the shop first shows; nothing is offered for sale before a card is chosen.
         skinsPage.SetActive(false);
         buy.Owner.SetActive(false);
+        missing.SetActive(false);
+        offer.SetActive(false);
+        notice.SetActive(false);
         panel.Owner.SetActive(false);
         return manager;
     }
@@ -212,23 +244,57 @@ public static class ShopBuilder
     }
 
     // Centred under the preview character, in the right part of the screen: "Buy", a coin and the cost.
-    private static Button BuildBuyButton(RectTransform panel)
+    private static Button BuildBuyButton(RectTransform area)
     {
-        var rect = UiKit.Rect(panel.Owner.Transform, BuyButtonName, new Vector2(0.75f, 0f), new Vector2(0f, 34f), BuySize);
-        rect.Pivot = new Vector2(0.5f, 0f);
+        var rect = UiKit.Rect(area.Owner.Transform, BuyButtonName, new Vector2(0.5f, 0f), new Vector2(0f, BuyBottom), BuySize);
         var image = UiKit.Panel(rect, UiPalette.Confirm, cornerRadius: BuySize.Y * 0.5f);
         image.OutlineColor = UiPalette.Title with { A = 0.35f };
         image.OutlineWidth = 3f;
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
 
-        var caption = UiKit.Text(UiKit.Rect(rect.Owner.Transform, BuyButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(130f, BuySize.Y)), "Buy", 38f, UiPalette.ButtonText, bold: true);
+        var caption = UiKit.Text(UiKit.Rect(rect.Owner.Transform, BuyButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(118f, BuySize.Y)), "Buy", 38f, UiPalette.ButtonText, bold: true);
         UiKit.Readable(caption);
-        UiKit.Panel(UiKit.Rect(rect.Owner.Transform, "Buy Divider", new Vector2(0f, 0.5f), new Vector2(158f, 0f), new Vector2(3f, BuySize.Y - 36f)), UiPalette.ButtonText with { A = 0.35f }, cornerRadius: 1.5f, takesPointer: false);
-        Icon(rect, "Buy Coin Icon", GameIcons.Coin, Color.White, new Vector2(0f, 0.5f), new Vector2(176f, 0f), 46f);
-        var cost = UiKit.Text(UiKit.Rect(rect.Owner.Transform, ShopManager.BuyCostTextName, new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(BuySize.X - 240f, BuySize.Y)), "0", 38f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
+        UiKit.Panel(UiKit.Rect(rect.Owner.Transform, "Buy Divider", new Vector2(0f, 0.5f), new Vector2(136f, 0f), new Vector2(3f, BuySize.Y - 36f)), UiPalette.ButtonText with { A = 0.35f }, cornerRadius: 1.5f, takesPointer: false);
+        Icon(rect, "Buy Coin Icon", GameIcons.Coin, Color.White, new Vector2(0f, 0.5f), new Vector2(152f, 0f), 44f);
+        var cost = UiKit.Text(UiKit.Rect(rect.Owner.Transform, ShopManager.BuyCostTextName, new Vector2(0f, 0.5f), new Vector2(204f, 0f), new Vector2(BuySize.X - 212f, BuySize.Y)), "0", 38f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(cost);
         return button;
+    }
+
+    // Above the buy, shown while the player cannot afford the item: the coins missing with the offer of 100 coins
+    // for an ad beside them (the menu's own offer, small), and above those the line a refused press shows.
+    private static (SceneObject Missing, Label MissingText, SceneObject Offer, SceneObject Notice) BuildBuyHints(RectTransform area)
+    {
+        var rowWidth = BuySize.X;
+        const float offerWidth = 124f;
+
+        // The coins missing on a dark pill the width of the buy, whose right end the offer covers.
+        var missingRect = UiKit.Rect(area.Owner.Transform, MissingTextName, new Vector2(0.5f, 0f), new Vector2(0f, OfferRowTop), new Vector2(rowWidth, OfferRowHeight));
+        var pill = UiKit.Panel(missingRect, UiPalette.HudPanel with { A = 0.85f }, cornerRadius: OfferRowHeight * 0.5f, takesPointer: false);
+        pill.OutlineColor = UiPalette.Gold with { A = 0.45f };
+        pill.OutlineWidth = 2f;
+        Icon(missingRect, MissingTextName + " Coin", GameIcons.Coin, Color.White, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 30f);
+        var text = UiKit.Text(UiKit.Rect(missingRect.Owner.Transform, MissingTextName + " Line", new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(rowWidth - offerWidth - 56f, OfferRowHeight)), string.Empty, 26f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
+        UiKit.Readable(text);
+
+        var offerRect = UiKit.Rect(area.Owner.Transform, WatchAdButtonName, new Vector2(0.5f, 0f), new Vector2((rowWidth - offerWidth) * 0.5f, OfferRowTop), new Vector2(offerWidth, OfferRowHeight));
+        var face = UiKit.Panel(offerRect, UiPalette.Reward, cornerRadius: OfferRowHeight * 0.5f);
+        face.OutlineColor = UiPalette.Title with { A = 0.45f };
+        face.OutlineWidth = 2f;
+        var offer = offerRect.Owner.AddComponent<Button>();
+        offer.TargetGraphic = face;
+        Icon(offerRect, WatchAdButtonName + " Icon", GameIcons.Video, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 34f);
+        var reward = UiKit.Text(UiKit.Rect(offerRect.Owner.Transform, WatchAdButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(70f, OfferRowHeight)), "+" + Menu.AdReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 28f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
+        UiKit.Readable(reward);
+
+        var noticeRect = UiKit.Rect(area.Owner.Transform, NoticeName, new Vector2(0.5f, 0f), new Vector2(0f, NoticeTop), new Vector2(rowWidth, 40f));
+        var back = UiKit.Panel(noticeRect, UiPalette.HudPanel with { A = 0.85f }, cornerRadius: 20f, takesPointer: false);
+        back.OutlineColor = UiPalette.Danger with { A = 0.6f };
+        back.OutlineWidth = 2f;
+        var line = UiKit.Text(UiKit.Stretch(noticeRect.Owner.Transform, NoticeName + " Line"), ShopManager.NotEnoughCoinsText, 26f, UiPalette.Danger, bold: true);
+        UiKit.Readable(line);
+        return (missingRect.Owner, text, offerRect.Owner, noticeRect.Owner);
     }
 
     private static void BuildCard(SceneObject root)

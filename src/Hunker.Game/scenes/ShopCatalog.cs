@@ -130,6 +130,11 @@ public sealed class ShopCatalog
                 }
             }
 
+            if (itemName.StartsWith(PrefKeys.LevelStarsPrefix, StringComparison.Ordinal))
+            {
+                throw name.Error($"'{itemName}' starts with \"{PrefKeys.LevelStarsPrefix}\", which begins the keys of the stars won in each level (the name is the item's storage key)");
+            }
+
             if (!string.Equals(itemName, sold[i], StringComparison.Ordinal))
             {
                 throw name.Error($"must be '{sold[i]}', the {soldField} of {soldList}[{i}] in {soldFile} (item i sells {soldList}[i]), got '{itemName}'");

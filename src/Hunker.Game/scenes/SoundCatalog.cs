@@ -11,7 +11,7 @@ namespace Hunker.Game.Scenes;
 /// The game's sounds, synthesised from the recipes of content/sounds.json once per resource store: every call of
 /// <see cref="Load"/> on the same store returns the same clips. The file has three parts: "character" (the
 /// firing sound of every weapon of content/weapons.json, keyed by its asset name, and "FootStep"), "interface"
-/// ("Click" and "Weapon Select") and "music" (the gameplay scene's loop). A wrong file, a weapon without a
+/// ("Click", "Weapon Select" and "Denied") and "music" (the gameplay scene's loop). A wrong file, a weapon without a
 /// firing sound or a sound for no weapon stops the program with one line naming the file, the field and the problem.
 /// </summary>
 public sealed class SoundCatalog
@@ -28,10 +28,13 @@ public sealed class SoundCatalog
     /// <summary>The interface sound of taking up a weapon.</summary>
     public const string WeaponSelect = "Weapon Select";
 
+    /// <summary>The interface sound of a refused press (a buy the player cannot afford).</summary>
+    public const string Denied = "Denied";
+
     /// <summary>The name of the music clip.</summary>
     public const string MusicName = "Music";
 
-    private static readonly string[] InterfaceNames = [Click, WeaponSelect];
+    private static readonly string[] InterfaceNames = [Click, WeaponSelect, Denied];
 
     private readonly Dictionary<string, AudioClip> _character;
     private readonly Dictionary<string, AudioClip> _interface;
@@ -104,7 +107,7 @@ public sealed class SoundCatalog
         var interfaceNode = file.Get("interface");
         var ui = ReadSection(interfaceNode, name => Array.IndexOf(InterfaceNames, name) >= 0
             ? null
-            : $"is not an interface sound of the game (they are \"{Click}\" and \"{WeaponSelect}\")");
+            : $"is not an interface sound of the game (they are \"{Click}\", \"{WeaponSelect}\" and \"{Denied}\")");
         foreach (var name in InterfaceNames)
         {
             Require(interfaceNode, ui, name, $"has no \"{name}\"");

@@ -33,7 +33,7 @@ public static class SoundSetup
     /// manager's first frame unless muted) and its interface source as children, the player's and the enemies'
     /// long-running sources as given (either may be null), the character sounds ("FootStep", then the firing
     /// sound of each of <paramref name="weapons"/> under its asset name, in weapon order) and the interface
-    /// sounds ("Click", "Weapon Select").
+    /// sounds ("Click", "Weapon Select", "Denied").
     /// </summary>
     /// <exception cref="ContentException">A weapon has no firing sound in content/sounds.json.</exception>
     public static SoundManager AddSoundManager(GameRuntime runtime, SoundCatalog sounds, IReadOnlyList<WeaponData> weapons, AudioSource? playerSource, AudioSource? enemySource)
@@ -66,6 +66,7 @@ public static class SoundSetup
         [
             Entry(SoundCatalog.Click, sounds.FindInterface(SoundCatalog.Click)),
             Entry(SoundCatalog.WeaponSelect, sounds.FindInterface(SoundCatalog.WeaponSelect)),
+            Entry(SoundCatalog.Denied, sounds.FindInterface(SoundCatalog.Denied)),
         ];
         return manager;
     }

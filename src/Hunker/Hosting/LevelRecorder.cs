@@ -12,8 +12,9 @@ namespace Hunker.Hosting;
 /// Writes down every level played, from the game event hub: a level begins when the gameplay scene is loaded
 /// or the next level is made active, and ends won at <c>OnMissionComplete</c>, lost at <c>OnPlayerDied</c>
 /// (unless a revive follows) or left when the scene is left or the run stops while it is still going. It
-/// counts kills (<c>OnEnemyDied</c>) and the player's shots (the fire control's count), and takes a level's
-/// coins from the coins keeper: what the level added to the total when it was won (0 for a level lost or left).
+/// counts kills (<c>OnEnemyDied</c>) and the player's shots (the fire control's count), takes a level's coins
+/// from the coins keeper (what the level added to the total when it was won; 0 for a level lost or left) and the
+/// stars a win earned.
 /// </summary>
 public sealed class LevelRecorder
 {
@@ -169,6 +170,9 @@ public sealed class LevelRecorder
         }
 
         _open.Result = ReportLevelResults.Won;
+
+        // The scorer's listener of the win may come after this one: asking scores the win now.
+        _open.Stars = LevelStars.Instance is { IsAlive: true } stars ? stars.Award() : 0;
         _playing = false;
         Finish();
         CountEnded();

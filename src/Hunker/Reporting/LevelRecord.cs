@@ -26,4 +26,7 @@ public sealed class LevelRecord
 
     /// <summary>Whether the player was revived during the level (<c>revived</c>).</summary>
     public bool Revived { get; set; }
+
+    /// <summary>Stars the level's win earned, 0 to 3; 0 for a level lost or left (<c>stars</c>).</summary>
+    public int Stars { get; set; }
 }

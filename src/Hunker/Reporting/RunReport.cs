@@ -88,6 +88,7 @@ public sealed class RunReport
             writer.WriteNumber("coinsEarned", level.CoinsEarned);
             writer.WriteNumber("shotsFired", level.ShotsFired);
             writer.WriteBoolean("revived", level.Revived);
+            writer.WriteNumber("stars", level.Stars);
             writer.WriteEndObject();
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hunker.Engine.UI;
 using Hunker.Game.Combat;
@@ -247,6 +248,58 @@ public sealed class PlayerShootTests
         fx.Frames((int)(fx.Definitions[weapon].reloadTime / Step) + 2);
         Assert.True(CardButton(fx, card).Enabled);
         Assert.False(fx.Loadout.GetProgressBar(card)!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 0)] // weapon 0 runs dry in hand and stays there
+    [InlineData(1, 1)] // another gun runs dry and weapon 0 takes over
+    public void A_reloading_card_shows_its_progress_and_no_count_and_its_gun_fires_only_once_the_card_is_ready(int card, int weapon)
+    {
+        using var fx = InCover(magazine: (weapon, 2));
+        if (card != 0)
+        {
+            // The gun goes onto its card as a pick from the choice panel puts it there.
+            CardButton(fx, card).Interactable = false;
+            fx.Loadout.SelectWeapon(weapon, false);
+        }
+
+        TapCard(fx, card, weapon);
+        fx.Shoot.Shoot(true);
+        fx.Frames(10);
+        Assert.Equal(2, fx.Shoot.ShotsFired);
+        Assert.True(fx.Loadout.IsReloading(card));
+
+        // Held on through the reload: the reloading card shows its progress and no count; the pistol in hand fires
+        // on only when its card is not the one reloading, and its card then counts each shot.
+        var frames = 0;
+        while (fx.Loadout.IsReloading(card) && frames++ < 40)
+        {
+            Assert.False(fx.AmmoLabel(card).Owner.ActiveSelf);
+            Assert.True(fx.Loadout.GetProgressBar(card)!.ActiveSelf);
+            if (card == 0)
+            {
+                Assert.Equal(2, fx.Shoot.ShotsFired);
+            }
+            else
+            {
+                Assert.True(fx.AmmoLabel(0).Owner.ActiveSelf);
+                Assert.Equal((10 - (fx.Shoot.ShotsFired - 2)).ToString(CultureInfo.InvariantCulture), fx.AmmoLabel(0).Text);
+            }
+
+            fx.Frames(1);
+        }
+
+        Assert.False(fx.Loadout.IsReloading(card));
+        Assert.True(card == 0 || fx.Shoot.ShotsFired > 3, $"{fx.Shoot.ShotsFired} shots");
+
+        // Ready again: the card shows the magazine its gun really has, and the pistol fires again.
+        Assert.True(fx.AmmoLabel(card).Owner.ActiveSelf);
+        var expected = card == 0 ? fx.Shoot.CurrentWeaponAmmo : fx.Definitions[weapon].currentAmmo;
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), fx.AmmoLabel(card).Text);
+        var shots = fx.Shoot.ShotsFired;
+        fx.Frames(4);
+        Assert.True(fx.Shoot.ShotsFired > shots);
+        Assert.Equal(fx.Shoot.CurrentWeaponAmmo.ToString(CultureInfo.InvariantCulture), fx.AmmoLabel(0).Text);
     }
 
     [Fact]

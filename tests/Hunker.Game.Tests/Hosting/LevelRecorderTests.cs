@@ -1,3 +1,4 @@
+using Hunker.Game.Combat;
 using Hunker.Game.Core;
 using Hunker.Game.Flow;
 using Hunker.Game.Scenes;
@@ -35,6 +36,8 @@ public sealed class LevelRecorderTests : IDisposable
 
         var won = Assert.Single(_recorder.Levels);
         Assert.Equal((2, ReportLevelResults.Won, 2, 20, false), (won.Level, won.Result, won.Kills, won.CoinsEarned, won.Revived));
+        Assert.Equal(3, won.Stars); // full health, nearly all the time left
+        Assert.Equal(3, _game.Runtime.Prefs.GetInt(PrefKeys.LevelStars(1)));
         Assert.InRange(won.Seconds, 61 * GameHarness.Step - 1e-4, 62 * GameHarness.Step + 1e-4);
         Assert.Equal(1, _recorder.LevelsEnded);
         Assert.False(_recorder.IsPlaying);
@@ -73,10 +76,14 @@ public sealed class LevelRecorderTests : IDisposable
         Assert.False(_recorder.IsPlaying);
         Assert.True(double.IsNaN(_recorder.LevelStartedAt));
 
+        // In a scene loaded after the recorder began listening, its listener of the win comes before the
+        // scorer's: the stars are scored when it asks.
         _game.Load(GameScenes.GameplayIndex);
+        Player.Instance!.currentHealth = 40f;
         Hub.OnMissionComplete.Invoke();
 
         Assert.Equal([ReportLevelResults.Left, ReportLevelResults.Won], _recorder.Levels.Select(l => l.Result));
+        Assert.Equal([0, 2], _recorder.Levels.Select(l => l.Stars));
         Assert.Equal(0, _recorder.LevelsEnded - 1);
     }
 }

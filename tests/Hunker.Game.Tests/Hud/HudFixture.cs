@@ -23,7 +23,7 @@ namespace Hunker.Game.Tests.Hud;
 /// coins keeper and a recorder of every hub event; an empty "Menu" at build
 /// index 1; and a "Gameplay" scene with the real levels manager over empty level roots, stand-ins for the
 /// roster (a number of inactive enemies) and the player (on an inactive parent, so nothing of him runs), the
-/// HUD built by <see cref="HudBuilder"/> and the message dialog. The HUD is created before the levels manager,
+/// stars' scorer, the HUD built by <see cref="HudBuilder"/> and the message dialog. The HUD is created before the levels manager,
 /// so its victory listener runs before the progress is advanced, as the shipped scene arranges.
 /// </summary>
 internal sealed class HudFixture : IDisposable
@@ -141,6 +141,7 @@ internal sealed class HudFixture : IDisposable
     {
         EventManager.Instance = null;
         LevelsManager.Instance = null;
+        LevelStars.Instance = null;
         EnemyManager.Instance = null;
         Player.Instance = null;
         UIManager.Instance = null;
@@ -188,6 +189,7 @@ internal sealed class HudFixture : IDisposable
         levels.surface = surface;
         levels.levelsParent = parent;
         levels.levelsData = records;
+        levels.Owner.AddComponent<LevelStars>();
 
         // Stand-ins that hold data and run nothing.
         var holder = Runtime.CreateObject("Stand-ins");

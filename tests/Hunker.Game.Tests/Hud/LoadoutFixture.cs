@@ -31,6 +31,8 @@ internal sealed class LoadoutFixture : IDisposable
         Runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true, Seed = seed });
         int[] ammo = [12, 30, 25, 8, 5];
         float[] reload = [1.5f, 2f, 2f, 3f, 4f];
+        float[] damage = [25f, 9f, 16f, 40f, 100f];
+        float[] fireRate = [0.4f, 0.1f, 0.15f, 0.9f, 1.25f];
         Definitions = new WeaponData[ammo.Length];
         Guns = new ShopItemData[ammo.Length];
         for (var i = 0; i < ammo.Length; i++)
@@ -43,7 +45,8 @@ internal sealed class LoadoutFixture : IDisposable
                 index = i,
                 maxAmmo = ammo[i],
                 reloadTime = reload[i],
-                fireRate = 0.2f,
+                damage = damage[i],
+                fireRate = fireRate[i],
                 timeToAim = 0.3f,
                 weaponImage = pictures ? Sprite.FromPixels(name + " Picture", 2, 1, new byte[8]) : null,
 

@@ -282,6 +282,25 @@ public sealed class LoadoutUITests : IDisposable
     }
 
     [Fact]
+    public void The_next_level_shows_the_full_magazine_on_every_card_not_the_count_it_was_put_away_with()
+    {
+        using var f = new LoadoutFixture(unlocked: 2);
+        f.Click(LoadoutBuilder.ChoiceCardName(0));
+        f.Click(LoadoutBuilder.ContinueButtonName);
+        f.Click(LoadoutBuilder.LoadoutCardName(1));
+        f.Loadout.UpdateAmmoCount(17); // shots fired with the gun of card 1
+        f.Click(LoadoutBuilder.LoadoutCardName(0));
+        Assert.Equal("17", f.AmmoLabel(1).Text);
+
+        f.NextLevel();
+
+        Assert.Equal("30", f.AmmoLabel(1).Text);
+        Assert.Equal("12", f.AmmoLabel(0).Text);
+        Assert.True(f.IconShown(0) && f.IconShown(1));
+        Assert.False(f.IconShown(2));
+    }
+
+    [Fact]
     public void A_revive_frees_a_card_whose_reload_ended_with_the_players_death()
     {
         using var f = new LoadoutFixture(unlocked: 1);

@@ -408,8 +408,20 @@ public sealed class UIManagerTests
 
         f.Hub.OnMissionComplete.Invoke();
         AssertLaidOut(f, screen, "Victory Panel");
-        AssertLaidOut(f, RectOf(f, "Victory Panel"), "Victory Star Middle", "Victory Title", "Victory Subtitle", "Coins Group", HudBuilder.NextLevelButtonName, HudBuilder.VictoryMenuButtonName);
+        AssertLaidOut(
+            f,
+            RectOf(f, "Victory Panel"),
+            "Victory Star 1 Slot", "Victory Star 2 Slot", "Victory Star 3 Slot", HudBuilder.VictoryGoalName(0), HudBuilder.VictoryGoalName(1), HudBuilder.VictoryGoalName(2),
+            "Victory Title", "Coins Group", HudBuilder.NextLevelButtonName, HudBuilder.VictoryMenuButtonName);
         AssertLaidOut(f, RectOf(f, "Coins Group"), "Coins Group Icon", "Coins Earned Text", "Total Coins Text");
+
+        // After the last level the next-level button opens the campaign-complete panel in the victory card's place.
+        f.Runtime.Prefs.SetInt(Core.PrefKeys.CurrentLevel, 3);
+        f.Click(HudBuilder.NextLevelButtonName);
+        AssertLaidOut(f, screen, HudBuilder.CampaignPanelName);
+        AssertLaidOut(f, RectOf(f, HudBuilder.CampaignPanelName), "Campaign Emblem", "Campaign Title", "Campaign Subtitle", "Campaign Stars", HudBuilder.CampaignMenuButtonName);
+        AssertLaidOut(f, RectOf(f, "Campaign Stars"), "Campaign Stars Icon", HudBuilder.CampaignStarsTextName, "Campaign Stars Caption", "Campaign Message");
+        f.Runtime.UI.Find(HudBuilder.CampaignPanelName)!.SetActive(false);
 
         f.Hud.endPanelVictory!.SetActive(false);
         f.Hud.ShowEndPanel(f.Hud.endPanelDefeat);

@@ -1,3 +1,4 @@
+using Hunker.Engine.UI;
 using Hunker.Game.Hud;
 using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
@@ -141,7 +142,7 @@ public sealed class WeaponChoiceTests
     }
 
     [Fact]
-    public void Surplus_cards_show_no_offer_and_cannot_be_tapped()
+    public void Surplus_cards_are_not_shown_and_cannot_be_tapped_and_the_card_on_offer_stands_in_the_middle()
     {
         using var f = new LoadoutFixture(unlocked: 2);
 
@@ -151,11 +152,52 @@ public sealed class WeaponChoiceTests
             var card = f.Choice(i);
             Assert.False(card.selectionButton!.Interactable);
             Assert.All([0, 1, 2], child => Assert.False(card.Owner.GetChild(child).ActiveSelf));
+            Assert.False(card.Owner.ActiveSelf);
             Assert.False(f.Click(LoadoutBuilder.ChoiceCardName(i)));
         }
 
+        f.Runtime.UI.Layout();
+        var window = f.Runtime.UI.Find("Choose Weapon Window")!.GetComponent<RectTransform>()!.ScreenRect;
+        var offered = f.Choice(0).Owner.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(window.Center.X, offered.Center.X, 0.5f);
         Assert.Equal([0], f.Loadout.selectedWeapons);
         Assert.False(f.Runtime.UI.IsShown(LoadoutBuilder.ContinueButtonName));
+    }
+
+    [Fact]
+    public void Each_card_on_offer_shows_its_guns_damage_fire_rate_and_magazine_against_the_best_of_the_players_guns()
+    {
+        using var f = new LoadoutFixture(unlocked: 5);
+
+        // Guns 1 to 4 of the fixture: damage 9, 16, 40, 100; 10, 6.7, 1.1 and 0.8 shots a second; magazines 30, 25, 8, 5.
+        var expected = new Dictionary<int, (string Damage, string Rate, string Magazine, float DamageBar, float RateBar, float MagazineBar)>
+        {
+            [1] = ("9", "10/s", "30", 0.09f, 1f, 1f),
+            [2] = ("16", "6.7/s", "25", 0.16f, 0.667f, 0.833f),
+            [3] = ("40", "1.1/s", "8", 0.4f, 0.111f, 0.267f),
+            [4] = ("100", "0.8/s", "5", 1f, 0.08f, 0.167f),
+        };
+        var offers = f.Offers();
+        Assert.Equal(3, offers.Count(o => o > 0));
+        for (var i = 0; i < offers.Length; i++)
+        {
+            var card = f.Choice(i);
+            Assert.True(card.Owner.ActiveSelf);
+            var want = expected[offers[i]];
+            Assert.Equal((want.Damage, want.Rate, want.Magazine), (card.damageText!.Text, card.fireRateText!.Text, card.ammoCountText!.Text));
+            Assert.Equal(want.DamageBar, card.damageBar!.FillAmount, 0.01f);
+            Assert.Equal(want.RateBar, card.fireRateBar!.FillAmount, 0.01f);
+            Assert.Equal(want.MagazineBar, card.magazineBar!.FillAmount, 0.01f);
+        }
+
+        // A card taken leaves its slot in the row; the next level offers the two guns not taken, on two cards.
+        f.Click(LoadoutBuilder.ChoiceCardName(0));
+        Assert.True(f.Choice(0).Owner.ActiveSelf);
+        f.Click(LoadoutBuilder.ChoiceCardName(1));
+        f.Click(LoadoutBuilder.ContinueButtonName);
+        f.NextLevel();
+        Assert.Equal(2, f.Offers().Count(o => o > 0));
+        Assert.Equal([true, true, false], f.Loadout.ChooseWeaponCards.Select(c => c.ActiveSelf));
     }
 
     [Fact]

@@ -75,6 +75,29 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void A_won_levels_tile_shows_its_best_stars_and_each_chapter_card_counts_its_stars_out_of_all()
+    {
+        var menu = Open(level: 11);
+        menu.Runtime.Prefs.SetInt(PrefKeys.LevelStars(0), 3);
+        menu.Runtime.Prefs.SetInt(PrefKeys.LevelStars(1), 1);
+        menu.Runtime.Prefs.SetInt(PrefKeys.LevelStars(10), 2);
+        menu.Runtime.Prefs.SetInt(PrefKeys.LevelStars(4), 9); // a damaged value counts as the most a level gives
+        menu.Runtime.Scenes.LoadScene(1);
+        menu.Frames(2);
+
+        string Stars(int level)
+        {
+            var tile = menu.Runtime.UI.Find(MenuBuilder.LevelButtonName(level))!;
+            var done = tile.FindChild(Menu.LevelDoneName)!;
+            return done.ActiveSelf ? string.Concat(Enumerable.Range(1, 3).Select(k => done.FindChild(Menu.LevelStarName(k))!.ActiveSelf ? '*' : '-')) : "not won";
+        }
+
+        // Level 3 was won before stars were kept: it shows three empty slots.
+        Assert.Equal(["***", "*--", "---", "***", "**-", "not won", "not won"], new[] { 0, 1, 2, 4, 10, 11, 12 }.Select(Stars));
+        Assert.Equal("7 / 30|2 / 30", string.Join('|', menu.Menu.chapterCards.Select(card => card.FindChild(Menu.ChapterStarsTextName)!.GetComponent<Label>()!.Text)));
+    }
+
+    [Fact]
     public void A_level_button_stores_its_level_and_opens_gameplay_and_LoadLevel_ignores_the_progress()
     {
         var menu = Open(level: 4);

@@ -1,4 +1,5 @@
 using Hunker.Engine.Animation;
+using Hunker.Engine.Audio;
 using Hunker.Engine.Objects;
 using Hunker.Engine.Physics;
 using Hunker.Engine.Preferences;
@@ -156,22 +157,81 @@ public sealed class ShopManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_gun_chosen_before_a_skin_is_what_that_skin_holds()
+    public void A_skin_chosen_holds_the_gun_previewed_but_leaving_a_tab_clears_its_selection_and_preview()
     {
         using var f = new ShopFixture(_data.Path);
         f.Open(ItemType.Gun);
         f.Click(ShopManager.ItemButtonName(ItemType.Gun, 2));
         Assert.Equal(2, f.HeldGun(0));
+        Assert.True(f.Runtime.UI.IsShown(ShopBuilder.BuyButtonName));
 
-        f.Open(ItemType.Skin);
-        f.Click(ShopManager.ItemButtonName(ItemType.Skin, 1));
-
+        // Within a page, the skin previewed holds the gun previewed.
+        f.Shop.SelectItem(1, f.Card(ItemType.Skin, 1), f.Shop.skinItems, f.Shop.skinsData);
         Assert.Equal(1, f.ShownSkin());
         Assert.Equal(2, f.HeldGun(1));
-        Assert.Equal(2, f.Shop.selectWeaponIndex);
+        f.Shop.SetPlayerSkinOnShopExit();
 
-        // Nothing of the gun preview is stored.
+        // The skins tab: the gun's "Buy", its mark and its preview are gone; the worn skin holds the first gun.
+        Assert.True(f.Click(ShopBuilder.SkinsTabButtonName));
+        Assert.False(f.Runtime.UI.IsShown(ShopBuilder.BuyButtonName));
+        Assert.Equal(-1, f.SelectedCard(ItemType.Gun));
+        Assert.Equal(0, f.HeldGun(0));
+        Assert.Equal(0, f.ShownSkin());
+
+        // A locked skin chosen there holds the first gun, and going back to the guns tab puts the worn skin back.
+        f.Click(ShopManager.ItemButtonName(ItemType.Skin, 3));
+        Assert.Equal((3, 0), (f.ShownSkin(), f.HeldGun(3)));
+        Assert.True(f.Runtime.UI.IsShown(ShopBuilder.BuyButtonName));
+        Assert.True(f.Click(ShopBuilder.GunsTabButtonName));
+        Assert.False(f.Runtime.UI.IsShown(ShopBuilder.BuyButtonName));
+        Assert.Equal((0, 0), (f.ShownSkin(), f.SelectedCard(ItemType.Skin)));
+
+        // The tab already open clears nothing; nothing of the previews is stored.
+        f.Click(ShopManager.ItemButtonName(ItemType.Gun, 2));
+        Assert.True(f.Click(ShopBuilder.GunsTabButtonName));
+        Assert.Equal((2, 2), (f.HeldGun(0), f.SelectedCard(ItemType.Gun)));
         Assert.Equal(0, f.Runtime.Prefs.GetInt(f.Shop.gunsData[2].itemName, 0));
+        Assert.Equal(0, f.Runtime.Prefs.GetInt(PrefKeys.PlayerSkin, -1));
+    }
+
+    [Fact]
+    public void A_buy_out_of_reach_is_dimmed_with_the_coins_missing_and_the_ad_offer_and_a_press_says_so_and_sells_nothing()
+    {
+        using var f = new ShopFixture(_data.Path);
+        var rifle = f.Shop.gunsData[2];
+        f.SetCoins(rifle.cost - 120);
+        f.Open(ItemType.Gun);
+        var face = f.Shop.buyButton.TargetGraphic!;
+        var bright = face.Color;
+
+        f.Click(ShopManager.ItemButtonName(ItemType.Gun, 2));
+
+        Assert.NotEqual(bright, face.Color);
+        Assert.Equal(f.Shop.unaffordableColor, face.Color);
+        Assert.True(f.Runtime.UI.IsShown(ShopBuilder.MissingTextName));
+        Assert.Equal("120 more", f.Shop.missingText!.Text);
+        Assert.True(f.Runtime.UI.IsShown(ShopBuilder.WatchAdButtonName));
+        Assert.False(f.Runtime.UI.IsShown(ShopBuilder.NoticeName));
+
+        f.ClearSounds();
+        Assert.True(f.Click(ShopBuilder.BuyButtonName));
+        Assert.Equal([ShopManager.ClickSound, ShopManager.DeniedSound], f.Sounds);
+        Assert.True(f.Runtime.UI.IsShown(ShopBuilder.NoticeName));
+        Assert.Equal(rifle.cost - 120, CoinsManager.Instance!.GetTotalCoins());
+        Assert.False(rifle.isUnlocked);
+        Assert.Equal(0, f.Runtime.Prefs.GetInt(rifle.itemName, 0));
+
+        // The line goes after a while; coins from elsewhere (an ad) bring the item within reach at once.
+        f.Frames((int)(f.Shop.noticeSeconds / GameHarness.Step) + 2);
+        Assert.False(f.Runtime.UI.IsShown(ShopBuilder.NoticeName));
+        f.SetCoins(rifle.cost);
+        f.Frames(1);
+        Assert.Equal(bright, face.Color);
+        Assert.False(f.Runtime.UI.IsShown(ShopBuilder.MissingTextName));
+        Assert.False(f.Runtime.UI.IsShown(ShopBuilder.WatchAdButtonName));
+        Assert.True(f.Click(ShopBuilder.BuyButtonName));
+        Assert.True(rifle.isUnlocked);
+        Assert.Equal(0, CoinsManager.Instance!.GetTotalCoins());
     }
 
     [Fact]
@@ -257,6 +317,7 @@ internal sealed class ShopFixture : IDisposable
         {
             DataDirectory = dataDirectory,
             ContentRoot = GameHarness.ShippedContentRoot,
+            AudioDevice = Device,
             ThrowOnErrors = true,
         });
         Runtime.Prefs.SetInt(CoinsManager.FirstRunKey, 0);
@@ -267,6 +328,11 @@ internal sealed class ShopFixture : IDisposable
     }
 
     public GameRuntime Runtime { get; }
+
+    public NullAudioDevice Device { get; } = new();
+
+    /// <summary>The interface sounds played since the last <see cref="ClearSounds"/>, in order.</summary>
+    public List<string> Sounds => Device.Requests.Select(r => r.ClipName).ToList();
 
     public ShopManager Shop => ShopManager.Instance!;
 
@@ -311,6 +377,8 @@ internal sealed class ShopFixture : IDisposable
 
     public bool Click(string name) => Runtime.UI.Click(name);
 
+    public void ClearSounds() => Device.ClearLog();
+
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)
@@ -343,6 +411,7 @@ internal sealed class ShopFixture : IDisposable
         ServicesRoot.Create(Runtime);
         var weapons = WeaponCatalog.Load(Runtime.Resources);
         var shop = ShopCatalog.Load(Runtime.Resources);
+        SoundSetup.AddSoundManager(Runtime, SoundCatalog.Load(Runtime.Resources), weapons, null, null);
         var preview = Runtime.CreateObject("Player Preview");
         var canvas = UiKit.Canvas(Runtime, "Shop Canvas", 12);
         ShopBuilder.Build(Runtime, canvas, shop, weapons, preview.Transform);

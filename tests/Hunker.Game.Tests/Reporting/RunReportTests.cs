@@ -25,7 +25,7 @@ public sealed class RunReportTests : IDisposable
             SteadyAllocBytesPerFrame = 0,
         };
         report.Scenes.AddRange(["VA_VuvuzoRozere", "Menu", "Gameplay"]);
-        report.Levels.Add(new LevelRecord { Level = 1, Result = ReportLevelResults.Won, Seconds = 42.5, Kills = 4, CoinsEarned = 100, ShotsFired = 31, Revived = true });
+        report.Levels.Add(new LevelRecord { Level = 1, Result = ReportLevelResults.Won, Seconds = 42.5, Kills = 4, CoinsEarned = 100, ShotsFired = 31, Revived = true, Stars = 2 });
         report.Levels.Add(new LevelRecord { Level = 2, Result = ReportLevelResults.Lost, Seconds = 12, Kills = 1 });
         report.Prefs["Zeta"] = 3;
         report.Prefs["Coins"] = 250;
@@ -65,12 +65,13 @@ public sealed class RunReportTests : IDisposable
 
         var levels = root.GetProperty("levels").EnumerateArray().ToList();
         Assert.Equal(2, levels.Count);
-        Assert.Equal(["level", "result", "seconds", "kills", "coinsEarned", "shotsFired", "revived"], Names(levels[0]));
+        Assert.Equal(["level", "result", "seconds", "kills", "coinsEarned", "shotsFired", "revived", "stars"], Names(levels[0]));
         Assert.Equal(
-            (1, "won", 42.5, 4, 100, 31, true),
+            (1, "won", 42.5, 4, 100, 31, true, 2),
             (levels[0].GetProperty("level").GetInt32(), levels[0].GetProperty("result").GetString(), levels[0].GetProperty("seconds").GetDouble(),
              levels[0].GetProperty("kills").GetInt32(), levels[0].GetProperty("coinsEarned").GetInt32(), levels[0].GetProperty("shotsFired").GetInt32(),
-             levels[0].GetProperty("revived").GetBoolean()));
+             levels[0].GetProperty("revived").GetBoolean(), levels[0].GetProperty("stars").GetInt32()));
+        Assert.Equal(0, levels[1].GetProperty("stars").GetInt32());
         Assert.Equal(JsonValueKind.False, levels[1].GetProperty("revived").ValueKind);
         Assert.Equal("lost", levels[1].GetProperty("result").GetString());
 

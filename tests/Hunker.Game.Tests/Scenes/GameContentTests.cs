@@ -25,6 +25,10 @@ public sealed class GameContentTests
                 manager.PlayNextLevel();
             }
 
+            // The level carries its three star goals from its file.
+            Assert.Equal(game.Content.Levels[i].Stars.Select(g => g.Text), manager.levelsData[i].starGoals.Select(g => g.Text));
+            Assert.Equal(LevelStars.StarsPerLevel, manager.levelsData[i].starGoals.Length);
+
             var level = manager.currentLevel;
             var covers = level.FindChild(LevelBuilder.CoverPositionsName);
             var playerCover = level.FindChild(LevelBuilder.PlayerCoverName);
@@ -48,6 +52,12 @@ public sealed class GameContentTests
         { "levels/outskirts-02", "{ \"time\": 60, \"playerCover\": [0, 0, 0], \"covers\": [ { \"position\": [0, 0, 20], \"object\": \"tank\" }, { \"position\": [3, 0, 20], \"object\": \"crate\" } ] }", "content/levels/outskirts-02.json: covers[0].object: must be one of sandbags, crate, barrier, car, pallets, reel, got 'tank'" },
         { "levels/outskirts-03", "{ \"time\": 60, \"playerCover\": [0, 0, 0], \"covers\": [ { \"position\": [0, 0, 20], \"object\": \"crate\" }, { \"position\": [0, 0, 90], \"object\": \"crate\" } ] }", "content/levels/outskirts-03.json: covers[1].position: must lie on the floor (x from -12 to 12, z from -10 to 40)" },
         { "levels/outskirts-03", "{ \"time\": 60, \"tiem\": 5, \"playerCover\": [0, 0, 0], \"covers\": [] }", "content/levels/outskirts-03.json: tiem: is not a known field" },
+        { "levels/outskirts-04", StarredLevel("[{\"goal\": \"win\"}, {\"goal\": \"health\", \"atLeast\": 0.5}]"), "content/levels/outskirts-04.json: stars: must list 3 star goals, got 2" },
+        { "levels/outskirts-04", StarredLevel("[{\"goal\": \"win\"}, {\"goal\": \"kills\"}, {\"goal\": \"win\"}]"), "content/levels/outskirts-04.json: stars[1].goal: must be one of win, health, timeLeft, got 'kills'" },
+        { "levels/outskirts-04", StarredLevel("[{\"goal\": \"win\"}, {\"goal\": \"health\"}, {\"goal\": \"timeLeft\", \"atLeast\": 0.3}]"), "content/levels/outskirts-04.json: stars[1].atLeast: is required" },
+        { "levels/outskirts-04", StarredLevel("[{\"goal\": \"win\", \"atLeast\": 1}, {\"goal\": \"health\", \"atLeast\": 0.5}, {\"goal\": \"timeLeft\", \"atLeast\": 0.3}]"), "content/levels/outskirts-04.json: stars[0].atLeast: is not a known field" },
+        { "levels/outskirts-04", StarredLevel("[{\"goal\": \"win\"}, {\"goal\": \"health\", \"atLeast\": 0.5}, {\"goal\": \"timeLeft\", \"atLeast\": 1}]"), "content/levels/outskirts-04.json: stars[2].atLeast: must be" },
+        { "levels/outskirts-04", StarredLevel("[{\"goal\": \"health\", \"atLeast\": 0.5}, {\"goal\": \"win\"}, {\"goal\": \"health\", \"atLeast\": 0.5}]"), "content/levels/outskirts-04.json: stars[2]: is the same goal as star goal 1 (\"50% health left\")" },
         { "levels/chapters", "{ \"chapters\": [ { \"name\": \"One\", \"theme\": \"moon\", \"levels\": [\"outskirts-01\"] } ] }", "content/levels/chapters.json: chapters[0].theme: names no theme" },
         { "levels/themes", "not json", "content/levels/themes.json: not valid JSON at line 1" },
         { "levels/outskirts-04", Level("\"floor\": { \"min\": [-12, -10], \"max\": [12, 140] }"), "content/levels/outskirts-04.json: floor.max[1]: must be from -20 to 100, got 140" },
@@ -105,6 +115,19 @@ public sealed class GameContentTests
     }
 
     [Fact]
+    public void A_shop_item_may_not_take_a_name_that_begins_the_keys_of_a_levels_stars()
+    {
+        using var folder = CopyOfShippedContent();
+        File.WriteAllText(
+            Path.Combine(folder.Path, "shop.json"),
+            "{ \"guns\": [ { \"itemName\": \"Pistol\", \"cost\": 0 }, { \"itemName\": \"Stars Level 1\", \"cost\": 5 } ], \"skins\": [ { \"itemName\": \"Ranger\", \"cost\": 0 } ] }");
+
+        var error = Assert.Throws<ContentException>(() => ShopCatalog.Load(new ResourceStore(folder.Path)));
+
+        Assert.StartsWith("content/shop.json: guns[1].itemName: 'Stars Level 1' starts with \"Stars Level \"", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_missing_level_file_is_named()
     {
         using var folder = CopyOfShippedContent();
@@ -114,6 +137,10 @@ public sealed class GameContentTests
 
         Assert.Equal("content/levels/outskirts-02.json: is missing", error.Message);
     }
+
+    // A level that is right in every other way, with `stars` as given.
+    private static string StarredLevel(string stars) =>
+        "{ \"time\": 60, \"playerCover\": [0, 0, 0], \"covers\": [ { \"position\": [0, 0, 20], \"object\": \"crate\" }, { \"position\": [3, 0, 20], \"object\": \"crate\" } ], \"stars\": " + stars + " }";
 
     private static TempFolder CopyOfShippedContent() => TempFolder.CopyOf(GameHarness.ShippedContentRoot);
 }

@@ -49,6 +49,24 @@ public sealed class MenuToLevelTests : IDisposable
     }
 
     [Fact]
+    public void The_offer_beside_a_buy_out_of_reach_asks_for_the_menus_rewarded_ad()
+    {
+        var prefs = _game.Runtime.Prefs;
+        prefs.SetInt(CoinsManager.FirstRunKey, 0);
+        prefs.SetInt(PrefKeys.Coins, 20);
+        _game.Load(1);
+
+        Press("Shop Button");
+        Press("Gun Item 2");
+        Press(ShopBuilder.WatchAdButtonName);
+
+        // No ad has loaded yet in this run: the menu's own answer to a refused rewarded ad.
+        Assert.True(MessageDialog.Instance!.dialogParent.ActiveSelf);
+        Assert.Equal(Menu.AdsUnavailableTitle, MessageDialog.Instance!.titleLabel.Text);
+        Assert.Equal(20, prefs.GetInt(PrefKeys.Coins, 0));
+    }
+
+    [Fact]
     public void On_a_first_run_only_the_first_level_can_be_started_and_the_second_is_grey()
     {
         _game.Load(1);

@@ -21,7 +21,7 @@ public sealed class SoundCatalogTests
         var weapons = WeaponCatalog.Load(store);
 
         Assert.Equal([.. weapons.Select(w => w.name), "FootStep"], sounds.CharacterClips.Select(c => c.Name));
-        Assert.Equal(["Click", "Weapon Select"], sounds.InterfaceClips.Select(c => c.Name));
+        Assert.Equal(["Click", "Weapon Select", "Denied"], sounds.InterfaceClips.Select(c => c.Name));
         Assert.Same(sounds, SoundCatalog.Load(store));
         Assert.Same(sounds.FindCharacter("Sniper"), sounds.CharacterClips.Single(c => c.Name == "Sniper"));
         Assert.Null(sounds.FindCharacter("sniper"));

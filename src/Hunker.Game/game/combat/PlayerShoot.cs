@@ -14,7 +14,8 @@ namespace Hunker.Game.Combat;
 /// The fire control. While the on-screen control is held the soldier stands, turns to the best target,
 /// marks it with the lock-on animation and, after the weapon's aiming time, fires at the weapon's rate;
 /// releasing it drops him back into cover. It counts the magazine of the weapon in hand and, when that runs
-/// dry, starts the loadout card's reload and puts weapon 0 back in hand. It owns the player's weapons and
+/// dry, starts the loadout card's reload and puts weapon 0 back in hand; a gun whose card is reloading does not
+/// fire, so weapon 0 emptied in hand waits out its own reload. It owns the player's weapons and
 /// the switch between them. It sits on the player's object beside <see cref="Player"/>.
 /// </summary>
 /// <remarks>
@@ -268,6 +269,14 @@ public sealed class PlayerShoot : Component
         currentTimeBtwShots -= lowered;
         while (currentTimeBtwShots < 0f)
         {
+            // A gun whose card shows its reload holds its fire until the card is ready: weapon 0 stays in hand
+            // when it runs dry itself, and fires as soon as its reload is over.
+            if (LoadoutUI.Instance is { IsAlive: true } loadout && loadout.IsReloading(selectedWeaponBtnIndex))
+            {
+                currentTimeBtwShots = 0f;
+                break;
+            }
+
             Fire();
 
             // A wait that ran out in this frame carries its overrun into the next one; a shot that was due

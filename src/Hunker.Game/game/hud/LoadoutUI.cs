@@ -82,9 +82,11 @@ public sealed class LoadoutUI : Component
     private const int CachedCounts = 256;
 
     private readonly string[] _counts = new string[CachedCounts];
+    private string?[] _rateTexts = [];
     private readonly List<ReloadDisplay> _displays = [];
 
-    // Per loadout card (by position in ButtonsParent): its click action and the weapon it holds.
+    // Per loadout card (by position in ButtonsParent): its click action and the weapon it holds (-1 until a weapon is
+    // put on it).
     private Action[] _cardClicks = [];
     private int[] _cardWeapons = [];
 
@@ -207,6 +209,12 @@ public sealed class LoadoutUI : Component
         return _displays[index].Begin(index, reloadTime);
     }
 
+    /// <summary>
+    /// True while card <paramref name="index"/> shows its reload: its button is locked until the reload time has
+    /// passed. The gun on such a card does not fire, even when it is the one in hand.
+    /// </summary>
+    public bool IsReloading(int index) => GetButton(index) is { Interactable: true, Enabled: false };
+
     /// <summary>The first button among the children of card <paramref name="index"/>, or null when there is no such card or button.</summary>
     public Button? GetButton(int index) =>
         index >= 0 && index < ButtonsParent.Count ? FirstButton(ButtonsParent[index]) : null;
@@ -215,7 +223,10 @@ public sealed class LoadoutUI : Component
     public SceneObject? GetProgressBar(int index) =>
         index >= 0 && index < ButtonsParent.Count ? ButtonsParent[index].FindChild(ReloadAnimationName) : null;
 
-    /// <summary>Ends a reload display: the progress image is hidden and the card's button is enabled again.</summary>
+    /// <summary>
+    /// Ends a reload display: the progress image is hidden, the card's button is enabled again and the card shows
+    /// its gun's magazine once more.
+    /// </summary>
     public void ResetWeaponButton(Button? button, SceneObject? progressBarObj)
     {
         resetCooldown = false;
@@ -223,6 +234,11 @@ public sealed class LoadoutUI : Component
         if (button is not null)
         {
             button.Enabled = true;
+        }
+
+        if (progressBarObj?.Transform.Parent?.Owner is { } card)
+        {
+            ShowMagazine(card, ButtonsParent.IndexOf(card), levelStart: false);
         }
     }
 
@@ -285,9 +301,9 @@ public sealed class LoadoutUI : Component
 
     /// <summary>
     /// Fills the choice cards, in order, each with a different weapon drawn at random from the unlocked weapons
-    /// that are neither on the loadout nor offered already; a card left without one hides its offer and cannot be
-    /// tapped. Runs at each level start, whether or not the panel opened; the player's weapons are put back in
-    /// their fixed order afterwards.
+    /// that are neither on the loadout nor offered already, with its damage, fire rate and magazine; a card left
+    /// without one hides its offer, cannot be tapped and is not shown. Runs at each level start, whether or not the
+    /// panel opened; the player's weapons are put back in their fixed order afterwards.
     /// </summary>
     public void SpawnSelectableWeapons()
     {
@@ -324,6 +340,8 @@ public sealed class LoadoutUI : Component
                     card.weaponNameText.Text = offer.weaponName;
                 }
 
+                ShowStats(card, offer);
+
                 offer.spawnedAlready = true;
                 _choiceWeapons[i] = offer.index;
                 if (card.selectionButton is not null)
@@ -347,6 +365,9 @@ public sealed class LoadoutUI : Component
                     card.selectionButton.Interactable = false;
                 }
             }
+
+            // Only the cards on offer are shown: a card with nothing to offer would be an empty frame.
+            cardObject.SetActive(!card.isEmpty);
         }
 
         LivePlayerShoot()?.SetWeapons();
@@ -400,6 +421,7 @@ public sealed class LoadoutUI : Component
         }
 
         _cardWeapons = new int[ButtonsParent.Count];
+        Array.Fill(_cardWeapons, -1);
         _cardClicks = new Action[ButtonsParent.Count];
         for (var i = 0; i < _cardClicks.Length; i++)
         {
@@ -520,6 +542,71 @@ public sealed class LoadoutUI : Component
         }
     }
 
+    // What the offered weapon does, as figures and as bars against the best of the player's weapons at each.
+    private void ShowStats(WeaponCard card, WeaponData offer)
+    {
+        var maxDamage = 0f;
+        var maxRate = 0f;
+        var maxAmmo = 0;
+        for (var w = 0; w < weapons.Length; w++)
+        {
+            if (weapons[w]?.weaponData is { } data)
+            {
+                maxDamage = MathF.Max(maxDamage, data.damage);
+                maxRate = MathF.Max(maxRate, ShotsPerSecond(data));
+                maxAmmo = Math.Max(maxAmmo, data.maxAmmo);
+            }
+        }
+
+        if (card.damageText is not null)
+        {
+            card.damageText.Text = CountText((int)MathF.Round(offer.damage));
+        }
+
+        if (card.fireRateText is not null)
+        {
+            card.fireRateText.Text = RateText(offer);
+        }
+
+        SetBar(card.damageBar, offer.damage, maxDamage);
+        SetBar(card.fireRateBar, ShotsPerSecond(offer), maxRate);
+        SetBar(card.magazineBar, offer.maxAmmo, maxAmmo);
+    }
+
+    private static float ShotsPerSecond(WeaponData data) => data.fireRate > 0f ? 1f / data.fireRate : 0f;
+
+    // A bar never empties quite to nothing, so the weakest weapon still shows one.
+    private static void SetBar(Image? bar, float value, float max)
+    {
+        if (bar is not null)
+        {
+            bar.FillAmount = max > 0f ? Math.Clamp(value / max, 0.06f, 1f) : 0f;
+        }
+    }
+
+    // "2.5/s", one decimal below ten shots a second; made once per weapon.
+    private string RateText(WeaponData data)
+    {
+        if (data.index < 0)
+        {
+            return string.Empty;
+        }
+
+        if (data.index >= _rateTexts.Length)
+        {
+            Array.Resize(ref _rateTexts, data.index + 1);
+        }
+
+        if (_rateTexts[data.index] is not { } text)
+        {
+            var rate = ShotsPerSecond(data);
+            text = (rate >= 9.95f ? MathF.Round(rate).ToString(CultureInfo.InvariantCulture) : rate.ToString("0.0", CultureInfo.InvariantCulture)) + "/s";
+            _rateTexts[data.index] = text;
+        }
+
+        return text;
+    }
+
     // The first weapon, in the present (shuffled) order, that is unlocked and neither on the loadout nor offered.
     private WeaponData? NextOffer()
     {
@@ -610,23 +697,24 @@ public sealed class LoadoutUI : Component
         resetCooldown = false;
     }
 
-    // The next level: empty cards blanked, every running reload display stopped and every card ready.
+    // The next level: empty cards blanked, every running reload display stopped and every card ready, showing
+    // a full magazine (a level starts with every gun refilled).
     private void OnNextLevel()
     {
         SetLoadOutCards();
         resetCooldown = true;
         StartRoutine(ResetBool());
-        UnlockEveryCard();
+        UnlockEveryCard(levelStart: true);
     }
 
     // The revive: every card ready, including one whose reload routine ended with the player's death.
     private void OnContinueGameAfterAd()
     {
         resetCooldown = false;
-        UnlockEveryCard();
+        UnlockEveryCard(levelStart: false);
     }
 
-    private void UnlockEveryCard()
+    private void UnlockEveryCard(bool levelStart)
     {
         for (var i = 0; i < ButtonsParent.Count; i++)
         {
@@ -636,6 +724,44 @@ public sealed class LoadoutUI : Component
             }
 
             GetProgressBar(i)?.SetActive(false);
+            ShowMagazine(ButtonsParent[i], i, levelStart);
+        }
+    }
+
+    // A reloading card shows its progress and no count: its label and ammunition icon are hidden until it is ready.
+    private static void HideMagazine(SceneObject card)
+    {
+        card.FindChild(AmmoCountName)?.SetActive(false);
+        card.FindChild(AmmoIconName)?.SetActive(false);
+    }
+
+    // A ready card shows the magazine its gun really has: the count in hand for the gun in hand, the count kept in
+    // the gun's definition for any other (at a level start, whichever listener of the next level runs first, the
+    // full magazine every gun starts the level with). An empty card keeps its blank label and shows no icon.
+    private void ShowMagazine(SceneObject card, int position, bool levelStart)
+    {
+        var filled = FirstButton(card) is { Interactable: true };
+        card.FindChild(AmmoCountName)?.SetActive(true);
+        card.FindChild(AmmoIconName)?.SetActive(filled);
+        if (!filled || position < 0 || position >= _cardWeapons.Length || LivePlayerShoot() is not { } shoot || AmmoLabel(card) is not { } label)
+        {
+            return;
+        }
+
+        var weapon = _cardWeapons[position];
+        if (weapon < 0)
+        {
+            // A card filled without this bar knowing its weapon keeps the count last written on it.
+            return;
+        }
+
+        if (shoot.selectedWeaponBtnIndex == position && shoot.selectedWeapon == weapon)
+        {
+            label.Text = CountText(shoot.CurrentWeaponAmmo);
+        }
+        else if (PlayerWeaponData(weapon) is { } data)
+        {
+            label.Text = CountText(levelStart ? data.maxAmmo : data.currentAmmo);
         }
     }
 
@@ -693,6 +819,10 @@ public sealed class LoadoutUI : Component
                 _progressBarObj = loadout.GetProgressBar(_index);
                 _progressBarObj?.SetActive(true);
                 _bar = _progressBarObj?.GetComponent<Image>();
+                if (_index >= 0 && _index < loadout.ButtonsParent.Count)
+                {
+                    HideMagazine(loadout.ButtonsParent[_index]);
+                }
             }
 
             if (_elapsed < _reloadTime && !loadout.resetCooldown)

@@ -4,6 +4,7 @@ using Hunker.Engine.Rendering;
 using Hunker.Engine.Storage;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
+using Hunker.Game.Flow;
 using Hunker.Game.Services;
 
 namespace Hunker.Game.Meta;
@@ -58,7 +59,11 @@ public sealed class Menu : Component
     /// <summary>Optional child of a level button shown while the button is locked (a padlock).</summary>
     public const string LevelLockName = "Level Lock";
 
-    /// <summary>Optional child of a level button shown once its level has been won (the level index is below "Level").</summary>
+    /// <summary>
+    /// Optional child of a level button shown once its level has been won (the level index is below "Level"). Its
+    /// children named by <see cref="LevelStarName"/> are the stars the level has given at best, each shown only
+    /// when earned.
+    /// </summary>
     public const string LevelDoneName = "Level Done";
 
     /// <summary>Optional child of a level button shown on the furthest level reached, the one to play next.</summary>
@@ -66,6 +71,9 @@ public sealed class Menu : Component
 
     /// <summary>Optional label of a chapter card that shows the chapter's won levels as "won / count".</summary>
     public const string ChapterProgressTextName = "Chapter Progress Text";
+
+    /// <summary>Optional label of a chapter card that shows the most stars won in the chapter's levels as "won / all".</summary>
+    public const string ChapterStarsTextName = "Chapter Stars Text";
 
     /// <summary>Optional image of a chapter card whose fill amount shows the share of the chapter's levels won.</summary>
     public const string ChapterProgressFillName = "Chapter Progress Fill";
@@ -115,6 +123,9 @@ public sealed class Menu : Component
     /// <see cref="ChapterProgressFillName"/> and <see cref="ChapterLockName"/>, which the first frame fills in.
     /// </summary>
     public SceneObject[] chapterCards = [];
+
+    /// <summary>Name of the lit star <paramref name="star"/> (from 1) under a level button's <see cref="LevelDoneName"/> child.</summary>
+    public static string LevelStarName(int star) => "Level Star " + star.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Plays the click sound and shows the chapter list.</summary>
     public void StartGame()
@@ -302,6 +313,7 @@ public sealed class Menu : Component
             var count = buttons?.ChildCount ?? 0;
             var won = 0;
             var playable = 0;
+            var stars = 0;
             for (var j = 0; j < count; j++)
             {
                 var n = first + j;
@@ -322,16 +334,37 @@ public sealed class Menu : Component
                 SetChildShown(item, LevelLockName, locked);
                 SetChildShown(item, LevelDoneName, n <= level);
                 SetChildShown(item, LevelNextName, n == level + 1);
+                var best = LevelStars.StoredBest(Runtime.Prefs, n - 1);
+                ShowStars(item, best);
                 won += n <= level ? 1 : 0;
                 playable += locked ? 0 : 1;
+                stars += best;
             }
 
             if (c < chapterCards.Length)
             {
                 ShowChapterProgress(chapterCards[c], won, playable, count);
+                if (chapterCards[c]?.FindChild(ChapterStarsTextName)?.GetComponent<Label>() is { } starsText)
+                {
+                    starsText.Text = string.Create(CultureInfo.InvariantCulture, $"{stars} / {count * LevelStars.StarsPerLevel}");
+                }
             }
 
             first += count;
+        }
+    }
+
+    // The lit stars of a level button: the first `best` of them.
+    private static void ShowStars(SceneObject button, int best)
+    {
+        if (button.FindChild(LevelDoneName) is not { } done)
+        {
+            return;
+        }
+
+        for (var k = 1; k <= LevelStars.StarsPerLevel; k++)
+        {
+            SetChildShown(done, LevelStarName(k), k <= best);
         }
     }
 

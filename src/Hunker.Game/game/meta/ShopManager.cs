@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hunker.Engine.Objects;
+using Hunker.Engine.Rendering;
 using Hunker.Engine.UI;
 using Hunker.Game.Combat;
 using Hunker.Game.Core;
@@ -11,12 +12,15 @@ namespace Hunker.Game.Meta;
 /// frame; the lock on every item not owned; the selection; the preview of the player's character wearing the
 /// chosen skin and holding the chosen gun; and the sale of locked items for coins. It stores what was bought
 /// (the item's name = 1) and which skin the player wears ("PlayerSkin"); on the very first run it writes the
-/// starting inventory. Nothing runs per frame: everything answers a press.
+/// starting inventory. A locked item the player cannot afford is offered on a dimmed buy, with the coins still
+/// missing and the offer of coins for an ad beside it; a press on it plays the refusal sound and shows a line, and
+/// buys and charges nothing. Moving to the other tab clears the selection.
 /// </summary>
 /// <remarks>
 /// The unlocked flags live on the shared <see cref="ShopItemData"/> of the run, so a gun bought here is offered by
 /// the weapon choice of the next level. The preview state (<see cref="selectedSkinIndex"/>,
-/// <see cref="selectWeaponIndex"/>) is not stored.
+/// <see cref="selectWeaponIndex"/>) is not stored. Per frame the shop only compares the coin total with what the buy
+/// shows, so coins from a rewarded ad bring an item within reach at once.
 /// </remarks>
 public sealed class ShopManager : Component
 {
@@ -31,6 +35,12 @@ public sealed class ShopManager : Component
 
     /// <summary>Name of the label among the buy button's children that shows the cost.</summary>
     public const string BuyCostTextName = "Buy Cost Text";
+
+    /// <summary>The interface sound of a press on a buy the player cannot afford.</summary>
+    public const string DeniedSound = "Denied";
+
+    /// <summary>The line a press on a buy the player cannot afford shows.</summary>
+    public const string NotEnoughCoinsText = "Not enough coins yet";
 
     /// <summary>The live shop.</summary>
     public static ShopManager? Instance;
@@ -74,16 +84,49 @@ public sealed class ShopManager : Component
     /// <summary>Buys the selected item; the label <see cref="BuyCostTextName"/> among its children shows the cost.</summary>
     public Button buyButton = null!;
 
+    /// <summary>Shown beside a buy the player cannot afford: the coins still missing, in <see cref="missingText"/>.</summary>
+    public SceneObject? missing;
+
+    /// <summary>The coins still missing ("130 more").</summary>
+    public Label? missingText;
+
+    /// <summary>Shown beside a buy the player cannot afford: the offer of coins for a rewarded ad (the menu binds its press).</summary>
+    public SceneObject? watchAdOffer;
+
+    /// <summary>The line (<see cref="NotEnoughCoinsText"/>) a press on a buy the player cannot afford shows for <see cref="noticeSeconds"/>.</summary>
+    public SceneObject? notice;
+
+    /// <summary>How long the line of a refused buy stays, seconds of real time.</summary>
+    public float noticeSeconds = 2.5f;
+
+    /// <summary>The buy button's colour while the player cannot afford the item (its own colour otherwise).</summary>
+    public Color unaffordableColor = new(0.30f, 0.35f, 0.43f);
+
+    /// <summary>How much of their colour the buy button's texts keep while the player cannot afford the item.</summary>
+    public float unaffordableTextAlpha = 0.55f;
+
     // The buy button's listener for the present selection, so the next selection can take it off again.
     private Action? _buyListener;
     private Label? _costLabel;
     private bool _warnedSkin;
 
+    // The present selection (none after a purchase or a change of tab), the tab open and what the buy shows.
+    private ShopItemData? _selected;
+    private int _openTab;
+    private int _shownTotal = -1;
+    private float _noticeLeft;
+    private Color _buyColor = Color.White;
+    private readonly List<(Label Label, Color Color)> _buyTexts = [];
+
     /// <summary>Name of the button of the card at <paramref name="position"/> (from 0) of the guns' or the skins' list.</summary>
     public static string ItemButtonName(ItemType type, int position) =>
         (type == ItemType.Gun ? "Gun Item " : "Skin Item ") + (position + 1).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Shows the tab page at <paramref name="index"/> and hides the others. Bound to the tab buttons.</summary>
+    /// <summary>
+    /// Shows the tab page at <paramref name="index"/> and hides the others. Bound to the tab buttons. Moving to
+    /// another tab clears the selection made on the one left: nothing is offered for sale, a gun's preview goes back
+    /// to the first gun and a skin's to the worn skin, marked again as the selected one.
+    /// </summary>
     public void OpenTab(int index)
     {
         PlayClick();
@@ -95,6 +138,12 @@ public sealed class ShopManager : Component
         if (index >= 0 && index < tabs.Length)
         {
             tabs[index].SetActive(true);
+        }
+
+        if (index != _openTab)
+        {
+            _openTab = index;
+            ClearSelection();
         }
     }
 
@@ -124,6 +173,9 @@ public sealed class ShopManager : Component
 
         _buyListener = () => BuyItem(index, data, item);
         buyButton.onClick.AddListener(this, _buyListener);
+        _selected = selected;
+        HideNotice();
+        ShowAffordability();
 
         if (selected.itemType == ItemType.Gun)
         {
@@ -165,6 +217,27 @@ public sealed class ShopManager : Component
     /// <inheritdoc />
     protected override void OnDestroy() => Instances.Release(ref Instance, this);
 
+    /// <summary>
+    /// Every frame: the buy follows the coin total (a rewarded ad may bring the item within reach), and the line
+    /// of a refused buy goes once its time is up.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_selected is { isUnlocked: false } && Runtime.Prefs.GetInt(PrefKeys.Coins, 0) != _shownTotal)
+        {
+            ShowAffordability();
+        }
+
+        if (_noticeLeft > 0f)
+        {
+            _noticeLeft -= Time.UnscaledDeltaTime;
+            if (_noticeLeft <= 0f)
+            {
+                HideNotice();
+            }
+        }
+    }
+
     /// <summary>The first-run reset, the cards, the worn skin marked and shown.</summary>
     protected override void Start()
     {
@@ -176,6 +249,16 @@ public sealed class ShopManager : Component
         SetSelectionUI(StoredSkin(), skinItems);
         SetPlayerSkin();
         selectedSkinIndex = StoredSkin();
+
+        _buyColor = buyButton.TargetGraphic?.Color ?? Color.White;
+        var labels = new List<Label>();
+        buyButton.Owner.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var label in labels)
+        {
+            _buyTexts.Add((label, label.Color));
+        }
+
+        ShowAffordability();
     }
 
     private void IsGameStartedForFirstTime()
@@ -299,10 +382,25 @@ public sealed class ShopManager : Component
         var total = coins.GetTotalCoins();
         if (total < bought.cost)
         {
+            // Nothing is bought and nothing is charged; the player hears and reads why.
+            if (SoundManager.Instance is { IsAlive: true } sound)
+            {
+                sound.PlayUISound(DeniedSound);
+            }
+
+            ShowAffordability();
+            if (notice is not null)
+            {
+                notice.SetActive(true);
+                _noticeLeft = noticeSeconds;
+            }
+
             return;
         }
 
         buyButton.Owner.SetActive(false);
+        _selected = null;
+        HideNotice();
         bought.isUnlocked = true;
         Runtime.Prefs.SetInt(bought.itemName, 1);
         if (bought.itemType == ItemType.Skin)
@@ -317,6 +415,68 @@ public sealed class ShopManager : Component
         if (Menu.Instance is { IsAlive: true } menu)
         {
             menu.SetCoinsText();
+        }
+
+        ShowAffordability();
+    }
+
+    // The buy as the coin total stands: bright with its price when the selected item is within reach; otherwise
+    // dimmed, with the coins still missing and the offer of coins for an ad beside it. Nothing locked selected,
+    // neither is shown.
+    private void ShowAffordability()
+    {
+        var total = Runtime.Prefs.GetInt(PrefKeys.Coins, 0);
+        _shownTotal = total;
+        var wanted = _selected is { isUnlocked: false } item ? item : null;
+        var affordable = wanted is null || total >= wanted.cost;
+        if (buyButton.TargetGraphic is { } face)
+        {
+            face.Color = affordable ? _buyColor : unaffordableColor;
+        }
+
+        foreach (var (label, color) in _buyTexts)
+        {
+            label.Color = affordable ? color : color with { A = color.A * unaffordableTextAlpha };
+        }
+
+        missing?.SetActive(!affordable);
+        if (missingText is not null && !affordable)
+        {
+            missingText.Text = string.Create(CultureInfo.InvariantCulture, $"{wanted!.cost - total} more");
+        }
+
+        watchAdOffer?.SetActive(!affordable);
+    }
+
+    private void HideNotice()
+    {
+        _noticeLeft = 0f;
+        notice?.SetActive(false);
+    }
+
+    // Leaving a tab: nothing is for sale any more, and the preview and the marks go back to their rest: no gun
+    // marked and the first gun held, the worn skin marked and shown.
+    private void ClearSelection()
+    {
+        _selected = null;
+        if (_buyListener is not null)
+        {
+            buyButton.onClick.RemoveListener(_buyListener);
+            _buyListener = null;
+        }
+
+        buyButton.Owner.SetActive(false);
+        HideNotice();
+        ShowAffordability();
+        SetSelectionUI(-1, gunItems);
+        SetSelectionUI(StoredSkin(), skinItems);
+        selectWeaponIndex = 0;
+        HideModels();
+        selectedSkinIndex = StoredSkin();
+        if (selectedSkinIndex < skinsMesh.Length)
+        {
+            skinsMesh[selectedSkinIndex].SetActive(true);
+            ShowGun(skinsMesh[selectedSkinIndex], selectWeaponIndex);
         }
     }
 

@@ -31,7 +31,7 @@ public sealed class SoundManager : Component
     /// <summary>Character sounds: footsteps and each weapon definition's firing sound, keyed by the definition's asset name.</summary>
     public List<SoundProperties> characterSoundsList = [];
 
-    /// <summary>Interface sounds ("Click", "Weapon Select").</summary>
+    /// <summary>Interface sounds ("Click", "Weapon Select", "Denied").</summary>
     public List<SoundProperties> uiSoundsList = [];
 
     private Dictionary<string, AudioClip>? characterSounds;
