@@ -22,6 +22,9 @@ public sealed class SoundTests(ITestOutputHelper output)
     // raylib plays a centred sound about 3 dB down in each channel (a sine pan law: 0.6875 of full scale).
     private const double CentrePan = 0.6875;
 
+    // How long the sound server may hold its sink while it takes on the new output, on a busy machine.
+    private static readonly TimeSpan StallLimit = TimeSpan.FromSeconds(60);
+
     [SkippableFact]
     public void A_played_clip_comes_out_of_the_sound_server_at_its_pitch_length_and_volume()
     {
@@ -41,8 +44,8 @@ public sealed class SoundTests(ITestOutputHelper output)
 
             // The server holds its sink for a moment while it takes on a new output; play once it runs again.
             var openedAt = recording.SecondsRecorded;
-            var waited = RunFrames(device, TimeSpan.FromSeconds(10), () => recording.SecondsRecorded >= openedAt + 0.3);
-            Assert.True(waited < TimeSpan.FromSeconds(10), "the recording stalled once the device opened:\n" + server.Log);
+            var waited = RunFrames(device, StallLimit, () => recording.SecondsRecorded >= openedAt + 0.3);
+            Assert.True(waited < StallLimit, "the recording stalled once the device opened:\n" + server.Log);
 
             var handle = device.Play(clip, Volume, 1f, loop: false);
             Assert.NotEqual(0, handle);

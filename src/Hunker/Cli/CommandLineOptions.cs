@@ -57,6 +57,12 @@ public sealed class CommandLineOptions
     /// <summary><c>--ui-dump</c>: the file the live widget tree is written to at exit; null for none.</summary>
     public string? UiDumpPath { get; set; }
 
+    /// <summary>
+    /// <c>--ui-dump-every</c>: seconds of unscaled loop time between rewrites of the widget dump while the game runs
+    /// (always &gt; 0; only with <see cref="UiDumpPath"/>); null to write it at exit only.
+    /// </summary>
+    public double? UiDumpEverySeconds { get; set; }
+
     /// <summary><c>--width</c>: the window width in pixels (1 to <see cref="MaxWindowSide"/>); headless, the width of the screen the widgets are laid out for.</summary>
     public int Width { get; set; } = DefaultWidth;
 

@@ -47,6 +47,11 @@ public static class CommandLineParser
             return CommandLineParseResult.Failure("--screenshot needs the window and cannot be used with --headless");
         }
 
+        if (options.UiDumpEverySeconds is not null && options.UiDumpPath is null)
+        {
+            return CommandLineParseResult.Failure("--ui-dump-every needs --ui-dump FILE");
+        }
+
         return CommandLineParseResult.Success(options);
     }
 
@@ -217,7 +222,7 @@ public static class CommandLineParser
             Option[] all =
             [
                 Headless, DataDir, Level, Consent, Autoplay, Seed, QuitAfter, QuitAfterLevels, Ads, AdLatency,
-                Report, Screenshot, UiDump, Width, Height, Fullscreen, NoVsync, Help, Version,
+                Report, Screenshot, UiDump, UiDumpEvery, Width, Height, Fullscreen, NoVsync, Help, Version,
             ];
             foreach (var option in all)
             {
@@ -273,6 +278,9 @@ public static class CommandLineParser
 
         public Option<string?> UiDump { get; } = Text("--ui-dump", "FILE", "write the live widget tree with screen rectangles at exit");
 
+        public Option<double?> UiDumpEvery { get; } = Valued<double?>("--ui-dump-every", "SECONDS", "a number of seconds > 0",
+            "with --ui-dump: also rewrite it every SECONDS of loop time while the game runs", static text => Seconds(text, 0, minIncluded: false));
+
         public Option<int?> Width { get; } = Valued<int?>("--width", "W", s_windowSide,
             "window width in pixels (headless: the simulated screen's; default: 1280)",
             static text => WholeNumber(text, 1, CommandLineOptions.MaxWindowSide));
@@ -317,6 +325,7 @@ public static class CommandLineParser
             ReportPath = parsed.GetValue(Report),
             ScreenshotPath = parsed.GetValue(Screenshot),
             UiDumpPath = parsed.GetValue(UiDump),
+            UiDumpEverySeconds = parsed.GetValue(UiDumpEvery),
             Width = parsed.GetValue(Width) ?? CommandLineOptions.DefaultWidth,
             Height = parsed.GetValue(Height) ?? CommandLineOptions.DefaultHeight,
             Fullscreen = parsed.GetValue(Fullscreen),

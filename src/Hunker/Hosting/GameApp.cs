@@ -304,10 +304,21 @@ public static class GameApp
     {
         var levels = recorder.LevelRecorder;
         Func<bool> levelsReached = options.QuitAfterLevels is { } quitAfterLevels ? () => levels.LevelsEnded >= quitAfterLevels : static () => false;
+        Action<double, long> onFrame = recorder.RecordFrame;
+        if (options.UiDumpPath is { } dumpPath && options.UiDumpEverySeconds is { } dumpEvery)
+        {
+            var dump = new PeriodicUiDump(runtime, dumpPath, dumpEvery);
+            onFrame = (milliseconds, allocatedBytes) =>
+            {
+                recorder.RecordFrame(milliseconds, allocatedBytes);
+                dump.OnFrame();
+            };
+        }
+
         if (window is not null)
         {
             var windowLimits = new RunLimits(runtime, options.QuitAfterSeconds, () => runtime.Time.UnscaledTime, levelsReached);
-            window.Run(runtime, windowLimits.ShouldStop, recorder.RecordFrame);
+            window.Run(runtime, windowLimits.ShouldStop, onFrame);
             return windowLimits.ExitReason;
         }
 
@@ -315,7 +326,7 @@ public static class GameApp
         runtime.UI.SetScreenSize(options.Width, options.Height);
         var host = new HeadlessHost();
         var limits = new RunLimits(runtime, options.QuitAfterSeconds, () => host.LoopSeconds, levelsReached);
-        host.Run(runtime, limits.ShouldStop, recorder.RecordFrame);
+        host.Run(runtime, limits.ShouldStop, onFrame);
         return limits.ExitReason;
     }
 
@@ -324,7 +335,7 @@ public static class GameApp
     private static bool SaveExitFiles(CommandLineOptions options, GameRuntime runtime, WindowHost? window, TextWriter stderr)
     {
         var saved = true;
-        if (options.UiDumpPath is { } dumpPath && !UiDumpFile.TrySave(runtime.UI, dumpPath, out var dumpProblem))
+        if (options.UiDumpPath is { } dumpPath && !UiDumpFile.TrySave(runtime, dumpPath, out var dumpProblem))
         {
             stderr.WriteLine($"hunker: {dumpProblem}");
             saved = false;

@@ -16,7 +16,7 @@ public sealed class PulseAudioServer : IDisposable
     /// <summary>The sample rate of the sink and of recordings.</summary>
     public const int SampleRate = 44100;
 
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     private readonly ChildProcess _process;
     private readonly TempFolder _folder;

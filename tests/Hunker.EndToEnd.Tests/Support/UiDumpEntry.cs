@@ -4,19 +4,21 @@ namespace Hunker.EndToEnd.Tests.Support;
 
 /// <summary>
 /// One widget of the game's widget dump (--ui-dump FILE): its name, whether it is shown, its rectangle
-/// in window pixels (origin top-left) and, for a text label, its text.
+/// in window pixels (origin top-left), for a text label its text, and for a button or slider whether it takes presses.
 /// </summary>
-public sealed record UiDumpEntry(string Name, bool Shown, double X, double Y, double Width, double Height, string? Text = null)
+public sealed record UiDumpEntry(string Name, bool Shown, double X, double Y, double Width, double Height, string? Text = null, bool? Interactable = null)
 {
     /// <summary>The centre of the rectangle, in whole window pixels.</summary>
     public (int X, int Y) Centre => ((int)Math.Round(X + (Width / 2)), (int)Math.Round(Y + (Height / 2)));
 
     /// <summary>Every widget of the dump at <paramref name="path"/>, depth first.</summary>
-    public static IReadOnlyList<UiDumpEntry> LoadAll(string path)
+    public static IReadOnlyList<UiDumpEntry> LoadAll(string path) => UiDumpDocument.Load(path).Widgets;
+
+    /// <summary>Every widget under <paramref name="widgets"/> (the dump's "widgets" array), depth first.</summary>
+    internal static List<UiDumpEntry> Flatten(JsonElement widgets)
     {
-        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
         var entries = new List<UiDumpEntry>();
-        Collect(document.RootElement.GetProperty("widgets"), entries);
+        Collect(widgets, entries);
         return entries;
     }
 
@@ -25,6 +27,9 @@ public sealed record UiDumpEntry(string Name, bool Shown, double X, double Y, do
         foreach (var widget in widgets.EnumerateArray())
         {
             var rect = widget.GetProperty("rect");
+            var interactable = widget.TryGetProperty("interactable", out var flag) && flag.ValueKind is JsonValueKind.True or JsonValueKind.False
+                ? flag.GetBoolean()
+                : (bool?)null;
             into.Add(new UiDumpEntry(
                 widget.GetProperty("name").GetString()!,
                 widget.GetProperty("shown").GetBoolean(),
@@ -32,7 +37,8 @@ public sealed record UiDumpEntry(string Name, bool Shown, double X, double Y, do
                 rect[1].GetDouble(),
                 rect[2].GetDouble(),
                 rect[3].GetDouble(),
-                widget.TryGetProperty("text", out var text) ? text.GetString() : null));
+                widget.TryGetProperty("text", out var text) ? text.GetString() : null,
+                interactable));
             Collect(widget.GetProperty("children"), into);
         }
     }

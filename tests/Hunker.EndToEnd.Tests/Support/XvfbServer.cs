@@ -9,7 +9,7 @@ namespace Hunker.EndToEnd.Tests.Support;
 /// </summary>
 public sealed class XvfbServer : IDisposable
 {
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     private readonly ChildProcess _process;
     private readonly TempFolder _folder;

@@ -1,5 +1,6 @@
 using Hunker.Engine.Animation;
 using Hunker.Engine.Tests.Support;
+using Hunker.Testing;
 
 namespace Hunker.Engine.Tests.Animation;
 
@@ -216,25 +217,14 @@ public class AnimatorPlaybackTests
             _ = playback.BlendWeight;
         }
 
-        for (var i = 0; i < 100; i++)
+        // A round of 60 frames moves, stops, fires and changes speed; the crossfades run in between.
+        var frame = 0;
+        ThreadAllocations.AssertNone(() =>
         {
-            Frame(i);
-        }
-
-        // The runtime itself may allocate once on this thread while it recompiles hot code mid-run; an allocation
-        // made by play shows in every round, so the quietest of three rounds must be zero.
-        var quietest = long.MaxValue;
-        for (var round = 0; round < 3; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 1000; i++)
+            for (var i = 0; i < 60; i++)
             {
-                Frame(i);
+                Frame(frame++);
             }
-
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, quietest);
+        });
     }
 }

@@ -1,5 +1,6 @@
 using Hunker.Engine.Audio;
 using Hunker.Engine.Tests.Support;
+using Hunker.Testing;
 
 namespace Hunker.Engine.Tests.Audio;
 
@@ -181,17 +182,14 @@ public class AudioPlayerTests
             device.Update(1f / 60f);
         }
 
-        for (var i = 0; i < 240; i++)
+        // A round of 240 frames restarts the music twice and fires 40 shots over it.
+        var frame = 0;
+        ThreadAllocations.AssertNone(() =>
         {
-            Frame(i);
-        }
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2400; i++)
-        {
-            Frame(i);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 240; i++)
+            {
+                Frame(frame++);
+            }
+        });
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hunker.Engine.Navigation;
 using Hunker.Engine.Tests.Support;
+using Hunker.Testing;
 
 namespace Hunker.Engine.Tests.Navigation;
 
@@ -173,19 +174,16 @@ public class NavAgentMotorTests
         var path = PathOf(Vector3.Zero, new Vector3(5f, 0f, 0f), new Vector3(5f, 0f, 5f));
         var motor = MotorOn(path);
         motor.Step(Dt);
-        motor.SetPath(path);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        // A round sets the path again and steers along it for ten seconds.
+        ThreadAllocations.AssertNone(() =>
         {
-            motor.Step(Dt);
-        }
-
-        motor.SetPath(path);
-        motor.Step(Dt);
-        var after = GC.GetAllocatedBytesForCurrentThread();
-
-        Assert.Equal(0, after - before);
+            motor.SetPath(path);
+            for (var i = 0; i < 600; i++)
+            {
+                motor.Step(Dt);
+            }
+        });
     }
 
     private static float DeltaDegrees(float from, float to)

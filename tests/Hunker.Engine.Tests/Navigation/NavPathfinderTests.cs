@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hunker.Engine.Navigation;
 using Hunker.Engine.Tests.Support;
+using Hunker.Testing;
 
 namespace Hunker.Engine.Tests.Navigation;
 
@@ -135,14 +136,17 @@ public class NavPathfinderTests
         var path = new NavPath();
         var inside = new Vector3(-5f, 0f, 12f);
         Assert.True(finder.FindPath(grid, South, North, path));
+        var found = false;
+        var walledOff = true;
+        var snapped = false;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var found = finder.FindPath(grid, North, South, path);
-        var walledOff = finder.FindPath(grid, South, inside, path);
-        var snapped = finder.FindPath(grid, new Vector3(-14f, 0f, -25.5f), new Vector3(3f, 0f, 0f), path);
-        var after = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocations.AssertNone(() =>
+        {
+            found = finder.FindPath(grid, North, South, path);
+            walledOff = finder.FindPath(grid, South, inside, path);
+            snapped = finder.FindPath(grid, new Vector3(-14f, 0f, -25.5f), new Vector3(3f, 0f, 0f), path);
+        });
 
         Assert.True(found && !walledOff && snapped);
-        Assert.Equal(0, after - before);
     }
 }

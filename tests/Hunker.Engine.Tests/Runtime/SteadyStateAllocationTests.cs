@@ -6,6 +6,7 @@ using Hunker.Engine.Objects;
 using Hunker.Engine.Physics;
 using Hunker.Engine.Tests.Support;
 using Hunker.Engine.Timing;
+using Hunker.Testing;
 
 namespace Hunker.Engine.Tests.Runtime;
 
@@ -102,11 +103,10 @@ public class SteadyStateAllocationTests
         rt.StepFrames(120);
         Assert.True(agent.HasPath);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rt.StepFrames(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Rounds of 40 frames hold fixed steps, timed waits and frame waits alike; the walker is still on its way
+        // after all of them.
+        ThreadAllocations.AssertNone(() => rt.StepFrames(40));
 
         Assert.True(agent.HasPath);
-        Assert.Equal(0, allocated);
     }
 }

@@ -3,6 +3,7 @@ using Hunker.Engine.Objects;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Tests.Support;
 using Hunker.Engine.Timing;
+using Hunker.Testing;
 
 namespace Hunker.Engine.Tests.Timing;
 
@@ -18,23 +19,27 @@ public class RestartableRoutineTests
         var prepared = body.Handle;
         Assert.False(prepared!.IsRunning);
 
-        // Warm: one run through, so that the measured runs find everything made.
+        // Warm: one run through, so that the counted runs find everything made.
         a.StartRoutine(body.Arm(2));
         runtime.StepFrames(4);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var first = a.StartRoutine(body.Arm(2));
-        runtime.StepFrames(4);
-        var second = b.StartRoutine(body.Arm(2));
-        runtime.StepFrames(4);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A round starts the body on one owner, runs it out, and starts it on the other.
+        var first = prepared;
+        var second = prepared;
+        const int Rounds = ThreadAllocations.DefaultWarmUpRounds + ThreadAllocations.DefaultRounds;
+        ThreadAllocations.AssertNone(() =>
+        {
+            first = a.StartRoutine(body.Arm(2));
+            runtime.StepFrames(4);
+            second = b.StartRoutine(body.Arm(2));
+            runtime.StepFrames(4);
+        });
 
         Assert.Same(prepared, first);
         Assert.Same(prepared, second);
         Assert.Same(b, second.Owner);
         Assert.False(second.IsRunning);
-        Assert.Equal(6, body.Steps);
-        Assert.Equal(0, allocated);
+        Assert.Equal(2 + (Rounds * 4), body.Steps);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Hunker.Engine.UI;
 using static Hunker.Engine.Tests.UI.UiFixture;
 using Hunker.Engine.Tests.Support;
+using Hunker.Testing;
 
 namespace Hunker.Engine.Tests.UI;
 
@@ -105,21 +106,17 @@ public class DrawListTests
             rt.UI.Release("Fire");
         }
 
-        for (var i = 0; i < 10; i++)
+        const int FramesPerRound = 10;
+        ThreadAllocations.AssertNone(() =>
         {
-            Frame();
-        }
+            for (var i = 0; i < FramesPerRound; i++)
+            {
+                Frame();
+            }
+        });
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            Frame();
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(110, clicks);
+        Assert.Equal((ThreadAllocations.DefaultWarmUpRounds + ThreadAllocations.DefaultRounds) * FramesPerRound, clicks);
         Assert.False(fire.IsHeld);
         Assert.Equal(0.7f, volume.Value, 3);
-        Assert.Equal(0, allocated);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using System.Text.Json;
 using Hunker.Game.Bot;
 using Hunker.Game.Combat;
@@ -125,18 +126,32 @@ public sealed class AutoplayRunTests
         Assert.Equal(expected, level.GetProperty("level").GetInt32());
     }
 
-    // The program itself, headless, as the command line runs it; returns the report.
+    // The program itself, headless, as the command line runs it; returns the report. Collections run in the
+    // foreground meanwhile: the end of a background collection's mark phase drops the main thread's allocation
+    // context without handing back its unused end, which the host's per-frame count would book to a frame of
+    // steady play that allocated nothing (a busy machine stretches the mark phase over many frames).
     private static JsonElement Play(string seed, int levels, int first = 1)
     {
         using var data = new TempFolder();
         using var stdout = new StringWriter();
         using var stderr = new StringWriter();
-        var code = GameApp.Run(
-            ["--headless", "--autoplay", "--seed", seed, "--level", first.ToString(CultureInfo.InvariantCulture),
-             "--quit-after-levels", levels.ToString(CultureInfo.InvariantCulture),
-             "--quit-after", "3600", "--data-dir", data.Path, "--report", data.File("report.json")],
-            stdout,
-            stderr);
+        var latency = GCSettings.LatencyMode;
+        int code;
+        try
+        {
+            GCSettings.LatencyMode = GCLatencyMode.Batch;
+            code = GameApp.Run(
+                ["--headless", "--autoplay", "--seed", seed, "--level", first.ToString(CultureInfo.InvariantCulture),
+                 "--quit-after-levels", levels.ToString(CultureInfo.InvariantCulture),
+                 "--quit-after", "3600", "--data-dir", data.Path, "--report", data.File("report.json")],
+                stdout,
+                stderr);
+        }
+        finally
+        {
+            GCSettings.LatencyMode = latency;
+        }
+
         Assert.True(code == 0, stderr.ToString());
         using var report = JsonDocument.Parse(File.ReadAllText(data.File("report.json")));
         return report.RootElement.Clone();

@@ -45,6 +45,7 @@ public class CommandLineParserTests
     [InlineData(new[] { "--ad-latency", "0" }, "AdLatencySeconds=0")]
     [InlineData(new[] { "--ad-latency", "1.25" }, "AdLatencySeconds=1.25")]
     [InlineData(new[] { "--report", "out/report.json", "--ui-dump=out/ui.json" }, "ReportPath=out/report.json UiDumpPath=out/ui.json")]
+    [InlineData(new[] { "--ui-dump", "ui.json", "--ui-dump-every", "0.25" }, "UiDumpEverySeconds=0.25 UiDumpPath=ui.json")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "ScreenshotPath=shot.png")]
     [InlineData(new[] { "--width", "1", "--height=16384" }, "Height=16384 Width=1")]
     [InlineData(new[] { "--report", "-" }, "ReportPath=-")]
@@ -114,6 +115,8 @@ public class CommandLineParserTests
     [InlineData(new[] { "--level=1", "--level", "2" }, "--level is given more than once")]
     [InlineData(new[] { "--headless", "--headless" }, "--headless is given more than once")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window and cannot be used with --headless")]
+    [InlineData(new[] { "--ui-dump-every", "1" }, "--ui-dump-every needs --ui-dump FILE")]
+    [InlineData(new[] { "--ui-dump", "x", "--ui-dump-every", "0" }, "--ui-dump-every needs a number of seconds > 0, got '0'")]
     public void Bad_arguments_give_one_line_and_no_options(string[] args, string expected)
     {
         var result = CommandLineParser.Parse(args);
@@ -146,7 +149,7 @@ public class CommandLineParserTests
 
         Assert.Equal(
             ["--headless", "--data-dir", "--level", "--consent", "--autoplay", "--seed", "--quit-after", "--quit-after-levels",
-             "--ads", "--ad-latency", "--report", "--screenshot", "--ui-dump", "--width", "--height", "--fullscreen",
+             "--ads", "--ad-latency", "--report", "--screenshot", "--ui-dump", "--ui-dump-every", "--width", "--height", "--fullscreen",
              "--no-vsync", "--help", "--version"],
             names);
 
@@ -155,6 +158,12 @@ public class CommandLineParserTests
             var words = line.Trim().Split(' ');
             var takesValue = words.Length > 1 && words[1].Length > 0 && (char.IsUpper(words[1][0]) || words[1].Contains('|', StringComparison.Ordinal));
             string[] args = takesValue ? [words[0], SampleValue(words[1])] : [words[0]];
+            if (words[0] == "--ui-dump-every")
+            {
+                // It only adds to the dump's own option.
+                args = [.. args, "--ui-dump", "x"];
+            }
+
             var result = CommandLineParser.Parse(args);
             Assert.True(result.Succeeded, $"{string.Join(' ', args)}: {result.Error}");
             Assert.NotEqual("", Describe(result.Options));

@@ -265,7 +265,7 @@ public sealed class PlayerShootTests
 
         TapCard(fx, card, weapon);
         fx.Shoot.Shoot(true);
-        fx.Frames(10);
+        fx.Frames(FirstShot + Period);
         Assert.Equal(2, fx.Shoot.ShotsFired);
         Assert.True(fx.Loadout.IsReloading(card));
 

@@ -3,7 +3,7 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Hud;
 using Hunker.Game.Scenes;
-using Hunker.Game.Tests.Support;
+using Hunker.Testing;
 
 namespace Hunker.Game.Tests.Hud;
 
@@ -325,12 +325,8 @@ public sealed class LoadoutUITests : IDisposable
         f.Click(LoadoutBuilder.ChoiceCardName(0));
         f.Click(LoadoutBuilder.ContinueButtonName);
         var card = LoadoutBuilder.LoadoutCardName(1);
-        Cycle(f, card);
 
-        using var held = NoCollections.Hold();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Cycle(f, card);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        ThreadAllocations.AssertNone(() => Cycle(f, card));
 
         static void Cycle(LoadoutFixture f, string card)
         {

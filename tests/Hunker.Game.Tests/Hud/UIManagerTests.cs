@@ -4,7 +4,7 @@ using Hunker.Game.Hud;
 using Hunker.Game.Meta;
 using Hunker.Game.Scenes;
 using Hunker.Sdk.Ads;
-using Hunker.Game.Tests.Support;
+using Hunker.Testing;
 
 namespace Hunker.Game.Tests.Hud;
 
@@ -368,24 +368,25 @@ public sealed class UIManagerTests
     [Fact]
     public void Steady_play_allocates_nothing_with_the_countdown_kills_and_coins_on_the_hud()
     {
-        using var f = new HudFixture(levelTimes: [400], enemies: 40);
-        f.Events.Capacity = 256;
+        using var f = new HudFixture(levelTimes: [400], enemies: 60);
+        f.Events.Capacity = 512;
         f.Seconds(1f);
 
-        using var held = NoCollections.Hold();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 40; i++)
-        {
-            f.Frames(6);
-            f.Kill();
-            f.Hud.UpdateEnemyCountText("1");
-        }
+        // A round is a second of play with ten kills, each shown in the kill count and the coins.
+        ThreadAllocations.AssertNone(
+            () =>
+            {
+                for (var i = 0; i < 10; i++)
+                {
+                    f.Frames(6);
+                    f.Kill();
+                    f.Hud.UpdateEnemyCountText("1");
+                }
+            },
+            warmUpRounds: 1);
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal("400", f.Text("Coins Text"));
-        Assert.Equal("06:35", f.Text("Timer Text"));
+        Assert.Equal("600", f.Text("Coins Text"));
+        Assert.Equal("06:33", f.Text("Timer Text"));
     }
 
     [Theory]

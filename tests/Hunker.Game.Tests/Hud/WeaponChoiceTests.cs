@@ -1,7 +1,7 @@
 using Hunker.Engine.UI;
 using Hunker.Game.Hud;
 using Hunker.Game.Scenes;
-using Hunker.Game.Tests.Support;
+using Hunker.Testing;
 
 namespace Hunker.Game.Tests.Hud;
 
@@ -243,24 +243,29 @@ public sealed class WeaponChoiceTests
     public void Picks_and_the_continue_button_allocate_nothing_once_warm()
     {
         using var f = new LoadoutFixture(unlocked: 5);
-
-        // The first opening warms every path; the second is measured.
-        f.Click(LoadoutBuilder.ChoiceCardName(0));
-        f.Click(LoadoutBuilder.ContinueButtonName);
-        f.Frames(5);
-        f.Hub.OnNextLevel.Invoke();
-        f.Frames(2);
-
         var third = LoadoutBuilder.ChoiceCardName(2);
-        using var held = NoCollections.Hold();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.Click(third);
-        f.Frames(3);
-        f.Click(LoadoutBuilder.ContinueButtonName);
-        f.Frames(3);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Every round is the second opening of a fresh scene's panel: the first, before it, warms the scene's paths.
+        void FirstOpening()
+        {
+            f.Reload();
+            f.Click(LoadoutBuilder.ChoiceCardName(0));
+            f.Click(LoadoutBuilder.ContinueButtonName);
+            f.Frames(5);
+            f.Hub.OnNextLevel.Invoke();
+            f.Frames(2);
+        }
+
+        void SecondOpening()
+        {
+            f.Click(third);
+            f.Frames(3);
+            f.Click(LoadoutBuilder.ContinueButtonName);
+            f.Frames(3);
+        }
+
+        ThreadAllocations.AssertNone(SecondOpening, prepare: FirstOpening);
 
         Assert.Equal(3, f.Loadout.selectedWeapons.Count);
-        Assert.Equal(0, allocated);
     }
 }

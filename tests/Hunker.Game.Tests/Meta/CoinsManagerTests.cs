@@ -160,6 +160,13 @@ public sealed class CoinsManagerTests
 
             Assert.True(f.Click(way == WayOut.VictoryMenu ? HudBuilder.VictoryMenuButtonName : HudBuilder.NextLevelButtonName));
             f.Frames(2);
+            if (way == WayOut.NextLevelAfterTheLast)
+            {
+                // Next Level after the last level opens the campaign-complete panel, whose button leads to the menu.
+                Assert.True(f.Click(HudBuilder.CampaignMenuButtonName));
+                f.Frames(2);
+            }
+
             Assert.Equal(UIManager.MenuSceneName, f.ActiveScene);
             Assert.Equal(0, f.Keeper.coins);
         }

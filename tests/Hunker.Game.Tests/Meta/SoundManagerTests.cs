@@ -2,7 +2,7 @@ using Hunker.Engine.Audio;
 using Hunker.Engine.Runtime;
 using Hunker.Game.Core;
 using Hunker.Game.Meta;
-using Hunker.Game.Tests.Support;
+using Hunker.Testing;
 
 namespace Hunker.Game.Tests.Meta;
 
@@ -163,15 +163,15 @@ public sealed class SoundManagerTests : IDisposable
     {
         _runtime.Step(1f / 60f);
         _sound.PlayCharacterSound(_shooter, "Pistol");
-        var fresh = _runtime.CreateObject("Enemy 2").AddComponent<AudioSource>();
 
-        using var held = NoCollections.Hold();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _sound.PlayCharacterSound(fresh, "Pistol");
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Every round is a fresh source's first sound.
+        AudioSource? fresh = null;
+        var sources = 0;
+        ThreadAllocations.AssertNone(
+            () => _sound.PlayCharacterSound(fresh!, "Pistol"),
+            prepare: () => fresh = _runtime.CreateObject($"Enemy {++sources}").AddComponent<AudioSource>());
 
-        Assert.Equal(0, allocated);
-        Assert.True(fresh.IsPlaying);
+        Assert.True(fresh!.IsPlaying);
     }
 
     private static SoundProperties Entry(string name, string? clipName = null) =>

@@ -1,5 +1,5 @@
 using Hunker.Reporting;
-using Hunker.Game.Tests.Support;
+using Hunker.Testing;
 
 namespace Hunker.Game.Tests.Reporting;
 
@@ -86,16 +86,9 @@ public class FrameTimeStatsTests
     {
         var stats = new FrameTimeStats();
 
-        // Warm-up passes let the runtime finish compiling the loop (tiered compilation can allocate on this
-        // thread while it swaps code in).
-        RecordMany(stats);
-        RecordMany(stats);
-        using var held = NoCollections.Hold();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        RecordMany(stats);
+        ThreadAllocations.AssertNone(() => RecordMany(stats), warmUpRounds: 2);
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.Equal(300_000, stats.Count);
+        Assert.Equal((2 + ThreadAllocations.DefaultRounds) * 100_000, stats.Count);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]

@@ -118,9 +118,10 @@ public sealed class GameContentTests
     public void A_shop_item_may_not_take_a_name_that_begins_the_keys_of_a_levels_stars()
     {
         using var folder = CopyOfShippedContent();
-        File.WriteAllText(
-            Path.Combine(folder.Path, "shop.json"),
-            "{ \"guns\": [ { \"itemName\": \"Pistol\", \"cost\": 0 }, { \"itemName\": \"Stars Level 1\", \"cost\": 5 } ], \"skins\": [ { \"itemName\": \"Ranger\", \"cost\": 0 } ] }");
+        // The shipped shop with its second gun renamed: every other check still holds.
+        var shop = Path.Combine(folder.Path, "shop.json");
+        var secondGun = ShopCatalog.Load(new ResourceStore(folder.Path)).Guns[1].itemName;
+        File.WriteAllText(shop, File.ReadAllText(shop).Replace($"\"{secondGun}\"", "\"Stars Level 1\"", StringComparison.Ordinal));
 
         var error = Assert.Throws<ContentException>(() => ShopCatalog.Load(new ResourceStore(folder.Path)));
 

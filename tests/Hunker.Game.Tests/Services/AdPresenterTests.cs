@@ -7,6 +7,7 @@ using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 using Hunker.Sdk.Ads;
 using Hunker.Sdk.Analytics;
+using Hunker.Testing;
 
 namespace Hunker.Game.Tests.Services;
 
@@ -206,29 +207,29 @@ public sealed class AdPresenterTests : IDisposable
         _network.CreateBanner(Unit, BannerAnchor.BottomCenter);
         _network.ShowBanner(Unit);
 
-        // A first ad warms every countdown text.
-        LoadAndShow(AdFormat.Interstitial);
-        TestServices.WatchAd(_runtime, Step);
-        LoadAndShow(AdFormat.Interstitial);
-        Frames(2);
+        // Each round counts a fresh interstitial down over the banner, from its first frames to its last second;
+        // the one before it is watched to its end and closed first.
+        var adUp = false;
+        void NextAd()
+        {
+            if (adUp)
+            {
+                TestServices.WatchAd(_runtime, Step);
+            }
 
-        using var held = NoCollections.Hold();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(240);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            LoadAndShow(AdFormat.Interstitial);
+            Frames(2);
+            adUp = true;
+        }
 
-        Assert.Equal(0, allocated);
+        ThreadAllocations.AssertNone(() => Frames(240), prepare: NextAd);
         Assert.Equal("Close in 1", Text(AdPresenter.CountdownName));
 
         // The ad covers the banner; once it has gone, the banner is drawn again, still for nothing.
         Assert.False(Shown(AdPresenter.BannerName));
         TestServices.WatchAd(_runtime, Step);
         Frames(2);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(120);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        ThreadAllocations.AssertNone(() => Frames(60));
         Assert.True(Shown(AdPresenter.BannerName));
     }
 

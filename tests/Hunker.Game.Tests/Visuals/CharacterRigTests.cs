@@ -4,7 +4,7 @@ using Hunker.Engine.Objects;
 using Hunker.Game.Combat;
 using Hunker.Game.Scenes;
 using Hunker.Game.Visuals;
-using Hunker.Game.Tests.Support;
+using Hunker.Testing;
 
 namespace Hunker.Game.Tests.Visuals;
 
@@ -115,20 +115,21 @@ public sealed class CharacterRigTests : IDisposable
         Cycle(everyone, poses, 0);
         _f.Seconds(1f);
 
-        using var held = NoCollections.Hold();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 240; frame++)
+        // A round switches every character through the four poses, one every 20 frames, so crossfades are
+        // counted too.
+        var frame = 0;
+        ThreadAllocations.AssertNone(() =>
         {
-            // Switch poses every 20 frames, so crossfades are measured too.
-            if (frame % 20 == 0)
+            for (var i = 0; i < 80; i++, frame++)
             {
-                Cycle(everyone, poses, frame / 20);
+                if (frame % 20 == 0)
+                {
+                    Cycle(everyone, poses, frame / 20);
+                }
+
+                _f.Runtime.Step(LooksFixture.Step);
             }
-
-            _f.Runtime.Step(LooksFixture.Step);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
     }
 
     private static void Cycle(List<Animator> animators, string[] poses, int turn)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Hunker.Sdk.Ads;
+using Hunker.Testing;
 
 namespace Hunker.Sdk.Tests.Ads;
 
@@ -122,35 +123,39 @@ public class SimulatedAdNetworkRecordTests
         var handlers = new QuietHandlers(network);
         network.Initialize();
         network.Update(1);
-        network.LoadRewardedAd(TestNetworks.Rewarded);
-        network.Update(1);
         network.CreateBanner(TestNetworks.Banner, BannerAnchor.BottomCenter);
         network.ShowBanner(TestNetworks.Banner);
-        network.ShowRewardedAd(TestNetworks.Rewarded);
-        for (var i = 0; i < 120; i++)
+
+        // Each round watches a rewarded ad, loaded and shown beforehand (asking records the call), for 7 s of
+        // frames: the banner refreshes every half second and the reward comes at 6 s.
+        void NextAd()
         {
-            network.Update(AdNotificationLog.Frame);
+            network.Close();
+            network.LoadRewardedAd(TestNetworks.Rewarded);
+            network.Update(1);
+            network.ShowRewardedAd(TestNetworks.Rewarded);
         }
 
-        // Measured: 10 s of frames with a banner refreshing every half second and the reward at 8 s.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        void Watch()
         {
-            network.Update(AdNotificationLog.Frame);
-            var ad = network.FullScreenAd;
-            var banners = network.Banners;
-            for (var b = 0; b < banners.Count; b++)
+            for (var i = 0; i < 420; i++)
             {
-                handlers.Visible += banners[b].IsVisible ? 1 : 0;
-            }
+                network.Update(AdNotificationLog.Frame);
+                var ad = network.FullScreenAd;
+                var banners = network.Banners;
+                for (var b = 0; b < banners.Count; b++)
+                {
+                    handlers.Visible += banners[b].IsVisible ? 1 : 0;
+                }
 
-            handlers.SecondsLeft = ad?.SecondsLeft ?? 0;
+                handlers.SecondsLeft = ad?.SecondsLeft ?? 0;
+            }
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-        Assert.True(handlers.Count > 10); // refreshes, impressions and the reward were delivered meanwhile
-        Assert.True(handlers.Rewarded);
+        ThreadAllocations.AssertNone(Watch, prepare: NextAd);
+
+        Assert.Equal(ThreadAllocations.DefaultWarmUpRounds + ThreadAllocations.DefaultRounds, handlers.Rewards);
+        Assert.True(handlers.Count > 10); // refreshes and impressions were delivered meanwhile
     }
 
     /// <summary>Handlers that count without allocating.</summary>
@@ -170,11 +175,11 @@ public class SimulatedAdNetworkRecordTests
 
         public double SecondsLeft { get; set; }
 
-        public bool Rewarded { get; private set; }
+        public int Rewards { get; private set; }
 
         private void OnInfo(string adUnitId, AdInfo info) => Count++;
 
-        private void OnReward(string adUnitId, AdReward reward, AdInfo info) => Rewarded = true;
+        private void OnReward(string adUnitId, AdReward reward, AdInfo info) => Rewards++;
 
         private void OnBanner(BannerView banner) => Count++;
     }

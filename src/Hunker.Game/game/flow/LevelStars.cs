@@ -98,6 +98,9 @@ public sealed class LevelStars : Component
         return _earned;
     }
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => Instances.Release(ref Instance, this);
+
     /// <summary>Claims <see cref="Instance"/> and listens for the win and the next level.</summary>
     protected override void Awake()
     {
