@@ -114,7 +114,7 @@ public static class ShopBuilder
         var (skinsPage, skinsGrid) = BuildPage(window, SkinsPageName, 1);
         var gunsTab = TabButton(window, GunsTabButtonName, "Guns", GameIcons.Bullet, Color.White, 0);
         var skinsTab = TabButton(window, SkinsTabButtonName, "Skins", GameIcons.Enemy, UiPalette.Title, 1);
-        CloseButton(window);
+        var close = CloseButton(window);
 
         var buy = BuildBuyButton(panel);
 
@@ -135,6 +135,9 @@ public static class ShopBuilder
         // The guns page is open when the shop first shows; nothing is offered for sale before a card is chosen.
         skinsPage.SetActive(false);
         buy.Owner.SetActive(false);
+
+        // The keyboard starts on the first card; Esc closes the shop.
+        UiKit.Screen(panel.Owner, null, close);
         panel.Owner.SetActive(false);
         return manager;
     }
@@ -200,7 +203,7 @@ public static class ShopBuilder
         return button;
     }
 
-    private static void CloseButton(RectTransform window)
+    private static Button CloseButton(RectTransform window)
     {
         var rect = UiKit.Rect(window.Owner.Transform, CloseButtonName, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(64f, 64f));
         var image = UiKit.Panel(rect, UiPalette.Secondary, cornerRadius: 32f);
@@ -209,6 +212,7 @@ public static class ShopBuilder
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
         Icon(rect, CloseButtonName + " Icon", GameIcons.Close, UiPalette.ButtonText, new Vector2(0.5f), Vector2.Zero, 34f);
+        return button;
     }
 
     // Centred under the preview character, in the right part of the screen: "Buy", a coin and the cost.
