@@ -166,10 +166,11 @@ public sealed class InputSystem
             UpdateAxis(AxisBase + (2 * a) + 1, devices.AxisPush(a, positive: false));
         }
 
-        // A consumed control counts again once it has been let go.
+        // A consumed control counts again once it has been let go: when it is up, or pressed anew (a new press means
+        // it was let go in between, perhaps within one frame).
         for (var i = 0; i < SourceCount; i++)
         {
-            if (_consumed[i] && !_down[i] && !_pressed[i])
+            if (_consumed[i] && (!_down[i] || _pressed[i]))
             {
                 _consumed[i] = false;
             }

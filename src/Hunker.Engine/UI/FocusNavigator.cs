@@ -26,7 +26,7 @@ namespace Hunker.Engine.UI;
 public sealed class FocusNavigator
 {
     // How much a candidate's sideways offset weighs against its distance in the direction of travel.
-    private const float SidewaysWeight = 2f;
+    private const float SidewaysWeight = 3f;
 
     private readonly UiSystem _ui;
     private readonly GameRuntime _runtime;
