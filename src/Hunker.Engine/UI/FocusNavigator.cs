@@ -15,7 +15,7 @@ namespace Hunker.Engine.UI;
 /// <see cref="Button.Navigable"/>, and its sliders that can be dragged, shown, with a rectangle, and not covered
 /// at their centre by anything else (as a finger would find them).</para>
 /// <para>Each frame, at the start, the menu actions go to the active scope: its bound actions (<see cref="FocusScope.Bind"/>,
-/// Back first of all) press their buttons; Confirm presses the focused button; the four directions move the
+/// Back first of all) press their buttons, which take the focus; Confirm presses the focused button; the four directions move the
 /// focus to the nearest candidate that way (a focused slider takes left and right as a step of its value);
 /// FocusNext and FocusPrevious walk the candidates in hierarchy order, wrapping (FocusNext with Shift held walks
 /// back). Presses go through the same path as a click. While a scope is active it takes these actions whether
@@ -219,9 +219,22 @@ public sealed class FocusNavigator
         for (var a = 0; a < InputActions.Count; a++)
         {
             var action = (InputAction)a;
-            if (scope.BoundButton(action) is { } bound && input.WasPressed(action) && bound.IsAlive && _ui.Click(bound.Owner))
+            if (scope.BoundButton(action) is not { IsAlive: true } bound || !input.WasPressed(action))
+            {
+                continue;
+            }
+
+            // The focus goes to the button the action pressed, so the player sees what was pressed (and is there
+            // when a dialog it opened closes again).
+            var focusable = IsCandidate(bound, scope, checkCover: false);
+            if (_ui.Click(bound.Owner))
             {
                 input.Consume(action);
+                if (focusable)
+                {
+                    scope.SetFocused(bound);
+                }
+
                 return;
             }
         }

@@ -131,6 +131,7 @@ public sealed class FocusNavigationTests : IDisposable
         Tap(Key.Escape);
         Assert.Equal(["B", "Wide"], _clicks);
         Assert.Equal(0, gameClicks);
+        Assert.Equal("Wide", Focused);
 
         // With no menu up, Esc is the pause it is also bound to.
         Menu.Owner.SetActive(false);
