@@ -312,7 +312,8 @@ public sealed class FocusNavigator
     }
 
     // Where a candidate lies from the focus, in the direction of travel: how far ahead (edge to edge, 0 when
-    // they overlap that way) and how far aside (0 when they overlap across it). Null when it is not that way.
+    // they overlap that way) and how far aside (0 when they overlap across it). Null when it is not that way:
+    // its centre must lie past the focus's edge, so a control mostly below a wide one is not to its right.
     private static float? Score(in ScreenRect from, in ScreenRect to, InputAction direction)
     {
         var fc = from.Center;
@@ -320,19 +321,19 @@ public sealed class FocusNavigator
         float ahead, aside;
         switch (direction)
         {
-            case InputAction.NavigateRight when tc.X > fc.X + 0.5f:
+            case InputAction.NavigateRight when tc.X >= from.Right - 0.5f:
                 ahead = to.X - from.Right;
                 aside = Gap(from.Y, from.Bottom, to.Y, to.Bottom);
                 break;
-            case InputAction.NavigateLeft when tc.X < fc.X - 0.5f:
+            case InputAction.NavigateLeft when tc.X <= from.X + 0.5f:
                 ahead = from.X - to.Right;
                 aside = Gap(from.Y, from.Bottom, to.Y, to.Bottom);
                 break;
-            case InputAction.NavigateDown when tc.Y > fc.Y + 0.5f:
+            case InputAction.NavigateDown when tc.Y >= from.Bottom - 0.5f:
                 ahead = to.Y - from.Bottom;
                 aside = Gap(from.X, from.Right, to.X, to.Right);
                 break;
-            case InputAction.NavigateUp when tc.Y < fc.Y - 0.5f:
+            case InputAction.NavigateUp when tc.Y <= from.Y + 0.5f:
                 ahead = from.Y - to.Bottom;
                 aside = Gap(from.X, from.Right, to.X, to.Right);
                 break;

@@ -21,6 +21,10 @@ namespace Hunker.Game.Scenes;
 /// </remarks>
 public static class InputSetup
 {
+    // The focus ring, in canvas units: thick enough to find at a glance at 800×600, clear of the control's edge.
+    private const float FocusRingWidth = 5f;
+    private const float FocusRingGap = 4f;
+
     /// <summary>The default controls of every action (a settings screen's "reset" brings these back).</summary>
     public static IReadOnlyDictionary<InputAction, InputSource[]> Defaults { get; } = BuildDefaults();
 
@@ -42,6 +46,8 @@ public static class InputSetup
         var focus = runtime.UI.Focus;
         focus.HighlightColor = UiPalette.FocusRing;
         focus.HighlightHaloColor = UiPalette.FocusHalo;
+        focus.HighlightWidth = FocusRingWidth;
+        focus.HighlightGap = FocusRingGap;
     }
 
     private static Dictionary<InputAction, InputSource[]> BuildDefaults()

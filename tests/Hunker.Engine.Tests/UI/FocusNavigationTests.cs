@@ -54,6 +54,7 @@ public sealed class FocusNavigationTests : IDisposable
     [InlineData("Wide", Key.Up, "E")]
     [InlineData("Wide", Key.Down, "Wide")]
     [InlineData("A", Key.Left, "A")]
+    [InlineData("Wide", Key.Right, "Wide")]
     public void The_arrows_move_the_focus_to_the_nearest_control_that_way(string from, Key key, string expected)
     {
         Assert.Equal("B", Focused);

@@ -68,6 +68,24 @@ public sealed class KeyboardMenuTests : IDisposable
         Assert.False(Runtime.UI.IsShown(HudBuilder.NextLevelButtonName));
     }
 
+    [Theory]
+    [InlineData(new[] { Key.Right }, MenuBuilder.WatchAdButtonName)]
+    [InlineData(new[] { Key.Right, Key.Left }, MenuBuilder.PlayButtonName)]
+    [InlineData(new[] { Key.Down, Key.Right, Key.Down }, MenuBuilder.QuitButtonName)]
+    [InlineData(new[] { Key.Down, Key.Down, Key.Up, Key.Up }, MenuBuilder.PlayButtonName)]
+    [InlineData(new[] { Key.Down, Key.Right, Key.Right }, MenuBuilder.WatchAdButtonName)]
+    [InlineData(new[] { Key.Tab, Key.Tab }, MenuBuilder.MuteButtonName)]
+    public void The_keys_move_about_the_main_menu_as_it_is_laid_out(Key[] keys, string expected)
+    {
+        _game.Load(1);
+        foreach (var key in keys)
+        {
+            _keys.Tap(key);
+        }
+
+        Assert.Equal(expected, Focused);
+    }
+
     [Fact]
     public void Esc_goes_back_from_each_panel_of_the_menu_to_the_button_that_opened_it()
     {
