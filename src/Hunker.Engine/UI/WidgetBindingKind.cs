@@ -8,4 +8,10 @@ public enum WidgetBindingKind
 
     /// <summary>Pressing the action clicks the widget once.</summary>
     Tap,
+
+    /// <summary>
+    /// Each press of the action holds the widget or lets it go again, as a hold that needs no finger kept down
+    /// (a "toggle fire" setting); a widget that stops being shown is let go.
+    /// </summary>
+    Toggle,
 }

@@ -1,4 +1,5 @@
 using Hunker.Engine.Input;
+using Hunker.Engine.Objects;
 
 namespace Hunker.Engine.UI;
 
@@ -15,7 +16,8 @@ namespace Hunker.Engine.UI;
 /// a focus scope holds the keyboard, and a tap that clicked takes the press (<see cref="InputSystem.Consume(InputAction)"/>).
 /// A hold presses its widget while the action is down and releases it when the action goes up; one that found no
 /// widget to press keeps trying while the action is down, so holding fire before the fire control shows still
-/// fires once it does. Nothing here allocates per frame.
+/// fires once it does. A toggle presses its widget at one press of the action and releases it at the next, or when
+/// the widget is no longer shown. Nothing here allocates per frame.
 /// </remarks>
 public sealed class WidgetBindings
 {
@@ -47,6 +49,9 @@ public sealed class WidgetBindings
 
     /// <summary>Makes <paramref name="action"/> hold <paramref name="widget"/> while it is down.</summary>
     public void BindHold(InputAction action, string widget) => Add(action, WidgetBindingKind.Hold, widget, null);
+
+    /// <summary>Makes each press of <paramref name="action"/> hold <paramref name="widget"/> or let it go again.</summary>
+    public void BindToggle(InputAction action, string widget) => Add(action, WidgetBindingKind.Toggle, widget, null);
 
     /// <summary>
     /// Makes <paramref name="action"/> click <paramref name="widget"/> when pressed; when that widget cannot be
@@ -107,6 +112,7 @@ public sealed class WidgetBindings
             {
                 _ui.Release(b.Widget);
                 b.Holding = false;
+                b.Held = null;
             }
         }
     }
@@ -143,6 +149,12 @@ public sealed class WidgetBindings
                 continue;
             }
 
+            if (b.Kind == WidgetBindingKind.Toggle)
+            {
+                UpdateToggle(b, input.WasPressed(action));
+                continue;
+            }
+
             var down = input.IsDown(action);
             if (!b.Holding && (down || input.WasPressed(action)))
             {
@@ -155,6 +167,21 @@ public sealed class WidgetBindings
                 _ui.Release(b.Widget);
                 b.Holding = false;
             }
+        }
+    }
+
+    private void UpdateToggle(Binding b, bool pressed)
+    {
+        if (b.Holding && (pressed || b.Held is not { ActiveInHierarchy: true } || !UiSystem.IsShown(b.Held)))
+        {
+            _ui.Release(b.Widget);
+            b.Holding = false;
+            b.Held = null;
+        }
+        else if (pressed && !b.Holding && _ui.Hold(b.Widget))
+        {
+            b.Holding = true;
+            b.Held = _ui.Find(b.Widget);
         }
     }
 
@@ -198,5 +225,8 @@ public sealed class WidgetBindings
         public string? Fallback { get; } = fallback;
 
         public bool Holding { get; set; }
+
+        // The object a toggle holds, so that its going can be seen without a search each frame.
+        public SceneObject? Held { get; set; }
     }
 }

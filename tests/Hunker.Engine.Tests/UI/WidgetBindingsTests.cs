@@ -54,6 +54,27 @@ public sealed class WidgetBindingsTests : IDisposable
     }
 
     [Fact]
+    public void A_toggle_holds_from_one_press_to_the_next_or_until_its_widget_goes()
+    {
+        _rt.UI.Bindings.BindToggle(InputAction.Fire, "Fire");
+        Tap(Key.Space);
+        Frames(10);
+        Assert.Equal(["Fire down"], _log);
+        Tap(Key.Space);
+        Assert.Equal(["Fire down", "Fire up"], _log);
+
+        Tap(Key.Space);
+        _rt.UI.Find("Fire")!.SetActive(false);
+        Frames(1);
+        Assert.Equal(["Fire down", "Fire up", "Fire down", "Fire up"], _log);
+
+        // Let go by its widget's going, the next press holds again once the widget is back.
+        _rt.UI.Find("Fire")!.SetActive(true);
+        Tap(Key.Space);
+        Assert.Equal(["Fire down", "Fire up", "Fire down", "Fire up", "Fire down"], _log);
+    }
+
+    [Fact]
     public void A_tap_clicks_its_widget_or_else_its_fallback_and_does_nothing_under_a_menu()
     {
         Tap(Key.Digit1);
