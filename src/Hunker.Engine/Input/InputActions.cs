@@ -9,6 +9,9 @@ public static class InputActions
     /// <summary>Number of weapon slots with an action of their own.</summary>
     public const int WeaponSlots = 9;
 
+    private static readonly string[] WeaponNames =
+        ["Weapon 1", "Weapon 2", "Weapon 3", "Weapon 4", "Weapon 5", "Weapon 6", "Weapon 7", "Weapon 8", "Weapon 9"];
+
     /// <summary>The action of weapon slot <paramref name="slot"/> (1 to 9).</summary>
     public static InputAction Weapon(int slot)
     {
@@ -44,7 +47,4 @@ public static class InputActions
         InputAction.Screenshot => "Screenshot",
         _ => action.ToString(),
     };
-
-    private static readonly string[] WeaponNames =
-        ["Weapon 1", "Weapon 2", "Weapon 3", "Weapon 4", "Weapon 5", "Weapon 6", "Weapon 7", "Weapon 8", "Weapon 9"];
 }
