@@ -12,8 +12,10 @@ namespace Hunker.Engine.Raylib;
 /// in order. Images are rounded panels with smooth edges and optional outlines, or sprites (kept in proportion
 /// when asked); horizontal, vertical and radial fills cut them. Labels are wrapped to their rectangle, aligned,
 /// centred on their capital letters and optionally shadowed. Widgets of world-space canvases are drawn through
-/// their projected corners and skipped when behind the camera. Sizes are canvas units times the canvas's scale,
-/// so the interface looks the same at every window size. A steady frame allocates nothing.
+/// their projected corners and skipped when behind the camera. The control with the keyboard focus gets a ring
+/// round it (<see cref="FocusNavigator.TryGetHighlight"/>), drawn after the last widget of its canvas, so that it
+/// shows over its neighbours and under whatever covers the canvas. Sizes are canvas units times the canvas's
+/// scale, so the interface looks the same at every window size. A steady frame allocates nothing.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -76,12 +78,29 @@ public sealed class UiRenderer : IDisposable
 
         _frame++;
         ui.CollectDrawList(_items);
+        var ringAfter = -1;
+        if (ui.Focus.TryGetHighlight(out var highlight))
+        {
+            for (var i = _items.Count - 1; i >= 0 && ringAfter < 0; i--)
+            {
+                if (_items[i].Canvas == highlight.Canvas)
+                {
+                    ringAfter = i;
+                }
+            }
+        }
+
         var drawn = 0;
         for (var i = 0; i < _items.Count; i++)
         {
             if (DrawItem(ui, _items[i], projectToScreen))
             {
                 drawn++;
+            }
+
+            if (i == ringAfter)
+            {
+                DrawFocusRing(highlight);
             }
         }
 
@@ -188,6 +207,22 @@ public sealed class UiRenderer : IDisposable
             default:
                 return false;
         }
+    }
+
+    // The ring: a dark halo a pixel and a half wider on each side, then the ring in its colour, both outside the
+    // control's edge by the gap, their corners following the control's.
+    private void DrawFocusRing(in FocusHighlight ring)
+    {
+        var halo = MathF.Max(1.5f, ring.Width * 0.35f);
+        DrawBand(ring.Rect, ring.Gap + ring.Width + halo, ring.Width + (2f * halo), ring.CornerRadius, ring.Halo);
+        DrawBand(ring.Rect, ring.Gap + ring.Width, ring.Width, ring.CornerRadius, ring.Color);
+    }
+
+    // A band of `width` pixels whose outer edge lies `outset` pixels outside `rect`.
+    private void DrawBand(in ScreenRect rect, float outset, float width, float cornerRadius, EngineColor color)
+    {
+        _shapes.Begin(rect.X - outset, rect.Y - outset, rect.Width + (2f * outset), rect.Height + (2f * outset));
+        _shapes.StrokeRoundedRect(cornerRadius + outset, width, ToRaylib(color));
     }
 
     private static ScreenRect BoundingBox(Vector2 a, Vector2 b, Vector2 c, Vector2 d)

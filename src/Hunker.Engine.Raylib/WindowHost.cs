@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Hunker.Engine.Audio;
 using Hunker.Engine.Diagnostics;
+using Hunker.Engine.Input;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Raylib_cs;
@@ -12,8 +13,9 @@ namespace Hunker.Engine.Raylib;
 
 /// <summary>
 /// The game in a native window: opens it, owns the scene and UI renderers and the audio device, maps the
-/// mouse to touch and keys to widgets, turns focus loss and minimising into the application's pause, and runs
-/// the frame loop. raylib has one window per process, so only one host is open at a time.
+/// mouse to touch, reports the keyboard and gamepads to the runtime's input devices, toggles fullscreen and
+/// saves screenshots when the game's actions ask, turns focus loss and minimising into the application's pause,
+/// and runs the frame loop. raylib has one window per process, so only one host is open at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -28,7 +30,7 @@ public sealed class WindowHost : IDisposable
 
     private readonly DebugLog _log;
     private readonly Func<Vector3, Vector2?> _project;
-    private readonly KeyboardKey[] _pressed = new KeyboardKey[KeyBindings.MaxPressesPerFrame];
+    private readonly RaylibInput _input;
     private GameRuntime? _runtime;
     private int _screenWidth = -1;
     private int _screenHeight = -1;
@@ -45,6 +47,7 @@ public sealed class WindowHost : IDisposable
         AudioStatus = audioStatus;
         Scene = new SceneRenderer(log);
         Ui = new UiRenderer(log);
+        _input = new RaylibInput(log);
         _project = Scene.ProjectToScreen;
     }
 
@@ -53,9 +56,6 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>"raylib" when sound plays, "unavailable" when the game runs silent.</summary>
     public string AudioStatus { get; }
-
-    /// <summary>The keys that press widgets; add a scene's own with its Bind methods.</summary>
-    public KeyBindings Keys { get; } = new();
 
     /// <summary>The 3D renderer.</summary>
     public SceneRenderer Scene { get; }
@@ -136,10 +136,11 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Runs frames until <paramref name="shouldStop"/> answers true (asked before each frame), the game asks
-    /// to quit, or the window's close button is pressed (which asks the game to quit). Each frame: window
-    /// keys (F11 fullscreen, F12 screenshot), window size, focus and minimising, mouse and key bindings, one
+    /// to quit, or the window's close button is pressed (which asks the game to quit). Each frame: window size,
+    /// focus and minimising, the mouse, the keyboard and (while the window has the focus) the gamepads, one
     /// runtime step of the time since the last frame (the first 1/60 s, at most <see cref="MaxFrameStep"/>),
-    /// then the scene and UI are drawn (skipped while minimised). <paramref name="onFrame"/> is called after
+    /// the window's actions (<see cref="InputAction.Fullscreen"/>, <see cref="InputAction.Screenshot"/>), then the
+    /// scene and UI are drawn (skipped while minimised). <paramref name="onFrame"/> is called after
     /// every frame with its duration in milliseconds (input, step, drawing and the buffer swap) and the
     /// managed bytes this thread allocated during it.
     /// </summary>
@@ -163,17 +164,26 @@ public sealed class WindowHost : IDisposable
                 runtime.App.Quit();
             }
 
-            var pressed = _pressed.AsSpan(0, KeyBindings.ReadPressedKeys(_pressed));
-            var screenshot = HandleWindowKeys(runtime, pressed);
             HandleResize(runtime.UI);
             var minimised = HandleFocus(runtime);
-            if (!minimised)
+            if (minimised)
+            {
+                RaylibInput.DropKeys();
+            }
+            else
             {
                 HandlePointer(runtime.UI);
-                Keys.Update(runtime.UI, pressed);
+                _input.PollKeys(runtime.Input.Devices);
+
+                // A gamepad works whichever window has the focus; its presses are the game's only while this one has it.
+                if (!_paused)
+                {
+                    _input.PollGamepads(runtime.Input.Devices);
+                }
             }
 
             runtime.Step(step);
+            var screenshot = HandleWindowActions(runtime);
 
             if (minimised)
             {
@@ -260,17 +270,22 @@ public sealed class WindowHost : IDisposable
         buffer[bytes.Length] = 0;
     }
 
-    private string? HandleWindowKeys(GameRuntime runtime, ReadOnlySpan<KeyboardKey> pressed)
+    // The window's own actions, as the frame's input left them: fullscreen now, a screenshot when the frame is drawn.
+    private string? HandleWindowActions(GameRuntime runtime)
     {
-        if (pressed.Contains(KeyboardKey.F11))
+        var input = runtime.Input;
+        if (input.WasPressed(InputAction.Fullscreen))
         {
+            input.Consume(InputAction.Fullscreen);
             ToggleBorderlessWindowed();
         }
 
-        if (!pressed.Contains(KeyboardKey.F12))
+        if (!input.WasPressed(InputAction.Screenshot))
         {
             return null;
         }
+
+        input.Consume(InputAction.Screenshot);
 
         if (runtime.DataDirectory is null)
         {
@@ -315,7 +330,7 @@ public sealed class WindowHost : IDisposable
             if (paused)
             {
                 // Key and button releases that happen elsewhere never reach this window.
-                Keys.ReleaseAll(runtime.UI);
+                runtime.Input.Devices.ReleaseAll();
                 if (_pointerDown)
                 {
                     _pointerDown = false;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hunker.Engine.Audio;
 using Hunker.Engine.Content;
 using Hunker.Engine.Diagnostics;
+using Hunker.Engine.Input;
 using Hunker.Engine.Maths;
 using Hunker.Engine.Navigation;
 using Hunker.Engine.Objects;
@@ -22,9 +23,10 @@ namespace Hunker.Engine.Runtime;
 /// </summary>
 /// <remarks>
 /// A frame (<see cref="Step"/>): the clock advances; a requested scene load is carried out; first-frame
-/// calls run; physics steps run for the scaled time that has built up (each: per-step calls, the rigid
+/// calls run; the input devices are read and the frame's actions go to the menus and the widgets bound to them;
+/// physics steps run for the scaled time that has built up (each: per-step calls, the rigid
 /// bodies, routines waiting for a step); per-frame calls; routines whose wait is over; late per-frame
-/// calls; the UI lays out; background loads advance; destroys requested during the frame run; changed preferences are
+/// calls; the UI lays out (and the keyboard focus is checked); background loads advance; destroys requested during the frame run; changed preferences are
 /// saved (while saving fails, retried after a back-off; once more at <see cref="Dispose"/>).
 /// </remarks>
 public sealed class GameRuntime : IDisposable
@@ -75,6 +77,7 @@ public sealed class GameRuntime : IDisposable
         App = new ApplicationServices(Log, Clock, options.ProcessLauncher);
         App.PauseChanged += Suspend;
         App.PauseChanged += Lifecycle.DeliverApplicationPause;
+        Input = new InputSystem();
         UI = new UiSystem(this);
     }
 
@@ -128,8 +131,11 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Quit, web pages, the wall clock, usage reporting, pause and resume.</summary>
     public ApplicationServices App { get; }
 
-    /// <summary>The user interface: window size, layout, pointer input, the draw list and the widget dump.</summary>
+    /// <summary>The user interface: window size, layout, pointer input, focus, the draw list and the widget dump.</summary>
     public UiSystem UI { get; }
+
+    /// <summary>The input devices, the binding table and each frame's actions.</summary>
+    public InputSystem Input { get; }
 
     /// <summary>The first enabled camera tagged "MainCamera" in the loaded scenes, or null.</summary>
     public Camera? MainCamera => Camera.FindMain(this);
@@ -251,11 +257,14 @@ public sealed class GameRuntime : IDisposable
         Time.BeginFrame(unscaledDelta);
         Scenes.ProcessPendingLoad();
         Lifecycle.RunStarts();
+        Input.Update();
+        UI.HandleInput(Input);
         RunFixedSteps();
         Lifecycle.RunUpdates();
         Routines.RunFrame();
         Lifecycle.RunLateUpdates();
         UI.Layout();
+        UI.Focus.Refresh();
         Scenes.UpdateBackgroundLoads();
         Lifecycle.EndOfFrame();
         Audio.Update(Time.UnscaledDeltaTime);

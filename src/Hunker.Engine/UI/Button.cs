@@ -26,6 +26,12 @@ public sealed class Button : Component
     /// <summary>Whether the button reacts to presses (default true); when false it shows the disabled tint.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Whether the keyboard and gamepad focus may rest on the button (default true). Off for a control that only a
+    /// pointer should press, such as an advert's own link.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>The image tinted by the state; by default the image on the same object.</summary>
     public Image? TargetGraphic
     {

@@ -12,21 +12,22 @@ internal static class UiDump
 {
     public static void Write(GameRuntime runtime, Utf8JsonWriter writer)
     {
+        var focused = runtime.UI.Focus.Current?.Owner;
         writer.WriteStartArray();
-        WriteRoots(runtime.Scenes.ActiveScene.Roots, writer);
-        WriteRoots(runtime.Scenes.PersistentScene.Roots, writer);
+        WriteRoots(runtime.Scenes.ActiveScene.Roots, writer, focused);
+        WriteRoots(runtime.Scenes.PersistentScene.Roots, writer, focused);
         writer.WriteEndArray();
     }
 
-    private static void WriteRoots(IReadOnlyList<SceneObject> roots, Utf8JsonWriter writer)
+    private static void WriteRoots(IReadOnlyList<SceneObject> roots, Utf8JsonWriter writer, SceneObject? focused)
     {
         foreach (var root in roots)
         {
-            WriteObjectOrChildren(root, writer);
+            WriteObjectOrChildren(root, writer, focused);
         }
     }
 
-    private static void WriteObjectOrChildren(SceneObject obj, Utf8JsonWriter writer)
+    private static void WriteObjectOrChildren(SceneObject obj, Utf8JsonWriter writer, SceneObject? focused)
     {
         if (!obj.IsAlive)
         {
@@ -35,22 +36,22 @@ internal static class UiDump
 
         if (UiSystem.IsUiObject(obj))
         {
-            WriteObject(obj, writer);
+            WriteObject(obj, writer, focused);
             return;
         }
 
-        WriteChildren(obj, writer);
+        WriteChildren(obj, writer, focused);
     }
 
-    private static void WriteChildren(SceneObject obj, Utf8JsonWriter writer)
+    private static void WriteChildren(SceneObject obj, Utf8JsonWriter writer, SceneObject? focused)
     {
         for (var i = 0; i < obj.ChildCount; i++)
         {
-            WriteObjectOrChildren(obj.GetChild(i), writer);
+            WriteObjectOrChildren(obj.GetChild(i), writer, focused);
         }
     }
 
-    private static void WriteObject(SceneObject obj, Utf8JsonWriter writer)
+    private static void WriteObject(SceneObject obj, Utf8JsonWriter writer, SceneObject? focused)
     {
         writer.WriteStartObject();
         writer.WriteString("name", obj.Name);
@@ -104,6 +105,12 @@ internal static class UiDump
             writer.WriteNumber("value", slider.Value);
         }
 
+        // Only the control with the keyboard focus carries the mark.
+        if (obj == focused)
+        {
+            writer.WriteBoolean("focused", true);
+        }
+
         var rect = UiSystem.RectOf(obj).ScreenRect;
         writer.WriteStartArray("rect");
         writer.WriteNumberValue(Math.Round(rect.X, 2));
@@ -113,7 +120,7 @@ internal static class UiDump
         writer.WriteEndArray();
 
         writer.WriteStartArray("children");
-        WriteChildren(obj, writer);
+        WriteChildren(obj, writer, focused);
         writer.WriteEndArray();
         writer.WriteEndObject();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Hunker.Engine.Events;
+using Hunker.Engine.Input;
 using Hunker.Engine.Objects;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.Runtime;
@@ -9,7 +10,8 @@ namespace Hunker.Engine.UI;
 
 /// <summary>
 /// The user interface of a runtime (<see cref="GameRuntime.UI"/>): the window size, the layout pass, pointer
-/// routing, scripted presses by name, the draw list and the widget dump.
+/// routing, scripted presses by name, keyboard and gamepad focus (<see cref="Focus"/>), actions bound to widgets
+/// (<see cref="Bindings"/>), the draw list and the widget dump.
 /// </summary>
 /// <remarks>
 /// <para>Canvases take part while enabled on active objects, in <see cref="Canvas.SortOrder"/> order (equal orders
@@ -39,7 +41,15 @@ public sealed class UiSystem
     internal UiSystem(GameRuntime runtime)
     {
         _runtime = runtime;
+        Focus = new FocusNavigator(this, runtime);
+        Bindings = new WidgetBindings(this);
     }
+
+    /// <summary>Keyboard and gamepad focus: the focus scope that holds the keyboard and its focused control.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>Input actions that press widgets by name (the fire control, the loadout cards, the pause button).</summary>
+    public WidgetBindings Bindings { get; }
 
     /// <summary>Width of the window in pixels (headless default 1280).</summary>
     public int ScreenWidth { get; private set; } = 1280;
@@ -145,7 +155,18 @@ public sealed class UiSystem
     /// </summary>
     public bool Click(string name)
     {
-        if (!TryAim(name, out var obj, out var centre, out var hit))
+        ArgumentNullException.ThrowIfNull(name);
+        return Find(name) is { } obj && Click(obj);
+    }
+
+    /// <summary>
+    /// Presses and releases at the centre of <paramref name="obj"/>'s rectangle, as a finger would; false as
+    /// <see cref="Click(string)"/> answers it.
+    /// </summary>
+    public bool Click(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (!TryAim(obj, out var centre, out var hit))
         {
             return false;
         }
@@ -158,7 +179,7 @@ public sealed class UiSystem
 
     /// <summary>
     /// Presses at the centre of the named object and keeps it pressed until <see cref="Release"/> (a held key). False,
-    /// with nothing left pressed, when <see cref="Click"/> would fail to press it or it is already held.
+    /// with nothing left pressed, when <see cref="Click(string)"/> would fail to press it or it is already held.
     /// </summary>
     public bool Hold(string name)
     {
@@ -236,12 +257,14 @@ public sealed class UiSystem
     /// <summary>
     /// Writes the widget tree as a JSON array: every object carrying user interface in the loaded scenes, with its
     /// name, component types, activity, enabled and interactable flags, text, slider value, rectangle in window pixels
-    /// ([x, y, w, h], top-left origin) and its user-interface children nested. Allocates; meant for once at exit.
+    /// ([x, y, w, h], top-left origin), <c>"focused": true</c> on the control that has the keyboard focus, and its
+    /// user-interface children nested. Allocates; meant for once at exit.
     /// </summary>
     public void WriteDump(Utf8JsonWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
         Layout();
+        Focus.Refresh();
         UiDump.Write(_runtime, writer);
     }
 
@@ -662,17 +685,32 @@ public sealed class UiSystem
 
     private bool TryAim(string name, out SceneObject obj, out Vector2 centre, out Widget hit)
     {
-        obj = null!;
+        var found = Find(name);
+        obj = found!;
         centre = default;
         hit = null!;
-        var found = Find(name);
-        if (found is null || !IsShown(found))
+        return found is not null && TryAim(found, out centre, out hit);
+    }
+
+    private bool TryAim(SceneObject found, out Vector2 centre, out Widget hit)
+    {
+        centre = default;
+        hit = null!;
+        if (!found.IsAlive || !IsShown(found))
         {
             return false;
         }
 
         Layout();
-        obj = found;
+        return TryAimNow(found, out centre, out hit);
+    }
+
+    /// <summary>True when a press at the centre of <paramref name="obj"/> would land on it now (the last layout stands).</summary>
+    internal bool IsReachable(SceneObject obj) => TryAimNow(obj, out _, out _);
+
+    private bool TryAimNow(SceneObject found, out Vector2 centre, out Widget hit)
+    {
+        hit = null!;
         centre = RectOf(found).ScreenRect.Center;
         var widget = RaycastNow(centre);
         // The press must land on the object, one of its children, or (for a caption that lets the pointer
@@ -685,6 +723,13 @@ public sealed class UiSystem
 
         hit = widget;
         return true;
+    }
+
+    /// <summary>Called by the runtime at the start of each frame, after the input is read: the menus' actions, then the widget bindings.</summary>
+    internal void HandleInput(InputSystem input)
+    {
+        Focus.HandleInput(input);
+        Bindings.Update(input);
     }
 
     private void Start(PointerPress press, Vector2 position, Widget? hit)

@@ -28,6 +28,9 @@ public static class DialogTemplates
         dialog.yesButton = UiKit.Button(UiKit.Rect(panel, "Dialog Yes Button", new Vector2(0.5f, 0f), new Vector2(-115f, 28f), new Vector2(200f, 64f)), "Yes", UiPalette.Confirm);
         dialog.noButton = UiKit.Button(UiKit.Rect(panel, "Dialog No Button", new Vector2(0.5f, 0f), new Vector2(115f, 28f), new Vector2(200f, 64f)), "No", UiPalette.Decline);
         FixPivots(dialog.yesButton, dialog.noButton);
+
+        // The safe answer has the focus, and Esc gives it.
+        UiKit.Screen(parent, dialog.noButton, dialog.noButton);
         parent.SetActive(false);
         return dialog;
     }
@@ -45,6 +48,7 @@ public static class DialogTemplates
         var panel = parent.FindChild("Message Panel Box")!.Transform;
         dialog.okButton = UiKit.Button(UiKit.Rect(panel, "Message OK Button", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(220f, 64f)), "OK", UiPalette.Neutral);
         FixPivots(dialog.okButton);
+        UiKit.Screen(parent, dialog.okButton, dialog.okButton);
         parent.SetActive(false);
         return dialog;
     }

@@ -68,6 +68,7 @@ public static class GameScenes
             new SceneDefinition(Menu, ctx => BuildMenu(ctx, content)),
             new SceneDefinition(Gameplay, ctx => BuildGameplay(ctx.Runtime, content.Levels)),
         ]);
+        InputSetup.Install(runtime);
     }
 
     // The first scene: the services' and the game's persistent objects, the splash screen, which loads the menu

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hunker.Engine.Input;
 using Hunker.Engine.Objects;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.Runtime;
@@ -185,6 +186,9 @@ public static class HudBuilder
         restart.onClick.AddListener(ui, ui.Restart);
         var menu = UiKit.IconButton(FromTop(card, PauseMenuButtonName, 350f, size), "Main Menu", GameIcons.Home, UiPalette.Decline, 32f);
         menu.onClick.AddListener(ui, ui.MainMenuPausePanel);
+
+        // Esc (back) and Start (pause) both resume.
+        UiKit.Screen(panel.Owner, resume, resume).Bind(InputAction.Pause, resume);
         return panel.Owner;
     }
 
@@ -218,6 +222,7 @@ public static class HudBuilder
         next.onClick.AddListener(campaign, campaign.NextLevel);
         var menu = UiKit.IconButton(UiKit.Rect(row, VictoryMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), "Menu", GameIcons.Home, UiPalette.Secondary, 30f);
         menu.onClick.AddListener(ui, ui.MainMenuWinPanel);
+        UiKit.Screen(card.Owner, next, menu);
         return card.Owner;
     }
 
@@ -236,6 +241,9 @@ public static class HudBuilder
         var back = UiKit.IconButton(UiKit.Rect(row, DefeatMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), NoThanksLabel, GameIcons.Home, UiPalette.Secondary, 30f);
         back.onClick.AddListener(ui, ui.MainMenuPausePanel);
         ui.backToMenuText = back.Owner.FindChild(DefeatMenuButtonName + " Text")!.GetComponent<Label>();
+
+        // The revive while it is offered; once it is used, the way back, which is all the panel shows.
+        UiKit.Screen(card.Owner, revive, back);
         return card.Owner;
     }
 
@@ -278,6 +286,9 @@ public static class HudBuilder
         var row = ButtonRow(card, "Campaign Buttons");
         var menu = UiKit.IconButton(UiKit.Rect(row, CampaignMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Main Menu", GameIcons.Home, UiPalette.Confirm, 30f);
         menu.onClick.AddListener(campaign, campaign.BackToMenu);
+
+        // The keyboard and the gamepad: the way back to the menu has the focus, and Esc takes it too.
+        UiKit.Screen(card.Owner, menu, menu);
         campaign.panel = card.Owner;
         card.Owner.SetActive(false);
     }

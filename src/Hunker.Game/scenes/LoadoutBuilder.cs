@@ -105,6 +105,10 @@ public static class LoadoutBuilder
             continueBtn = continueButton,
         });
         continueButton.onClick.AddListener(loadout, loadout.CloseChooseWeaponPanel);
+        bar.Owner.AddComponent<LoadoutCycle>();
+
+        // The first card's Take; once it is taken, the nearest card left, and at last Continue.
+        UiKit.Screen(panel, choiceCards[0].GetComponent<WeaponCard>()!.selectionButton, continueButton);
         return loadout;
     }
 

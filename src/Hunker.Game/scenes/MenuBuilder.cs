@@ -194,6 +194,11 @@ public static class MenuBuilder
             shopAd.onClick.AddListener(menu, menu.WatchCashAd);
         }
 
+        // The keyboard and the gamepad: Play has the focus on the main screen and Esc asks to quit; the chapter list
+        // opens on the level to play next and Esc closes it.
+        UiKit.Screen(canvas.Owner, play, quit);
+        UiKit.Screen(list.Panel, list.NextLevel, list.Close);
+
         return menu;
     }
 
@@ -280,7 +285,8 @@ public static class MenuBuilder
         SceneObject[] Cards,
         Button[] ChapterButtons,
         List<Button> LevelButtons,
-        Button Close);
+        Button Close,
+        Button? NextLevel);
 
     private static ChapterList BuildChaptersPanel(Canvas canvas, IReadOnlyList<ChapterDefinition> chapters, int level)
     {
@@ -329,7 +335,8 @@ public static class MenuBuilder
         }
 
         panel.Owner.SetActive(false);
-        return new ChapterList(panel.Owner, chapterObjects, levelPanels, cards, chapterButtons, levelButtons, close);
+        var next = total == 0 ? null : levelButtons[Math.Clamp(level, 0, total - 1)];
+        return new ChapterList(panel.Owner, chapterObjects, levelPanels, cards, chapterButtons, levelButtons, close, next);
     }
 
     // A chapter card: the whole card is its button. Its progress children are filled in by the menu.

@@ -235,12 +235,18 @@ public static class PrivacyTemplates
             var close = BuildCloseButton(card);
             close.onClick.AddListener(menuPolicy, () => menuPolicy.CloseMenuPolicy(false));
             data.CloseButton = close.TargetGraphic;
+
+            // Esc closes without saving, as the close button does.
+            UiKit.Screen(panel.Owner, accept, close);
         }
         else
         {
             var startPolicy = (StartPrivacyPolicy)policy;
             toggle.onClick.AddListener(startPolicy, () => startPolicy.ToggleConsent(!startPolicy.PolicyEnabledButton.ActiveSelf));
             accept.onClick.AddListener(startPolicy, startPolicy.AcceptStartPolicy);
+
+            // The first-run question must be answered: there is no way back from it.
+            UiKit.Screen(panel.Owner, accept);
         }
 
         panel.Owner.SetActive(false);

@@ -132,7 +132,7 @@ public static class ShopBuilder
         var (skinsPage, skinsGrid) = BuildPage(window, SkinsPageName, 1);
         var gunsTab = TabButton(window, GunsTabButtonName, "Guns", GameIcons.Bullet, Color.White, 0);
         var skinsTab = TabButton(window, SkinsTabButtonName, "Skins", GameIcons.Enemy, UiPalette.Title, 1);
-        CloseButton(window);
+        var close = CloseButton(window);
 
         var buyArea = UiKit.Rect(panel.Owner.Transform, "Buy Area", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         buyArea.AnchorMin = Vector2.Zero;
@@ -167,6 +167,9 @@ public static class ShopBuilder
         missing.SetActive(false);
         offer.SetActive(false);
         notice.SetActive(false);
+
+        // The keyboard starts on the first card; Esc closes the shop.
+        UiKit.Screen(panel.Owner, null, close);
         panel.Owner.SetActive(false);
         return manager;
     }
@@ -232,7 +235,7 @@ public static class ShopBuilder
         return button;
     }
 
-    private static void CloseButton(RectTransform window)
+    private static Button CloseButton(RectTransform window)
     {
         var rect = UiKit.Rect(window.Owner.Transform, CloseButtonName, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(64f, 64f));
         var image = UiKit.Panel(rect, UiPalette.Secondary, cornerRadius: 32f);
@@ -241,6 +244,7 @@ public static class ShopBuilder
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
         Icon(rect, CloseButtonName + " Icon", GameIcons.Close, UiPalette.ButtonText, new Vector2(0.5f), Vector2.Zero, 34f);
+        return button;
     }
 
     // Centred under the preview character, in the right part of the screen: "Buy", a coin and the cost.

@@ -145,6 +145,9 @@ public static class SplashTemplates
         rootRect.StretchOverParent();
         var data = root.AddComponent<OVSplashScreenData>();
 
+        // The splash has nothing to press, and while it covers the screen nothing under it is worked blind.
+        UiKit.Screen(root, null);
+
         // The background takes every press, so nothing under the splash can be reached through it.
         var background = UiKit.Panel(UiKit.Stretch(root.Transform, BackgroundName), Color.Black, cornerRadius: 0f);
         data.Background = background;

@@ -27,6 +27,21 @@ public static class UiKit
         return canvas;
     }
 
+    /// <summary>
+    /// Makes <paramref name="panel"/> a screen the keyboard and gamepad work (a focus scope): while it is shown on
+    /// top, the arrows, the d-pad and Tab move the focus among its buttons, Enter or A presses the focused one, and
+    /// Esc or B presses <paramref name="back"/> (if any). Each time it is shown the focus starts on
+    /// <paramref name="defaultFocus"/> — its main action — or, when that cannot be pressed, on its first button.
+    /// </summary>
+    public static FocusScope Screen(SceneObject panel, Component? defaultFocus, Button? back = null)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var scope = panel.GetComponent<FocusScope>() ?? panel.AddComponent<FocusScope>();
+        scope.DefaultFocus = defaultFocus;
+        scope.BackButton = back;
+        return scope;
+    }
+
     /// <summary>An empty rect under <paramref name="parent"/>, anchored at <paramref name="anchor"/>.</summary>
     public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

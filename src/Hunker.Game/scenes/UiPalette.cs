@@ -76,4 +76,10 @@ public static class UiPalette
 
     /// <summary>The shade over the picture of a shop item not yet bought.</summary>
     public static readonly Color LockedShade = new(0.02f, 0.03f, 0.05f, 0.42f);
+
+    /// <summary>The ring around the control that has the keyboard or gamepad focus: a cool bright cyan, apart from the gold marks.</summary>
+    public static readonly Color FocusRing = new(0.45f, 0.92f, 1f);
+
+    /// <summary>The dark edge around the focus ring, so it reads on light panels too.</summary>
+    public static readonly Color FocusHalo = new(0.01f, 0.02f, 0.04f, 0.7f);
 }

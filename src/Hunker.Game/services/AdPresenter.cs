@@ -357,6 +357,10 @@ public sealed class AdPresenter : Component
         BuildCard(t);
 
         _footer = UiKit.Text(UiKit.Rect(t, "Ad Footer Text", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1000f, 40f)), string.Empty, 24f, UiPalette.Body);
+
+        // The keyboard and the gamepad reach only the close button, once it shows (Enter or Esc closes the ad); until
+        // then the ad holds them, so nothing under it is pressed.
+        UiKit.Screen(_overlay, _close, _close);
     }
 
     // The product card in the middle: the picture on its accent tile at the left; brand, headline, copy and the
@@ -381,6 +385,9 @@ public sealed class AdPresenter : Component
         _actionImage = _action.TargetGraphic;
         _actionText = _action.Owner.FindChild(ActionButtonName + " Text")!.GetComponent<Label>();
         _action.onClick.AddListener(OnAction);
+
+        // The advert's own link is for a pointer only: a key pressed to get past the ad never opens it.
+        _action.Navigable = false;
     }
 
     private BannerStrip BuildBanner()

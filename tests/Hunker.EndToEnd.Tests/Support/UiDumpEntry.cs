@@ -4,9 +4,10 @@ namespace Hunker.EndToEnd.Tests.Support;
 
 /// <summary>
 /// One widget of the game's widget dump (--ui-dump FILE): its name, whether it is shown, its rectangle
-/// in window pixels (origin top-left), for a text label its text, and for a button or slider whether it takes presses.
+/// in window pixels (origin top-left), for a text label its text, for a button or slider whether it takes presses,
+/// and whether it has the keyboard focus.
 /// </summary>
-public sealed record UiDumpEntry(string Name, bool Shown, double X, double Y, double Width, double Height, string? Text = null, bool? Interactable = null)
+public sealed record UiDumpEntry(string Name, bool Shown, double X, double Y, double Width, double Height, string? Text = null, bool? Interactable = null, bool Focused = false)
 {
     /// <summary>The centre of the rectangle, in whole window pixels.</summary>
     public (int X, int Y) Centre => ((int)Math.Round(X + (Width / 2)), (int)Math.Round(Y + (Height / 2)));
@@ -38,7 +39,8 @@ public sealed record UiDumpEntry(string Name, bool Shown, double X, double Y, do
                 rect[2].GetDouble(),
                 rect[3].GetDouble(),
                 widget.TryGetProperty("text", out var text) ? text.GetString() : null,
-                interactable));
+                interactable,
+                widget.TryGetProperty("focused", out var focused) && focused.GetBoolean()));
             Collect(widget.GetProperty("children"), into);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hunker.Engine.Input;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Engine.UI;
@@ -126,6 +127,34 @@ public sealed class AdPresenterTests : IDisposable
         Assert.False(Shown(AdPresenter.FullScreenAdName));
         Assert.Equal(1f, _runtime.Time.TimeScale);
         Assert.False(_runtime.Audio.GlobalPause);
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_only_the_close_button_of_a_full_screen_ad_once_it_shows()
+    {
+        InputSetup.Install(_runtime);
+        LoadAndShow(AdFormat.Interstitial);
+        Frames(1);
+
+        // Enter and the arrows during the countdown: neither the ad's offer nor the game under it is pressed.
+        foreach (var key in new[] { Key.Enter, Key.Down, Key.Left, Key.Tab, Key.Enter, Key.Escape })
+        {
+            _runtime.Input.Devices.TapKey(key);
+            Frames(1);
+        }
+
+        Assert.Null(_runtime.UI.Focus.Current);
+        Assert.DoesNotContain("InterstitialClicked", _notes);
+        Assert.Equal(0, _gameClicks);
+        Assert.True(Shown(AdPresenter.FullScreenAdName));
+
+        Seconds(5f);
+        Assert.Equal(AdPresenter.CloseButtonName, _runtime.UI.Focus.Current?.Name);
+        _runtime.Input.Devices.TapKey(Key.Enter);
+        Frames(2);
+        Assert.False(Shown(AdPresenter.FullScreenAdName));
+        Assert.Equal(["InterstitialHidden at scale 0"], _notes);
+        Assert.Equal(0, _gameClicks);
     }
 
     // The rewarded ad at its fullest (reward earned, close offered): the top bar's pieces stay apart, and the

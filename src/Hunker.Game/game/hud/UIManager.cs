@@ -179,6 +179,26 @@ public sealed class UIManager : Component
         Time.TimeScale = 0f;
     }
 
+    /// <summary>
+    /// Pauses the level without a click when the player is called away from it — the window lost the focus, or a
+    /// gamepad went — so that the pause panel is up when he comes back and play goes on only when he resumes.
+    /// Only while the level is being played (the pause button shown, time running: not under the weapon choice,
+    /// an ad or an end panel); false when it did nothing.
+    /// </summary>
+    public bool PauseForInterruption()
+    {
+        if (pauseButton is not { ActiveInHierarchy: true } || pausePanel is not { IsAlive: true } || Time.TimeScale <= 0f)
+        {
+            return false;
+        }
+
+        SetShown(pausePanel, true);
+        SetShown(gameplayPanel, false);
+        SetShown(pauseButton, false);
+        Time.TimeScale = 0f;
+        return true;
+    }
+
     /// <summary>The pause panel's resume button: restarts time and closes the pause panel.</summary>
     public void ResumeGame()
     {
@@ -357,9 +377,26 @@ public sealed class UIManager : Component
         Initialize();
     }
 
-    /// <summary>The countdown: runs in scaled time (standing still at time scale 0 and while an end panel is open).</summary>
+    /// <summary>Leaving the window pauses the level with its panel up (see <see cref="PauseForInterruption"/>).</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            PauseForInterruption();
+        }
+    }
+
+    /// <summary>
+    /// The countdown: runs in scaled time (standing still at time scale 0 and while an end panel is open). A gamepad
+    /// that goes mid-level pauses it first.
+    /// </summary>
     protected override void Update()
     {
+        if (Runtime.Input.GamepadDisconnectedThisFrame)
+        {
+            PauseForInterruption();
+        }
+
         if (!_endPanelOpen)
         {
             time -= Time.DeltaTime;
