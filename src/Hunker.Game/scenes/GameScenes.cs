@@ -41,12 +41,16 @@ public static class GameScenes
     /// <summary>The player's run speed to cover, world units per second (the run lasts 1.5 s).</summary>
     public const float PlayerRunSpeed = 5f;
 
-    // Canvases draw in sort order: world-space bars (0), the HUD and controls, the weapon choice panel (one
-    // above the HUD), the pause and end panels, the dialogs.
+    // Canvases draw in sort order: world-space bars (0), the hurt overlay, the hit feedback, the HUD and
+    // controls, the weapon choice panel (one above the HUD), the pause and end panels, the victory flourish,
+    // the dialogs. The hurt overlay tints the scene, never the display drawn over it.
+    private const int HurtSortOrder = 4;
+    private const int FeedbackSortOrder = 6;
     private const int HudSortOrder = 10;
     private const int MenuSortOrder = 10;
     private const int ShopSortOrder = 12;
     private const int PanelsSortOrder = 20;
+    private const int FlourishSortOrder = 21;
     private const int DialogSortOrder = 30;
 
     private const float FireButtonSize = 200f;
@@ -153,6 +157,7 @@ public static class GameScenes
         var panels = UiKit.Canvas(runtime, "Panels Canvas", PanelsSortOrder);
         var ui = HudBuilder.Build(runtime, hud);
         MovePanels(ui, panels);
+        FeedbackBuilder.Build(runtime, ui, FeedbackSortOrder, FlourishSortOrder);
 
         // Components wake in the order they are added, so the order below is the order the managers need:
         // the level first (the camera, the player and the roster read it), the camera before the roster
@@ -219,7 +224,7 @@ public static class GameScenes
         player.maxHealth = PlayerHealth;
         player.moveSpeed = PlayerRunSpeed;
         player.healthUI = AddPlayerHealthBar(hud);
-        player.hurtUI = CharacterTemplates.AddHurtOverlay(hud);
+        player.hurtUI = CharacterTemplates.AddHurtOverlay(UiKit.Canvas(runtime, "Hurt Canvas", HurtSortOrder));
         return shoot;
     }
 
