@@ -43,6 +43,13 @@ public static class FeedbackBuilder
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(ui);
         var feedback = AddHitFeedback(runtime, feedbackOrder);
+
+        // The coins of a kill rise no higher than the countdown's badge, the lowest of the top bar.
+        if (ui.timerText?.Transform.Parent?.Owner.GetComponent<RectTransform>() is { } timer)
+        {
+            feedback.ceiling = -timer.AnchoredPosition.Y + (timer.SizeDelta.Y * timer.Pivot.Y) + 8f;
+        }
+
         AddCounterPulse(ui);
         AddFlourish(runtime, ui, flourishOrder);
         return feedback;
@@ -114,9 +121,20 @@ public static class FeedbackBuilder
         coin.PreserveAspect = true;
 
         var flourish = canvas.Owner.AddComponent<VictoryFlourish>();
-        flourish.card = ui.endPanelVictory?.GetComponent<RectTransform>();
+        var card = ui.endPanelVictory?.GetComponent<RectTransform>();
+        flourish.card = card;
         flourish.coinsGroup = ui.CoinsGroup?.GetComponent<RectTransform>();
         flourish.burst = burst;
         flourish.coin = coin;
+
+        // The rays open behind the panel's top: on the end backdrop, so the panel is drawn over them.
+        if (ui.endBG is { } backdrop && card is not null)
+        {
+            var top = card.AnchoredPosition + new Vector2(0f, (card.SizeDelta.Y * 0.5f) - 60f);
+            var glow = UiKit.Panel(UiKit.Rect(backdrop.Transform, "Victory Glow", new Vector2(0.5f), top, new Vector2(560f)), UiPalette.Gold.WithAlpha(0.55f), cornerRadius: 0f, takesPointer: false);
+            glow.Sprite = FeedbackPictures.Burst;
+            glow.PreserveAspect = true;
+            flourish.glow = glow;
+        }
     }
 }

@@ -86,11 +86,20 @@ public sealed class HitFeedbackTests : IDisposable
         var reward = _game.Runtime.UI.Find(FeedbackBuilder.RewardName(0))!;
         Assert.Equal("+" + CoinsManager.CoinsPerKill, reward.GetComponent<Label>()!.Text);
 
-        // The coins rise from over the enemy's head, above the marker.
-        var start = reward.GetComponent<RectTransform>()!.ScreenRect.Center;
+        // The coins rise from over the enemy's head, above the marker, and stop under the top bar.
+        var rect = reward.GetComponent<RectTransform>()!;
+        var start = rect.ScreenRect.Center;
         Assert.True(start.Y < marker.ScreenRect.Center.Y, "the coins start above the marker");
-        _game.Frames(20);
-        Assert.True(reward.GetComponent<RectTransform>()!.ScreenRect.Center.Y < start.Y - 10f, "the coins rise");
+        var timer = UIManager.Instance.timerText!.Transform.Parent!.Owner.GetComponent<RectTransform>()!.ScreenRect;
+        var highest = start.Y;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            _game.Frames(1);
+            highest = MathF.Min(highest, rect.ScreenRect.Y);
+        }
+
+        Assert.True(highest < start.Y - 10f, "the coins rise");
+        Assert.True(highest >= timer.Bottom, $"the coins rose to {highest:0}, into the top bar (down to {timer.Bottom:0})");
 
         // Everything settles back, the badge where the display put it.
         _game.Frames(60);

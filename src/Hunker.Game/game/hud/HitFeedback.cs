@@ -50,6 +50,9 @@ public sealed class HitFeedback : Component
     /// <summary>How far a reward text rises while it shows, in the display's units.</summary>
     public float rewardRise = 80f;
 
+    /// <summary>How far from the screen's top edge (display units) a reward text stops rising: below the top bar.</summary>
+    public float ceiling;
+
     /// <summary>A hit within this distance (world units) of a marker still showing restarts that marker.</summary>
     public float sameSpot = 0.8f;
 
@@ -293,7 +296,8 @@ public sealed class HitFeedback : Component
         var visible = ToCanvas(shown.World, out var at);
         var k = shown.Age / rewardSeconds;
         var rise = 1f - ((1f - k) * (1f - k));
-        label.Rect.AnchoredPosition = at + new Vector2(0f, rewardRise * rise);
+        var top = (Runtime.UI.ScreenHeight / CanvasScale) - ceiling - (label.Rect.SizeDelta.Y * 0.5f);
+        label.Rect.AnchoredPosition = new Vector2(at.X, MathF.Min(at.Y + (rewardRise * rise), MathF.Max(at.Y, top)));
         var pop = shown.Age < PopSeconds * 2f ? 0.5f + (0.5f * EaseOutBack(shown.Age / (PopSeconds * 2f))) : 1f;
         label.Rect.Scale = new Vector2(pop);
         var alpha = !visible ? 0f : k <= 0.65f ? 1f : 1f - ((k - 0.65f) / 0.35f);
@@ -326,10 +330,11 @@ public sealed class HitFeedback : Component
             return false;
         }
 
-        var scale = _canvas is { IsAlive: true } canvas ? canvas.ScaleFactor : 1f;
-        at = new Vector2(screen.X, ui.ScreenHeight - screen.Y) / scale;
+        at = new Vector2(screen.X, ui.ScreenHeight - screen.Y) / CanvasScale;
         return true;
     }
+
+    private float CanvasScale => _canvas is { IsAlive: true } canvas ? canvas.ScaleFactor : 1f;
 
     private struct Shown
     {

@@ -8,7 +8,8 @@ namespace Hunker.Game.Hud;
 
 /// <summary>
 /// The last kill's flourish, drawn as the victory panel comes in: a golden burst flares where the last enemy fell,
-/// a coin flies from there into the panel's coins, and the panel itself pops up from smaller to its size. It only
+/// a coin flies from there into the panel's coins, the panel itself pops up from smaller to its size and a glow of
+/// rays opens behind its top and fades. It only
 /// draws over what the HUD shows on the level's completion; the panel, the interstitial request and their order
 /// are the HUD's and are left as they are.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed class VictoryFlourish : Component
     private Vector2 _coinsHome;
     private Color _burstColor;
     private Color _coinColor;
+    private Color _glowColor;
     private Canvas? _canvas;
 
     /// <summary>The victory panel.</summary>
@@ -39,8 +41,11 @@ public sealed class VictoryFlourish : Component
     /// <summary>The coin that flies into the panel's coins.</summary>
     public Image? coin;
 
+    /// <summary>The rays behind the panel's top (drawn under the panel), centred where it is placed.</summary>
+    public Image? glow;
+
     /// <summary>Seconds the flourish lasts.</summary>
-    public float seconds = 0.85f;
+    public float seconds = 1.1f;
 
     /// <summary>The panel's size at the start of its pop, against 1.</summary>
     public float startScale = 0.7f;
@@ -88,6 +93,7 @@ public sealed class VictoryFlourish : Component
         _canvas = GetComponent<Canvas>();
         _burstColor = burst?.Color ?? Color.White;
         _coinColor = coin?.Color ?? Color.White;
+        _glowColor = glow?.Color ?? Color.White;
         Show(float.PositiveInfinity);
     }
 
@@ -156,10 +162,20 @@ public sealed class VictoryFlourish : Component
 
         if (burst is not null)
         {
-            var k = done ? 1f : Math.Clamp(t / 0.5f, 0f, 1f);
+            // Quick, so it is gone before the panel has grown over where it flared.
+            var k = done ? 1f : Math.Clamp(t / 0.35f, 0f, 1f);
             burst.Rect.AnchoredPosition = _origin;
-            burst.Rect.Scale = new Vector2(0.4f + (2.2f * (1f - ((1f - k) * (1f - k)))));
+            burst.Rect.Scale = new Vector2(0.4f + (1.4f * (1f - ((1f - k) * (1f - k)))));
             burst.Color = _burstColor.WithAlpha(done ? 0f : _burstColor.A * (1f - k));
+        }
+
+        if (glow is not null)
+        {
+            // Opens with the panel, holds, and fades over the flourish's second half.
+            var k = done ? 1f : t / seconds;
+            glow.Rect.Scale = new Vector2(0.5f + (0.5f * Smooth(k / 0.4f)));
+            var alpha = done ? 0f : k < 0.5f ? 1f : 1f - ((k - 0.5f) / 0.5f);
+            glow.Color = _glowColor.WithAlpha(_glowColor.A * alpha);
         }
 
         if (coin is not null)
