@@ -41,7 +41,7 @@ public sealed class LevelCamera : Component
     /// <summary>Height of the top of the player's head when he stands to fire.</summary>
     public const float StandingHeadTop = 1.85f;
 
-    // The part of the screen's height (in device units, of 2) left under the soldier's crouched head for his body.
+    // The share of the screen's height kept under the soldier's crouched head for his body.
     private const float SoldierRoom = 0.2f;
 
     // Rounds of turning and zooming towards the fit; each brings it several times closer.
@@ -72,7 +72,9 @@ public sealed class LevelCamera : Component
     /// <summary>
     /// The widgets of the heads-up display the picture must keep clear: those in the upper half of the screen
     /// (the top bar) bound the enemy field from above, those in the lower half (the loadout bar, the fire control)
-    /// from below, and the widest gap between the lower ones is where the player's soldier is shown.
+    /// from below, and the widest gap between the lower ones is where the player's soldier is shown. They count
+    /// whether shown or not (the pause and end panels hide some for a while), so the framing does not depend on
+    /// which panel was open when the window changed.
     /// </summary>
     public RectTransform[] hudAreas = [];
 
@@ -189,7 +191,7 @@ public sealed class LevelCamera : Component
             // The field hangs from the top of the free area; when the soldier below it leaves room above his
             // place's lower edge, half of that room goes above the field, so the picture is balanced.
             var headY = head.Y / (head.Z * tan);
-            var lowest = soldierFloor + (SoldierRoom * 2f);
+            var lowest = soldierFloor + (SoldierRoom * 2f); // device units span the height twice
             var field = Project(Rotation(yaw, pitch), position, tan, aspect, width, height);
             var fieldBottom = 1f - (field.Bottom / height * 2f);
             var room = MathF.Min((headY - lowest) * 0.5f, fieldBottom - ny0);
@@ -281,7 +283,7 @@ public sealed class LevelCamera : Component
         var bottom = (float)height;
         for (var i = 0; i < hudAreas.Length; i++)
         {
-            if (hudAreas[i] is not { IsAlive: true } area || !area.Owner.ActiveInHierarchy)
+            if (hudAreas[i] is not { IsAlive: true } area)
             {
                 continue;
             }
@@ -330,7 +332,7 @@ public sealed class LevelCamera : Component
             var reach = from;
             for (var i = 0; i < hudAreas.Length; i++)
             {
-                if (hudAreas[i] is not { IsAlive: true } area || !area.Owner.ActiveInHierarchy)
+                if (hudAreas[i] is not { IsAlive: true } area)
                 {
                     continue;
                 }
