@@ -1,5 +1,7 @@
+using System.Numerics;
 using Hunker.Engine.Objects;
 using Hunker.Engine.Runtime;
+using Hunker.Engine.UI;
 
 namespace Hunker.Engine.Rendering;
 
@@ -35,6 +37,18 @@ public sealed class Camera : Component
 
         return null;
     }
+
+    /// <summary>
+    /// Where <paramref name="world"/> is drawn in a window of <paramref name="width"/>×<paramref name="height"/>
+    /// pixels (origin top-left, +y down), as the window host projects it; false, and no point, when it lies at or
+    /// behind the camera. Sizes below one pixel count as one.
+    /// </summary>
+    public bool WorldToScreen(Vector3 world, int width, int height, out Vector2 screen) =>
+        UiProjection.WorldToScreen(this, world, Math.Max(1, width), Math.Max(1, height), out screen);
+
+    /// <summary>Where <paramref name="world"/> is drawn in the present window (the interface's screen size).</summary>
+    public bool WorldToScreen(Vector3 world, out Vector2 screen) =>
+        WorldToScreen(world, Runtime.UI.ScreenWidth, Runtime.UI.ScreenHeight, out screen);
 
     /// <inheritdoc />
     protected internal override void OnEnable() => Runtime.EnabledCameras.Add(this);

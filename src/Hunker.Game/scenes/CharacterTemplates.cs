@@ -107,8 +107,9 @@ public static class CharacterTemplates
     /// navigation agent, an audio source, the soldier's animator and a <see cref="CharacterRig"/>; its first child
     /// <see cref="HitboxName"/> tagged "Enemy" with the capsule collider; the body with its gun; and a world-space
     /// canvas that faces the camera, carrying the health bar (<see cref="HealthUI"/> with a filled image) and the
-    /// lock-on marker (its own animator with "Lock Target", "Empty" and "Speed"). The look is read when a copy is
-    /// made, from the content of the runtime the copy lives in.
+    /// lock-on marker (its own animator with "Lock Target", "Empty" and "Speed"); and last a <see cref="HitReaction"/>
+    /// that flinches and flashes the body at a hit and shows the hit feedback at the marker. The look is read when
+    /// a copy is made, from the content of the runtime the copy lives in.
     /// </summary>
     public static ObjectTemplate Enemy(IReadOnlyList<WeaponData> weapons)
     {
@@ -118,7 +119,7 @@ public static class CharacterTemplates
         return new ObjectTemplate("Enemy", root => BuildEnemy(root, weapons, soldier, marker));
     }
 
-    /// <summary>A bullet: tagged "Bullet", a <see cref="Combat.Bullet"/> that lives 2 s, drawn as a short bright tracer.</summary>
+    /// <summary>A bullet: tagged "Bullet", a <see cref="Combat.Bullet"/> that lives 2 s, drawn as a short bright tracer (red and thicker when it flies at the player).</summary>
     public static ObjectTemplate Bullet() => new("Bullet", root =>
     {
         root.Tag = Pool.BulletTag;
@@ -265,6 +266,11 @@ public static class CharacterTemplates
         enemy.shotsPerRound = definition.ShotsPerRound;
         enemy.timeBtwAttacks = definition.TimeBtwAttacks;
         enemy.col = hitbox.GetComponent<CapsuleCollider>()!;
+
+        // After the rig, so a flinch tips the body it has posed.
+        var reaction = root.AddComponent<HitReaction>();
+        reaction.enemy = enemy;
+        reaction.ring = markerAnimator.Transform;
     }
 
     // The soldier's animator and body (and, for a skin, its collider) on `obj`.

@@ -41,12 +41,16 @@ public static class GameScenes
     /// <summary>The player's run speed to cover, world units per second (the run lasts 1.5 s).</summary>
     public const float PlayerRunSpeed = 5f;
 
-    // Canvases draw in sort order: world-space bars (0), the HUD and controls, the weapon choice panel (one
-    // above the HUD), the pause and end panels, the dialogs.
+    // Canvases draw in sort order: world-space bars (0), the hurt overlay, the hit feedback, the HUD and
+    // controls, the weapon choice panel (one above the HUD), the pause and end panels, the victory flourish,
+    // the dialogs. The hurt overlay tints the scene, never the display drawn over it.
+    private const int HurtSortOrder = 4;
+    private const int FeedbackSortOrder = 6;
     private const int HudSortOrder = 10;
     private const int MenuSortOrder = 10;
     private const int ShopSortOrder = 12;
     private const int PanelsSortOrder = 20;
+    private const int FlourishSortOrder = 21;
     private const int DialogSortOrder = 30;
 
     private const float FireButtonSize = 200f;
@@ -154,6 +158,7 @@ public static class GameScenes
         var panels = UiKit.Canvas(runtime, "Panels Canvas", PanelsSortOrder);
         var ui = HudBuilder.Build(runtime, hud);
         MovePanels(ui, panels);
+        FeedbackBuilder.Build(runtime, ui, FeedbackSortOrder, FlourishSortOrder);
 
         // Components wake in the order they are added, so the order below is the order the managers need:
         // the level first (the camera, the player and the roster read it), the camera before the roster
@@ -166,9 +171,9 @@ public static class GameScenes
         // The stars' scorer listens for the win from its creation, before the HUD refills the countdown.
         manager.Owner.AddComponent<LevelStars>();
 
-        var camera = AddCamera(runtime, new Vector3(1.1f, 2.6f, -3.4f), new Vector3(-0.4f, -0.6f, 14f));
-        camera.FieldOfView = 52f;
-        camera.Owner.AddComponent<LevelCamera>();
+        var camera = AddCamera(runtime, new Vector3(-0.8f, 3.2f, -7f), new Vector3(0f, 0f, 20f));
+        var framing = camera.Owner.AddComponent<LevelCamera>();
+        framing.hud = hud;
 
         var shoot = BuildPlayer(runtime, hud, weapons);
         sound.playerSource = shoot.GetComponent<AudioSource>();
@@ -177,8 +182,11 @@ public static class GameScenes
         var pool = runtime.CreateObject("Pool").AddComponent<Pool>();
         pool.items = CharacterTemplates.PoolItems();
 
-        AddFireButton(hud, shoot);
-        LoadoutBuilder.AddLoadoutBar(runtime, hud, shop.Guns);
+        var fire = AddFireButton(hud, shoot);
+        var loadout = LoadoutBuilder.AddLoadoutBar(runtime, hud, shop.Guns);
+
+        // The camera frames the fight in what the display leaves free (it wakes once the scene is built).
+        framing.hudAreas = HudAreas(ui, shoot.GetComponent<Player>()!, loadout, fire);
 
         // The dialogs cover everything else.
         var dialogs = UiKit.Canvas(runtime, "Dialog Canvas", DialogSortOrder);
@@ -221,7 +229,7 @@ public static class GameScenes
         player.maxHealth = PlayerHealth;
         player.moveSpeed = PlayerRunSpeed;
         player.healthUI = AddPlayerHealthBar(hud);
-        player.hurtUI = CharacterTemplates.AddHurtOverlay(hud);
+        player.hurtUI = CharacterTemplates.AddHurtOverlay(UiKit.Canvas(runtime, "Hurt Canvas", HurtSortOrder));
         return shoot;
     }
 
@@ -253,7 +261,7 @@ public static class GameScenes
 
     // The fire control: a big round button in the lower right. Pressing it stands the soldier up to fire,
     // letting go drops him into cover; the window host's Space key holds it the same way.
-    private static void AddFireButton(Canvas canvas, PlayerShoot shoot)
+    private static RectTransform AddFireButton(Canvas canvas, PlayerShoot shoot)
     {
         var rect = UiKit.Rect(canvas.Transform, FireButtonName, new Vector2(1f, 0f), new Vector2(-48f, 48f), new Vector2(FireButtonSize, FireButtonSize));
         var button = UiKit.Button(rect, "FIRE", UiPalette.Decline, 40f);
@@ -263,6 +271,32 @@ public static class GameScenes
         var handler = rect.Owner.AddComponent<PointerHandler>();
         handler.PointerDown.AddListener(shoot, () => shoot.Shoot(true));
         handler.PointerUp.AddListener(shoot, () => shoot.Shoot(false));
+        return rect;
+    }
+
+    // The widgets of the display that stay on screen through the fight: the top bar's badges, the pause button,
+    // the player's health bar, the loadout bar and the fire control.
+    private static RectTransform[] HudAreas(UIManager ui, Player player, LoadoutUI loadout, RectTransform fire)
+    {
+        var areas = new List<RectTransform>();
+        foreach (var label in (ReadOnlySpan<Label?>)[ui.levelText, ui.timerText, ui.enemyCountText, ui.currentCoinsText])
+        {
+            if (label?.Transform.Parent?.Owner.GetComponent<RectTransform>() is { } badge)
+            {
+                areas.Add(badge);
+            }
+        }
+
+        foreach (var obj in (ReadOnlySpan<Engine.Objects.SceneObject?>)[ui.pauseButton, player.healthUI?.Owner, loadout.Owner])
+        {
+            if (obj?.GetComponent<RectTransform>() is { } rect)
+            {
+                areas.Add(rect);
+            }
+        }
+
+        areas.Add(fire);
+        return [.. areas];
     }
 
     private static Camera AddCamera(GameRuntime runtime, Vector3 position, Vector3 lookAt)

@@ -165,7 +165,7 @@ public sealed class PlayerShootTests
     }
 
     [Fact]
-    public void The_target_marker_locks_on_at_the_aiming_pace_and_every_marker_clears_on_release()
+    public void The_target_marker_locks_on_at_the_aiming_pace_moves_with_the_aim_and_every_marker_clears_on_release()
     {
         using var fx = InCover(enemies: 3);
         var markers = fx.Roster.enemies.Select(e => e.currentTargetUIAnim).ToList();
@@ -185,9 +185,11 @@ public sealed class PlayerShootTests
         var toTarget = Vector3.Normalize(fx.Roster.enemies[2].Transform.Position - fx.Player.Transform.Position);
         Assert.True(Vector3.Dot(facing, toTarget with { Y = 0f }) > 0.999f);
 
+        // The aim moves on to the next exposed enemy; the one given up drops its ring, so only one shows.
         fx.Roster.enemies[2].col.Enabled = false;
         fx.Frames(1);
         Assert.Equal(PlayerShoot.LockTargetState, markers[1].CurrentStateName);
+        Assert.Equal(PlayerShoot.EmptyState, markers[2].CurrentStateName);
 
         fx.Shoot.Shoot(false);
         fx.Frames(1);

@@ -15,10 +15,12 @@ public sealed class LevelSetTests
     private const float ChestHeight = 1.5f;
     private const float PlayerEyeHeight = 1.6f;
 
-    // The narrowest screen the field must fit (a 4:3 tablet), with room left for the heads-up display at the top.
-    private const float ScreenAspect = 4f / 3f;
-    private const float SideMargin = 0.03f;
+    // Room left at the sides and, for the heads-up display, at the top of every window the field is framed for.
+    private const float SideMargin = 0.01f;
     private const float TopMargin = 0.12f;
+
+    // The window shapes the camera frames the field for: 16:9, 4:3 at two sizes, and a portrait one.
+    private static readonly (int Width, int Height)[] Windows = [(1280, 720), (1024, 768), (800, 600), (600, 900)];
 
     [Fact]
     public void Twenty_levels_come_in_two_chapters_of_ten_on_their_own_themes()
@@ -56,7 +58,7 @@ public sealed class LevelSetTests
     }
 
     [Fact]
-    public void Every_cover_point_hides_a_crouched_enemy_from_the_player_and_shows_a_standing_one_to_the_camera()
+    public void Every_cover_point_hides_a_crouched_enemy_from_the_player_and_shows_a_standing_one_to_the_camera_in_every_window_shape()
     {
         using var game = new GameHarness();
         game.Load(GameScenes.GameplayIndex);
@@ -74,6 +76,31 @@ public sealed class LevelSetTests
             var level = levels[i];
             var camera = game.Runtime.MainCamera!;
             var blockers = Blockers(level);
+            foreach (var (width, height) in Windows)
+            {
+                // The camera frames the field afresh for the window's shape.
+                game.Runtime.UI.SetScreenSize(width, height);
+                game.Frames(1);
+                for (var c = 0; c < level.Covers.Count; c++)
+                {
+                    var cover = level.Covers[c];
+                    var where = $"level {level.Number} ({level.Id}) cover {c + 1} at {cover.Position}, {width}x{height}";
+                    var chest = cover.Position + new Vector3(0f, ChestHeight, 0f);
+                    if (!OnScreen(camera, chest, width, height))
+                    {
+                        problems.Add($"{where}: out of the camera's view");
+                    }
+
+                    foreach (var blocker in blockers)
+                    {
+                        if (blocker.Box.Crosses(camera.Transform.Position, chest))
+                        {
+                            problems.Add($"{where}: hidden from the camera by {blocker.Name}");
+                        }
+                    }
+                }
+            }
+
             for (var c = 0; c < level.Covers.Count; c++)
             {
                 var cover = level.Covers[c];
@@ -96,20 +123,6 @@ public sealed class LevelSetTests
                         problems.Add($"{where}: a crouched enemy shows beside its {cover.Object} ({side:+0.0;-0.0;0})");
                     }
                 }
-
-                var chest = cover.Position + new Vector3(0f, ChestHeight, 0f);
-                if (!OnScreen(camera, chest))
-                {
-                    problems.Add($"{where}: out of the camera's view");
-                }
-
-                foreach (var blocker in blockers)
-                {
-                    if (blocker.Box.Crosses(camera.Transform.Position, chest))
-                    {
-                        problems.Add($"{where}: hidden from the camera by {blocker.Name}");
-                    }
-                }
             }
         }
 
@@ -128,19 +141,9 @@ public sealed class LevelSetTests
 
     private static float MeanDistance(LevelDefinition level) => level.Covers.Average(c => Vector3.Distance(c.Position, level.PlayerCover));
 
-    private static bool OnScreen(Camera camera, Vector3 world)
-    {
-        var local = camera.Transform.InverseTransformPoint(world);
-        if (local.Z <= 0f)
-        {
-            return false;
-        }
-
-        var tanHalf = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
-        var x = local.X / (local.Z * tanHalf * ScreenAspect);
-        var y = local.Y / (local.Z * tanHalf);
-        return MathF.Abs(x) <= 1f - (2f * SideMargin) && y <= 1f - (2f * TopMargin) && y >= -1f;
-    }
+    private static bool OnScreen(Camera camera, Vector3 world, int width, int height) =>
+        camera.WorldToScreen(world, width, height, out var p)
+        && p.X >= width * SideMargin && p.X <= width * (1f - SideMargin) && p.Y >= height * TopMargin && p.Y <= height;
 
     // Everything of the level that stands high enough to hide a soldier from the camera, with its visible bulk.
     private static List<(string Name, Box Box)> Blockers(LevelDefinition level)
@@ -166,6 +169,10 @@ public sealed class LevelSetTests
         {
             list.Add(($"the {cover.Object} in front of {cover.Position}", CoverBox(cover)));
         }
+
+        // The player's own sandbags stand between the camera and the whole field.
+        var own = level.PlayerCover + new Vector3(0f, 0f, CoverKind.Offset("sandbags"));
+        list.Add(("the player's sandbags", new Box(own, CoverKind.Size("sandbags"), 0f)));
 
         return list;
     }

@@ -117,6 +117,26 @@ public sealed class CharacterTemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_bullet_flying_at_the_player_is_drawn_red_longer_and_thicker_and_a_reused_one_flies_as_it_heads()
+    {
+        var pool = _f.Runtime.Build("Pool", null, o => o.AddComponent<Pool>().items = CharacterTemplates.PoolItems()).GetComponent<Pool>()!;
+        _f.Seconds(LooksFixture.Step);
+
+        var incoming = Fire(pool, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        var core = incoming.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        Assert.True(incoming.GetComponent<TracerTail>()!.Incoming);
+        Assert.True(core.Color.G < 0.9f && core.Size.X > 0.05f, $"incoming fire drawn {core.Color} {core.Size}");
+        Assert.True(core.Size.Z > 0.75f, "a longer streak");
+        pool.ReturnToPool(incoming.GetComponent<Bullet>()!);
+
+        // The same copy fired away from the player is the player's plain tracer again.
+        var outgoing = Fire(pool, Quaternion.Identity);
+        Assert.Same(incoming, outgoing);
+        Assert.False(outgoing.GetComponent<TracerTail>()!.Incoming);
+        Assert.True(core.Color.G > 0.9f && core.Size.X < 0.03f, $"outgoing fire drawn {core.Color} {core.Size}");
+    }
+
+    [Fact]
     public void The_marker_and_the_hurt_overlay_show_only_while_their_animation_plays()
     {
         var marker = _f.Enemy().GetComponent<Enemy>()!.currentTargetUIAnim;
@@ -145,5 +165,17 @@ public sealed class CharacterTemplateTests : IDisposable
         Assert.Contains(layers, l => l.OutlineColor?.A > 0.15f);
         _f.Seconds(CharacterControllers.FadeOutLength);
         Assert.All(layers, l => Assert.Equal(0f, MathF.Max(l.Color.A, l.OutlineColor?.A ?? 0f), 3));
+    }
+
+    // A bullet from the pool, turned and let fly 0.1 s.
+    private SceneObject Fire(Pool pool, Quaternion heading)
+    {
+        var bullet = pool.Get(Pool.BulletTag)!;
+        bullet.Transform.SetPositionAndRotation(new Vector3(0f, 1.4f, 0f), heading);
+        var flight = bullet.GetComponent<Bullet>()!;
+        flight.speed = 40f;
+        bullet.SetActive(true);
+        _f.Seconds(0.1f);
+        return bullet;
     }
 }

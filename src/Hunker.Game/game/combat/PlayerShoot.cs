@@ -12,10 +12,10 @@ namespace Hunker.Game.Combat;
 
 /// <summary>
 /// The fire control. While the on-screen control is held the soldier stands, turns to the best target,
-/// marks it with the lock-on animation and, after the weapon's aiming time, fires at the weapon's rate;
-/// releasing it drops him back into cover. It counts the magazine of the weapon in hand and, when that runs
-/// dry, starts the loadout card's reload and puts weapon 0 back in hand; a gun whose card is reloading does not
-/// fire, so weapon 0 emptied in hand waits out its own reload. It owns the player's weapons and
+/// marks it with the lock-on animation (only the enemy aimed at shows its ring) and, after the weapon's
+/// aiming time, fires at the weapon's rate; releasing it drops him back into cover. It counts the magazine of
+/// the weapon in hand and, when that runs dry, starts the loadout card's reload and puts weapon 0 back in hand;
+/// a gun whose card is reloading does not fire, so weapon 0 emptied in hand waits out its own reload. It owns the player's weapons and
 /// the switch between them. It sits on the player's object beside <see cref="Player"/>.
 /// </summary>
 /// <remarks>
@@ -251,7 +251,14 @@ public sealed class PlayerShoot : Component
         }
 
         player.TakeStandingPose();
+        var previous = currentTarget;
         var target = player.FindBestTarget(roster);
+
+        // One lock-on ring at a time: the enemy given up for another drops its ring.
+        if (previous is { IsAlive: true } && !ReferenceEquals(previous, currentTarget) && previous.currentTargetUIAnim is { } dropped)
+        {
+            PlayUnlessPlaying(dropped, EmptyState);
+        }
         if (target is not null)
         {
             player.rotateTowards(target.Position);
