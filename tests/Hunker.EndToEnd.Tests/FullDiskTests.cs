@@ -62,7 +62,7 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         using var game = ChildProcess.Start(display.Show(GameExecutable.Command(folder.Path,
             "--level", "1", "--consent", "yes", "--autoplay", "--seed", "1", "--quit-after", "12",
             "--ui-dump", "ui.json", "--report", "r.json", "--data-dir", data)));
-        var failed = SpinWait.SpinUntil(() => game.Stderr.Contains("Could not save preferences", StringComparison.Ordinal) || game.HasExited, GameRun.Timeout);
+        var failed = SpinWait.SpinUntil(() => game.Stdout.Contains("Could not save preferences", StringComparison.Ordinal) || game.HasExited, GameRun.Timeout);
         Assert.True(failed && !game.HasExited, "the game never said its save failed: " + game.Stderr);
         disk.Free();
 

@@ -255,7 +255,9 @@ public sealed class DebugLog : IDisposable
 
     private void WriteConsole(Level level, string line)
     {
-        var writer = level == Level.Info
+        // Standard error is kept for errors, so a run that fails ends with its one line there; information and
+        // warnings (a damaged save recovered, no sound device) are the log's running account on standard output.
+        var writer = level != Level.Error
             ? (_useSystemConsole ? Console.Out : _standardOutput)
             : (_useSystemConsole ? Console.Error : _standardError);
         if (writer is null)

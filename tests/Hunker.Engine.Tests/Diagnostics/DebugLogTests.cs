@@ -31,10 +31,10 @@ public sealed class DebugLogTests : IDisposable
         log.Warning("low on ammo");
         log.Error("lost the level file");
 
-        Assert.Equal("13:04:05.067 INFO starting" + Environment.NewLine, _out.ToString());
         Assert.Equal(
-            "13:04:06.567 WARNING low on ammo" + Environment.NewLine + "13:04:06.567 ERROR lost the level file" + Environment.NewLine,
-            _err.ToString());
+            "13:04:05.067 INFO starting" + Environment.NewLine + "13:04:06.567 WARNING low on ammo" + Environment.NewLine,
+            _out.ToString());
+        Assert.Equal("13:04:06.567 ERROR lost the level file" + Environment.NewLine, _err.ToString());
         Assert.Equal(1, log.WarningCount);
         Assert.Equal(1, log.ErrorCount);
         Assert.Equal(["lost the level file"], log.GetErrors());
@@ -109,11 +109,11 @@ public sealed class DebugLogTests : IDisposable
         log.Info("one");
         log.Info("two");
 
-        Assert.Equal(
-            "13:04:05.067 INFO one" + Environment.NewLine + "13:04:05.067 INFO two" + Environment.NewLine,
-            _out.ToString());
-        var warning = Assert.Single(_err.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        var lines = Lines(_out);
+        Assert.Equal(["13:04:05.067 INFO one", "13:04:05.067 INFO two"], lines.Where(l => l.Contains(" INFO ", StringComparison.Ordinal)));
+        var warning = Assert.Single(lines, l => l.Contains(" WARNING ", StringComparison.Ordinal));
         Assert.Contains(path, warning, StringComparison.Ordinal);
+        Assert.Empty(_err.ToString());
         Assert.Equal(1, log.WarningCount);
     }
 
@@ -134,12 +134,14 @@ public sealed class DebugLogTests : IDisposable
         log.Info("after");
 
         Assert.Equal(["13:04:05.067 INFO before"], ReadShared(path));
-        Assert.Equal(["13:04:05.067 INFO before", "13:04:05.067 INFO during", "13:04:05.067 INFO after"], Lines(_out));
-        var err = Lines(_err);
-        Assert.Equal(2, err.Length);
-        Assert.Contains(path, err[0], StringComparison.Ordinal);
-        Assert.EndsWith(log.FileProblem!, err[0], StringComparison.Ordinal);
-        Assert.Equal("13:04:05.067 ERROR still during", err[1]);
+        var lines = Lines(_out);
+        Assert.Equal(
+            ["13:04:05.067 INFO before", "13:04:05.067 INFO during", "13:04:05.067 INFO after"],
+            lines.Where(l => l.Contains(" INFO ", StringComparison.Ordinal)));
+        var warning = Assert.Single(lines, l => l.Contains(" WARNING ", StringComparison.Ordinal));
+        Assert.Contains(path, warning, StringComparison.Ordinal);
+        Assert.EndsWith(log.FileProblem!, warning, StringComparison.Ordinal);
+        Assert.Equal(["13:04:05.067 ERROR still during"], Lines(_err));
         Assert.Equal(1, log.WarningCount);
         Assert.Equal(2, files.WriteAttempts);
     }

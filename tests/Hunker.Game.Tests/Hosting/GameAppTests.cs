@@ -35,10 +35,11 @@ public sealed class GameAppTests
         File.WriteAllText(data.File("prefs.json"), "\u0001\u0002 not { json");
         File.Delete(data.File("debug.log"));
 
-        var (code, _, stderr) = Run("--headless", "--level", "2", "--quit-after", "5", "--data-dir", data.Path, "--report", data.File("r.json"));
+        var (code, stdout, stderr) = Run("--headless", "--level", "2", "--quit-after", "5", "--data-dir", data.Path, "--report", data.File("r.json"));
 
         Assert.Equal(0, code);
-        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => line.Contains("WARNING", StringComparison.Ordinal));
+        Assert.Equal(string.Empty, stderr.Trim());
+        Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => line.Contains("WARNING", StringComparison.Ordinal));
         Assert.Single(File.ReadAllLines(data.File("debug.log")), line => line.Contains(" WARNING ", StringComparison.Ordinal));
         using var prefs = JsonDocument.Parse(File.ReadAllText(data.File("prefs.json")));
         Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty("CurrentLevel").GetInt32());
@@ -55,8 +56,8 @@ public sealed class GameAppTests
         var (code, _, stderr) = Run(disk, "--headless", "--level", "1", "--consent", "yes", "--autoplay", "--quit-after-levels", "1", "--data-dir", data.Path, "--report", data.File("r.json"));
 
         Assert.Equal(1, code);
-        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("hunker: ", StringComparison.Ordinal));
-        Assert.Contains("progress not saved: the disk is full", line, StringComparison.Ordinal);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("hunker: progress not saved: the disk is full", line, StringComparison.Ordinal);
         Assert.Equal(lastGood, File.ReadAllBytes(data.File("prefs.json")));
 
         using var report = JsonDocument.Parse(File.ReadAllText(data.File("r.json")));
