@@ -165,6 +165,7 @@ public static class GameScenes
         var camera = AddCamera(runtime, new Vector3(1.1f, 2.6f, -3.4f), new Vector3(-0.4f, -0.6f, 14f));
         camera.FieldOfView = 52f;
         camera.Owner.AddComponent<LevelCamera>();
+        SoundSetup.AddListener(camera.Owner);
 
         var shoot = BuildPlayer(runtime, hud, weapons);
         sound.playerSource = shoot.GetComponent<AudioSource>();
@@ -203,7 +204,7 @@ public static class GameScenes
 
         var obj = runtime.CreateObject("Player");
         obj.Transform.Position = LevelLayout.PlayerStart;
-        obj.AddComponent<AudioSource>();
+        SoundSetup.InTheWorld(obj.AddComponent<AudioSource>());
         var shoot = obj.AddComponent<PlayerShoot>();
         var player = obj.AddComponent<Player>();
         player.skins = CharacterTemplates.AddPlayerSkins(runtime, obj, weapons);
@@ -228,7 +229,7 @@ public static class GameScenes
         // Enemies appear beyond the field and face the player (−z).
         spawn.Transform.SetPositionAndRotation(LevelLayout.EnemySpawn, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         var roster = runtime.CreateObject("Enemy Manager").AddComponent<EnemyManager>();
-        roster.enemyTemplate = SoundSetup.WithFootsteps(CharacterTemplates.Enemy(weapons), SoundSetup.EnemyVolume);
+        roster.enemyTemplate = SoundSetup.InTheWorld(SoundSetup.WithFootsteps(CharacterTemplates.Enemy(weapons), SoundSetup.EnemyVolume));
         roster.enemyParent = parent.Transform;
         roster.enemySpawnPos = spawn.Transform;
     }
