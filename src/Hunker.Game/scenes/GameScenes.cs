@@ -153,6 +153,8 @@ public static class GameScenes
         var panels = UiKit.Canvas(runtime, "Panels Canvas", PanelsSortOrder);
         var ui = HudBuilder.Build(runtime, hud);
         MovePanels(ui, panels);
+        ThreatHudBuilder.AddThreatView(runtime);
+        ThreatHudBuilder.AddCaptionLine(hud);
 
         // Components wake in the order they are added, so the order below is the order the managers need:
         // the level first (the camera, the player and the roster read it), the camera before the roster

@@ -53,7 +53,7 @@ public sealed class EnemyTelegraphTests
                 {
                     warned[i] = now;
                     warnings[i]++;
-                    Assert.Equal(warnings[i], enemy.WarningCount);
+                    Assert.Equal(now, enemy.LastWarningTime);
                 }
 
                 if (enemy.ShotsFired == 1 && !double.IsNaN(shown[i]))
@@ -61,6 +61,7 @@ public sealed class EnemyTelegraphTests
                     // The frame of the first shot: the warning was up for the whole lead, its last stage too.
                     Assert.False(enemy.IsTelegraphing);
                     Assert.True(enemy.IsFiringBurst);
+                    Assert.Equal(now, enemy.LastBurstTime);
                     Assert.True(now - shown[i] >= Enemy.WarningLead - Tolerance, $"shown {now - shown[i]:F3} s before the shot");
                     Assert.True(now - warned[i] >= Enemy.MinWarningLead - Tolerance, $"glinted {now - warned[i]:F3} s before the shot");
                     shown[i] = double.NaN;

@@ -148,7 +148,6 @@ public sealed class Enemy : Component
     private double _firstShotAt = double.NaN;
     private double _warnedAt = double.NaN;
     private bool _burstLive;
-    private int _warnings;
 
     /// <summary>The behaviour state.</summary>
     public EnemyStates CurrentState => currentState;
@@ -195,8 +194,11 @@ public sealed class Enemy : Component
     /// <summary>True while a burst is being fired (its first shot has gone and it has not ended or been held).</summary>
     public bool IsFiringBurst => _burstLive && currentState == EnemyStates.Shooting && !dead;
 
-    /// <summary>How many warnings the enemy has given since it was spawned (a counter that the HUD's captions follow).</summary>
-    public int WarningCount => _warnings;
+    /// <summary>Game time of the enemy's last warning (glint and sound); NaN before its first. The HUD's captions follow it.</summary>
+    public double LastWarningTime { get; private set; } = double.NaN;
+
+    /// <summary>Game time of the first shot of the enemy's last burst; NaN before its first.</summary>
+    public double LastBurstTime { get; private set; } = double.NaN;
 
     /// <summary>
     /// Called by a bullet that hits the enemy's collider. Above 0 health the bar shows what is left; otherwise
@@ -492,7 +494,7 @@ public sealed class Enemy : Component
     private void Warn()
     {
         _warnedAt = Time.TimeAsDouble;
-        _warnings++;
+        LastWarningTime = _warnedAt;
         if (audioSource is not null && SoundManager.Instance is { IsAlive: true } sound)
         {
             sound.PlayCharacterSound(audioSource, WarningSound);
@@ -502,6 +504,11 @@ public sealed class Enemy : Component
     // One shot of the burst; a new burst length is drawn at every shot.
     private void Shoot()
     {
+        if (!_burstLive)
+        {
+            LastBurstTime = Time.TimeAsDouble;
+        }
+
         EndTelegraph();
         _burstLive = true;
         SetPose(run: false, idle: false, shoot: true, crouch: false, colliderEnabled: true);
