@@ -335,7 +335,7 @@ public sealed class Enemy : Component
                     }
 
                     // Decided to fire: the warning shows from now, the glint and its sound come WarningLead
-                    // before the first shot, and the shot comes when the wait is over, as it always did.
+                    // before the first shot, and the shot comes when the drawn wait is over.
                     wait = Math.Max(wait, WarningLead);
                     BeginTelegraph(wait);
                     if (wait > WarningLead)

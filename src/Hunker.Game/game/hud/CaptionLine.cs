@@ -65,7 +65,7 @@ public sealed class CaptionLine : Component
     private double _checkedTo = double.NegativeInfinity;
     private double _shownAt = double.NaN;
     private int _lastRosterCount = -1;
-    private object? _lastRoster;
+    private EnemyManager? _lastRoster;
 
     /// <summary>The caption shown now, or null when the line is empty (or captions are off).</summary>
     public string? CurrentText => panel is not null && panel.ActiveSelf ? label.Text : null;
@@ -115,7 +115,8 @@ public sealed class CaptionLine : Component
         _ => IncomingAhead,
     };
 
-    // The newest cue since the last frame, or null; among cues of one frame the fight's come first.
+    // The newest cue since the last frame, or null. When several come in one frame, an enemy's burst or warning
+    // wins over a gun run dry, which wins over the last enemy.
     private string? NewCue()
     {
         string? caption = null;
