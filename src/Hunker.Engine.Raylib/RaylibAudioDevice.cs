@@ -10,7 +10,8 @@ namespace Hunker.Engine.Raylib;
 /// that finished voices return to, so steady play loads nothing new. A looping voice plays a music
 /// stream of the clip, which wraps around without a gap and is refilled by <see cref="Update"/>.
 /// Handles, pausing and the global pause follow <see cref="IAudioDevice"/>; voices started under the
-/// global pause wait, silent, until it is released.
+/// global pause wait, silent, until it is released. Each voice is panned on its own, so one-shots of
+/// the same clip from two places sound from two places.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
@@ -33,6 +34,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly bool[] _voiceStarted;   // false until the mixer was first told to play it
     private readonly float[] _voiceVolume;
     private readonly float[] _voicePitch;
+    private readonly float[] _voicePan;
 
     private bool _globalPause;
     private bool _disposed;
@@ -48,6 +50,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         _voiceStarted = new bool[maxVoices];
         _voiceVolume = new float[maxVoices];
         _voicePitch = new float[maxVoices];
+        _voicePan = new float[maxVoices];
     }
 
     /// <inheritdoc/>
@@ -81,7 +84,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     }
 
     /// <inheritdoc/>
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    public int Play(AudioClip clip, float volume, float pitch, bool loop, float pan = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (_disposed)
@@ -113,6 +116,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         _voiceStarted[slot] = false;
         _voiceVolume[slot] = ClampVolume(volume);
         _voicePitch[slot] = float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, MinPitch, MaxPitch);
+        _voicePan[slot] = ClampPan(pan);
         ApplyRunState(slot);
         return handle;
     }
@@ -155,6 +159,18 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
 
         _voiceVolume[slot] = ClampVolume(volume);
+        ApplyVolumeAndPitch(slot);
+    }
+
+    /// <inheritdoc/>
+    public void SetPan(int handle, float pan)
+    {
+        if (!_voices.TryGetSlot(handle, out var slot))
+        {
+            return;
+        }
+
+        _voicePan[slot] = ClampPan(pan);
         ApplyVolumeAndPitch(slot);
     }
 
@@ -249,6 +265,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private static float ClampVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 
+    private static float ClampPan(float pan) => float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f);
+
+    // raylib's mixer takes pan from 0 to 1 with 0.5 the centre, and weights the left channel by it: 1 is
+    // hard left and 0 hard right (measured on its output), the mirror of the engine's −1 left … +1 right.
+    private static float MixerPan(float pan) => 0.5f - (pan * 0.5f);
+
     private RaylibClipAudio GetClipAudio(AudioClip clip)
     {
         if (!_clips.TryGetValue(clip, out var audio))
@@ -342,12 +364,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
             var stream = audio.GetStream(native);
             Rl.SetMusicVolume(stream, _voiceVolume[slot]);
             Rl.SetMusicPitch(stream, _voicePitch[slot]);
+            Rl.SetMusicPan(stream, MixerPan(_voicePan[slot]));
         }
         else
         {
             var alias = audio.GetAlias(native);
             Rl.SetSoundVolume(alias, _voiceVolume[slot]);
             Rl.SetSoundPitch(alias, _voicePitch[slot]);
+            Rl.SetSoundPan(alias, MixerPan(_voicePan[slot]));
         }
     }
 

@@ -4,7 +4,9 @@ namespace Hunker.Engine.Audio;
 /// The voices of one audio source: a main voice that <see cref="Play"/> (re)starts with
 /// <see cref="Clip"/>, and any number of overlapping one-shot voices from <see cref="PlayOneShot"/>.
 /// Pause, resume and stop act on all of them. Handles of one-shots that have finished are dropped
-/// when the next one starts, so steady play allocates nothing.
+/// when the next one starts, so steady play allocates nothing. <see cref="Pan"/> and <see cref="Gain"/>
+/// place every voice of the player in space (a spatial <see cref="AudioSource"/> sets them from where it
+/// stands); each voice sounds at <see cref="Volume"/> × <see cref="Gain"/> × its one-shot scale.
 /// </summary>
 public sealed class AudioPlayer
 {
@@ -14,6 +16,8 @@ public sealed class AudioPlayer
     private readonly List<int> _oneShots = new(8);
     private readonly List<float> _oneShotScales = new(8);
     private float _volume = 1f;
+    private float _gain = 1f;
+    private float _pan;
     private float _pitch = 1f;
 
     /// <summary>Creates a player on <paramref name="device"/>.</summary>
@@ -38,11 +42,74 @@ public sealed class AudioPlayer
             }
 
             _volume = Math.Clamp(value, 0f, 1f);
-            _device.SetVolume(MainVoice, _volume);
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>
+    /// How much the player's voices are turned down for the distance they sound from, in [0, 1] (clamped; NaN
+    /// ignored; default 1); applied at once to the voices already playing, on top of <see cref="Volume"/>.
+    /// </summary>
+    public float Gain
+    {
+        get => _gain;
+        set
+        {
+            if (float.IsNaN(value))
+            {
+                return;
+            }
+
+            var gain = Math.Clamp(value, 0f, 1f);
+            if (gain != _gain)
+            {
+                _gain = gain;
+                ApplyVolume();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where the player's voices sit between the speakers: −1 left, 0 centre (the default), +1 right (clamped;
+    /// NaN ignored); applied at once to the voices already playing.
+    /// </summary>
+    public float Pan
+    {
+        get => _pan;
+        set
+        {
+            if (float.IsNaN(value))
+            {
+                return;
+            }
+
+            var pan = Math.Clamp(value, -1f, 1f);
+            if (pan == _pan)
+            {
+                return;
+            }
+
+            _pan = pan;
+            _device.SetPan(MainVoice, _pan);
             for (var i = 0; i < _oneShots.Count; i++)
             {
-                _device.SetVolume(_oneShots[i], _volume * _oneShotScales[i]);
+                _device.SetPan(_oneShots[i], _pan);
             }
+        }
+    }
+
+    /// <summary>True while the main voice or a one-shot is playing or paused (what <see cref="Gain"/> and <see cref="Pan"/> would change).</summary>
+    public bool HasVoices
+    {
+        get
+        {
+            if (MainVoice != 0 && (_device.IsPlaying(MainVoice) || _device.IsPaused(MainVoice)))
+            {
+                return true;
+            }
+
+            PruneOneShots();
+            return _oneShots.Count > 0;
         }
     }
 
@@ -137,7 +204,7 @@ public sealed class AudioPlayer
         }
 
         _device.Stop(MainVoice);
-        MainVoice = _device.Play(Clip, _volume, _pitch, Loop);
+        MainVoice = _device.Play(Clip, _volume * _gain, _pitch, Loop, _pan);
         for (var i = 0; i < _oneShots.Count; i++)
         {
             _device.Resume(_oneShots[i]);
@@ -157,7 +224,7 @@ public sealed class AudioPlayer
 
         var scale = float.IsFinite(volumeScale) ? Math.Max(volumeScale, 0f) : 1f;
         PruneOneShots();
-        var handle = _device.Play(clip, _volume * scale, _pitch, loop: false);
+        var handle = _device.Play(clip, _volume * _gain * scale, _pitch, loop: false, _pan);
         if (handle != 0)
         {
             _oneShots.Add(handle);
@@ -197,6 +264,16 @@ public sealed class AudioPlayer
 
         _oneShots.Clear();
         _oneShotScales.Clear();
+    }
+
+    private void ApplyVolume()
+    {
+        var volume = _volume * _gain;
+        _device.SetVolume(MainVoice, volume);
+        for (var i = 0; i < _oneShots.Count; i++)
+        {
+            _device.SetVolume(_oneShots[i], volume * _oneShotScales[i]);
+        }
     }
 
     // Drops handles of one-shots that have finished; order does not matter, so the last entry fills the gap.

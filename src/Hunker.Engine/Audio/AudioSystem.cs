@@ -2,11 +2,17 @@ namespace Hunker.Engine.Audio;
 
 /// <summary>
 /// The engine's audio: owns the <see cref="IAudioDevice"/>, holds the global pause and the master
-/// volume, and forwards the per-frame update. Sources play through <see cref="AudioPlayer"/>s made by
-/// <see cref="CreatePlayer"/>.
+/// volume, knows the scene's <see cref="AudioListener"/> and its spatial sources, and runs the per-frame
+/// update. Sources play through <see cref="AudioPlayer"/>s made by <see cref="CreatePlayer"/>.
 /// </summary>
+/// <remarks>
+/// At the end of every frame, once everything has moved, each spatial source that is sounding is placed
+/// again from the listener (pan and distance), so a voice follows its source and the camera.
+/// </remarks>
 public sealed class AudioSystem : IDisposable
 {
+    private readonly List<AudioListener> _listeners = [];
+    private readonly List<AudioSource> _spatial = [];
     private bool _globalPause;
     private bool _suspended;
     private float _masterVolume = 1f;
@@ -69,12 +75,66 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
+    /// <summary>The listener spatial sources are heard by: the one enabled last that is still enabled, or null.</summary>
+    public AudioListener? Listener => _listeners.Count > 0 ? _listeners[^1] : null;
+
+    /// <summary>Number of spatial sources on active objects.</summary>
+    public int SpatialSourceCount => _spatial.Count;
+
     /// <summary>Creates a player for one audio source.</summary>
     public AudioPlayer CreatePlayer() => new(Device);
 
-    /// <summary>Called by the engine once per frame with the unscaled frame time; forwards it to the device.</summary>
-    public void Update(float unscaledDeltaTime) => Device.Update(unscaledDeltaTime);
+    /// <summary>
+    /// Called by the engine once per frame with the unscaled frame time: places the spatial sources that are
+    /// sounding from the listener, then lets the device move on.
+    /// </summary>
+    public void Update(float unscaledDeltaTime)
+    {
+        var listener = Listener;
+        for (var i = 0; i < _spatial.Count; i++)
+        {
+            _spatial[i].Place(listener, onlyWhenSounding: true);
+        }
+
+        Device.Update(unscaledDeltaTime);
+    }
 
     /// <summary>Disposes the device.</summary>
     public void Dispose() => Device.Dispose();
+
+    internal void AddListener(AudioListener listener)
+    {
+        _listeners.Remove(listener);
+        _listeners.Add(listener);
+    }
+
+    internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
+
+    // Each source keeps its place in the list, so adding and removing take the same time however many there are.
+    internal void AddSpatial(AudioSource source)
+    {
+        if (source.SpatialIndex >= 0)
+        {
+            return;
+        }
+
+        source.SpatialIndex = _spatial.Count;
+        _spatial.Add(source);
+    }
+
+    // Order does not matter, so the last entry fills the gap.
+    internal void RemoveSpatial(AudioSource source)
+    {
+        var index = source.SpatialIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        var last = _spatial[^1];
+        _spatial[index] = last;
+        last.SpatialIndex = index;
+        _spatial.RemoveAt(_spatial.Count - 1);
+        source.SpatialIndex = -1;
+    }
 }

@@ -23,10 +23,11 @@ public interface IAudioDevice : IDisposable
     /// <summary>
     /// Starts a new voice playing <paramref name="clip"/> from its beginning. Volume is clamped to
     /// [0, 1]; pitch is a playback-rate multiplier (1 = as recorded) clamped to what the device
-    /// supports. Returns the voice's handle, or 0 when nothing could be started (no free voice,
+    /// supports; pan places the voice between the speakers, −1 left, 0 centre, +1 right (clamped;
+    /// NaN is centre). Returns the voice's handle, or 0 when nothing could be started (no free voice,
     /// device unavailable).
     /// </summary>
-    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    int Play(AudioClip clip, float volume, float pitch, bool loop, float pan = 0f);
 
     /// <summary>Stops the voice for good; its handle goes stale.</summary>
     void Stop(int handle);
@@ -39,6 +40,9 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Changes a voice's volume (clamped to [0, 1]).</summary>
     void SetVolume(int handle, float volume);
+
+    /// <summary>Moves a voice between the speakers: −1 left, 0 centre, +1 right (clamped; NaN is centre).</summary>
+    void SetPan(int handle, float pan);
 
     /// <summary>True while the voice is sounding: false once stopped or finished, and while paused.</summary>
     bool IsPlaying(int handle);

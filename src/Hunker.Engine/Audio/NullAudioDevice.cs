@@ -4,7 +4,8 @@ namespace Hunker.Engine.Audio;
 /// The audio device of the headless host and of tests: it makes no sound and does no I/O, but keeps
 /// each voice's position in unscaled time, so a non-looping voice finishes after its clip's length
 /// (divided by its pitch) and a paused voice, or every voice under the global pause, holds still. It
-/// keeps a bounded record of the play requests it was given, oldest first.
+/// keeps a bounded record of the play requests it was given (volume and pan included), oldest first, and
+/// each live voice's volume and pan as last set.
 /// </summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
@@ -19,6 +20,7 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly double[] _position;
     private readonly float[] _volume;
     private readonly float[] _pitch;
+    private readonly float[] _pan;
     private readonly bool[] _loop;
     private readonly bool[] _paused;
     private readonly List<AudioPlayRequest> _requests;
@@ -35,6 +37,7 @@ public sealed class NullAudioDevice : IAudioDevice
         _position = new double[maxVoices];
         _volume = new float[maxVoices];
         _pitch = new float[maxVoices];
+        _pan = new float[maxVoices];
         _loop = new bool[maxVoices];
         _paused = new bool[maxVoices];
         _logCapacity = logCapacity;
@@ -69,11 +72,12 @@ public sealed class NullAudioDevice : IAudioDevice
     public double Clock => _clock;
 
     /// <inheritdoc/>
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    public int Play(AudioClip clip, float volume, float pitch, bool loop, float pan = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         volume = ClampVolume(volume);
         pitch = float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, MinPitch, MaxPitch);
+        pan = ClampPan(pan);
 
         var handle = 0;
         if (!_disposed)
@@ -85,6 +89,7 @@ public sealed class NullAudioDevice : IAudioDevice
                 _position[slot] = 0;
                 _volume[slot] = volume;
                 _pitch[slot] = pitch;
+                _pan[slot] = pan;
                 _loop[slot] = loop;
                 _paused[slot] = false;
             }
@@ -95,7 +100,7 @@ public sealed class NullAudioDevice : IAudioDevice
             RefusedPlayRequests++;
         }
 
-        Record(new AudioPlayRequest(clip.Name, volume, pitch, loop, handle, _clock));
+        Record(new AudioPlayRequest(clip.Name, volume, pitch, loop, handle, _clock, pan));
         return handle;
     }
 
@@ -136,6 +141,15 @@ public sealed class NullAudioDevice : IAudioDevice
     }
 
     /// <inheritdoc/>
+    public void SetPan(int handle, float pan)
+    {
+        if (_voices.TryGetSlot(handle, out var slot))
+        {
+            _pan[slot] = ClampPan(pan);
+        }
+    }
+
+    /// <inheritdoc/>
     public bool IsPlaying(int handle) => _voices.TryGetSlot(handle, out var slot) && !_paused[slot];
 
     /// <inheritdoc/>
@@ -156,7 +170,7 @@ public sealed class NullAudioDevice : IAudioDevice
             return false;
         }
 
-        voice = new NullVoiceInfo(_clip[slot]!, (float)_position[slot], _volume[slot], _pitch[slot], _loop[slot], _paused[slot]);
+        voice = new NullVoiceInfo(_clip[slot]!, (float)_position[slot], _volume[slot], _pitch[slot], _loop[slot], _paused[slot], _pan[slot]);
         return true;
     }
 
@@ -223,6 +237,8 @@ public sealed class NullAudioDevice : IAudioDevice
     }
 
     private static float ClampVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    private static float ClampPan(float pan) => float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f);
 
     private void Retire(int slot)
     {

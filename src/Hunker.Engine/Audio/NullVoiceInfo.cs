@@ -7,4 +7,5 @@ namespace Hunker.Engine.Audio;
 /// <param name="Pitch">Playback-rate multiplier.</param>
 /// <param name="Loop">Whether it loops.</param>
 /// <param name="Paused">Whether it is paused by itself (the global pause is separate).</param>
-public readonly record struct NullVoiceInfo(AudioClip Clip, float Position, float Volume, float Pitch, bool Loop, bool Paused);
+/// <param name="Pan">Where it sits between the speakers: −1 left, 0 centre, +1 right.</param>
+public readonly record struct NullVoiceInfo(AudioClip Clip, float Position, float Volume, float Pitch, bool Loop, bool Paused, float Pan = 0f);

@@ -203,9 +203,9 @@ public sealed class AutoplayBot : Component
                 continue;
             }
 
-            // What shows is the pose: an enemy that has decided to fire still stands idle until its wait is over.
+            // What shows is the warning over an enemy that has decided to fire, then its firing pose.
             exposed = true;
-            if (enemy.anim is { } pose && pose.GetBool(Enemy.ShootParameter) && Faces(enemy, position))
+            if ((enemy.IsWarning || (enemy.anim is { } pose && pose.GetBool(Enemy.ShootParameter))) && Faces(enemy, position))
             {
                 threatened = true;
             }

@@ -27,6 +27,9 @@ public static class PrefKeys
     /// <summary>1 when the player muted the sound.</summary>
     public const string Music = "Music";
 
+    /// <summary>1 (the default) to show the fight's caption line, 0 to hide it.</summary>
+    public const string Captions = "Captions";
+
     /// <summary>1 consent, 0 refusal.</summary>
     public const string HasConsent = "HAS_CONSENT";
 

@@ -332,6 +332,7 @@ public static class CharacterTemplates
     {
         var model = SoldierModel.Joint(gun.Transform, data.name, Vector3.Zero);
         (muzzle, port, var extended) = GunModels.Build(model, look);
+        SoldierModel.Joint(model.Transform, Weapon.MuzzleTipName, muzzle);
         hold = new GunHold(model.FindChild(GunModels.SupportName)?.Transform, extended);
         return model;
     }

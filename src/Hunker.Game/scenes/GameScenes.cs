@@ -159,6 +159,8 @@ public static class GameScenes
         var ui = HudBuilder.Build(runtime, hud);
         MovePanels(ui, panels);
         FeedbackBuilder.Build(runtime, ui, FeedbackSortOrder, FlourishSortOrder);
+        ThreatHudBuilder.AddThreatView(runtime);
+        ThreatHudBuilder.AddCaptionLine(hud);
 
         // Components wake in the order they are added, so the order below is the order the managers need:
         // the level first (the camera, the player and the roster read it), the camera before the roster
@@ -174,6 +176,7 @@ public static class GameScenes
         var camera = AddCamera(runtime, new Vector3(-0.8f, 3.2f, -7f), new Vector3(0f, 0f, 20f));
         var framing = camera.Owner.AddComponent<LevelCamera>();
         framing.hud = hud;
+        SoundSetup.AddListener(camera.Owner);
 
         var shoot = BuildPlayer(runtime, hud, weapons);
         sound.playerSource = shoot.GetComponent<AudioSource>();
@@ -216,7 +219,7 @@ public static class GameScenes
 
         var obj = runtime.CreateObject("Player");
         obj.Transform.Position = LevelLayout.PlayerStart;
-        obj.AddComponent<AudioSource>();
+        SoundSetup.InTheWorld(obj.AddComponent<AudioSource>());
         var shoot = obj.AddComponent<PlayerShoot>();
         var player = obj.AddComponent<Player>();
         player.skins = CharacterTemplates.AddPlayerSkins(runtime, obj, weapons);
@@ -241,7 +244,7 @@ public static class GameScenes
         // Enemies appear beyond the field and face the player (−z).
         spawn.Transform.SetPositionAndRotation(LevelLayout.EnemySpawn, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         var roster = runtime.CreateObject("Enemy Manager").AddComponent<EnemyManager>();
-        roster.enemyTemplate = SoundSetup.WithFootsteps(CharacterTemplates.Enemy(weapons), SoundSetup.EnemyVolume);
+        roster.enemyTemplate = SoundSetup.InTheWorld(SoundSetup.WithFootsteps(CharacterTemplates.Enemy(weapons), SoundSetup.EnemyVolume));
         roster.enemyParent = parent.Transform;
         roster.enemySpawnPos = spawn.Transform;
     }

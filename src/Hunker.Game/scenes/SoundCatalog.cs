@@ -10,8 +10,9 @@ namespace Hunker.Game.Scenes;
 /// <summary>
 /// The game's sounds, synthesised from the recipes of content/sounds.json once per resource store: every call of
 /// <see cref="Load"/> on the same store returns the same clips. The file has three parts: "character" (the
-/// firing sound of every weapon of content/weapons.json, keyed by its asset name, and "FootStep"), "interface"
-/// ("Click", "Weapon Select" and "Denied") and "music" (the gameplay scene's loop). A wrong file, a weapon without a
+/// firing sound of every weapon of content/weapons.json, keyed by its asset name, "FootStep" and the fight's
+/// cues "Enemy Aim", "Out Of Ammo" and "Reload"), "interface" ("Click", "Weapon Select", "Denied" and "Last
+/// Enemy") and "music" (the gameplay scene's loop). A wrong file, a weapon without a
 /// firing sound or a sound for no weapon stops the program with one line naming the file, the field and the problem.
 /// </summary>
 public sealed class SoundCatalog
@@ -21,6 +22,18 @@ public sealed class SoundCatalog
 
     /// <summary>The character sound of a footfall.</summary>
     public const string FootStep = "FootStep";
+
+    /// <summary>The character sound of an enemy's warning before it fires.</summary>
+    public const string EnemyAim = "Enemy Aim";
+
+    /// <summary>The character sound of the gun in hand running dry.</summary>
+    public const string OutOfAmmo = "Out Of Ammo";
+
+    /// <summary>The character sound of a reload.</summary>
+    public const string Reload = "Reload";
+
+    /// <summary>The interface sound of the last enemy left.</summary>
+    public const string LastEnemy = "Last Enemy";
 
     /// <summary>The interface sound of a button.</summary>
     public const string Click = "Click";
@@ -34,7 +47,10 @@ public sealed class SoundCatalog
     /// <summary>The name of the music clip.</summary>
     public const string MusicName = "Music";
 
-    private static readonly string[] InterfaceNames = [Click, WeaponSelect, Denied];
+    private static readonly string[] InterfaceNames = [Click, WeaponSelect, Denied, LastEnemy];
+
+    // The character sounds besides the guns' firing sounds.
+    private static readonly string[] CueNames = [FootStep, EnemyAim, OutOfAmmo, Reload];
 
     private readonly Dictionary<string, AudioClip> _character;
     private readonly Dictionary<string, AudioClip> _interface;
@@ -96,18 +112,21 @@ public sealed class SoundCatalog
         var characterNode = file.Get("character");
         var character = ReadSection(characterNode, name => IsCharacterName(name, weapons)
             ? null
-            : $"names no weapon of content/weapons.json; the character sounds are \"{FootStep}\" and one firing sound for each weapon's \"asset\"");
+            : $"names no weapon of content/weapons.json; the character sounds are \"{FootStep}\", \"{EnemyAim}\", \"{OutOfAmmo}\", \"{Reload}\" and one firing sound for each weapon's \"asset\"");
         foreach (var weapon in weapons)
         {
             Require(characterNode, character, weapon.name, $"has no firing sound for the weapon \"{weapon.name}\" of content/weapons.json (each weapon's \"asset\" needs one)");
         }
 
-        Require(characterNode, character, FootStep, $"has no \"{FootStep}\"");
+        foreach (var name in CueNames)
+        {
+            Require(characterNode, character, name, $"has no \"{name}\"");
+        }
 
         var interfaceNode = file.Get("interface");
         var ui = ReadSection(interfaceNode, name => Array.IndexOf(InterfaceNames, name) >= 0
             ? null
-            : $"is not an interface sound of the game (they are \"{Click}\", \"{WeaponSelect}\" and \"{Denied}\")");
+            : $"is not an interface sound of the game (they are \"{Click}\", \"{WeaponSelect}\", \"{Denied}\" and \"{LastEnemy}\")");
         foreach (var name in InterfaceNames)
         {
             Require(interfaceNode, ui, name, $"has no \"{name}\"");
@@ -158,7 +177,7 @@ public sealed class SoundCatalog
 
     private static bool IsCharacterName(string name, IReadOnlyList<WeaponData> weapons)
     {
-        if (name == FootStep)
+        if (Array.IndexOf(CueNames, name) >= 0)
         {
             return true;
         }

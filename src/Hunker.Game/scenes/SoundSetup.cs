@@ -25,15 +25,27 @@ public static class SoundSetup
     /// <summary>Name of the child that carries the interface source.</summary>
     public const string InterfaceSourceName = "Interface Source";
 
-    /// <summary>A volume for the enemies' sources: they fight at the far end of the field, so they sound quieter than the player.</summary>
-    public const float EnemyVolume = 0.6f;
+    /// <summary>The volume of the enemies' sources; how far off each one fights turns it down further (<see cref="InTheWorld(AudioSource)"/>).</summary>
+    public const float EnemyVolume = 1f;
+
+    /// <summary>World units from the camera within which a character's sounds are at their full volume (the player's soldier is nearer).</summary>
+    public const float HearingNear = 8f;
+
+    /// <summary>World units beyond which a character's sounds grow no quieter.</summary>
+    public const float HearingFar = 80f;
+
+    /// <summary>How fast a character's sounds fade beyond <see cref="HearingNear"/>: an enemy at 25 units is at about half volume, at 40 a third.</summary>
+    public const float HearingRolloff = 0.5f;
+
+    /// <summary>How far to the side, in degrees from the camera's view line, a sound is wholly in one speaker: about where the screen's edge is.</summary>
+    public const float StereoAngle = 55f;
 
     /// <summary>
     /// Creates the scene's "Sound Manager": its music source (the catalog's music, looping, started on the
     /// manager's first frame unless muted) and its interface source as children, the player's and the enemies'
     /// long-running sources as given (either may be null), the character sounds ("FootStep", then the firing
-    /// sound of each of <paramref name="weapons"/> under its asset name, in weapon order) and the interface
-    /// sounds ("Click", "Weapon Select", "Denied").
+    /// sound of each of <paramref name="weapons"/> under its asset name, in weapon order, then the cues "Enemy
+    /// Aim", "Out Of Ammo" and "Reload") and the interface sounds ("Click", "Weapon Select", "Denied", "Last Enemy").
     /// </summary>
     /// <exception cref="ContentException">A weapon has no firing sound in content/sounds.json.</exception>
     public static SoundManager AddSoundManager(GameRuntime runtime, SoundCatalog sounds, IReadOnlyList<WeaponData> weapons, AudioSource? playerSource, AudioSource? enemySource)
@@ -42,12 +54,17 @@ public static class SoundSetup
         ArgumentNullException.ThrowIfNull(sounds);
         ArgumentNullException.ThrowIfNull(weapons);
 
-        var character = new List<SoundProperties>(weapons.Count + 1) { Entry(SoundCatalog.FootStep, sounds.FindCharacter(SoundCatalog.FootStep)) };
+        var character = new List<SoundProperties>(weapons.Count + 4) { Entry(SoundCatalog.FootStep, sounds.FindCharacter(SoundCatalog.FootStep)) };
         foreach (var weapon in weapons)
         {
             var clip = sounds.FindCharacter(weapon.name)
                 ?? throw new ContentException("content/" + SoundCatalog.ResourcePath + ".json", "character", $"has no firing sound for the weapon \"{weapon.name}\"");
             character.Add(Entry(weapon.name, clip));
+        }
+
+        foreach (var cue in (ReadOnlySpan<string>)[SoundCatalog.EnemyAim, SoundCatalog.OutOfAmmo, SoundCatalog.Reload])
+        {
+            character.Add(Entry(cue, sounds.FindCharacter(cue)));
         }
 
         var obj = runtime.CreateObject(ObjectName);
@@ -67,6 +84,7 @@ public static class SoundSetup
             Entry(SoundCatalog.Click, sounds.FindInterface(SoundCatalog.Click)),
             Entry(SoundCatalog.WeaponSelect, sounds.FindInterface(SoundCatalog.WeaponSelect)),
             Entry(SoundCatalog.Denied, sounds.FindInterface(SoundCatalog.Denied)),
+            Entry(SoundCatalog.LastEnemy, sounds.FindInterface(SoundCatalog.LastEnemy)),
         ];
         return manager;
     }
@@ -112,6 +130,43 @@ public static class SoundSetup
             source.Volume = volume;
             AddFootsteps(root, source);
         });
+    }
+
+    /// <summary>
+    /// Makes <paramref name="source"/>, a character's own, sound from where the character stands: panned by its
+    /// bearing from the camera's listener and turned down with its distance (<see cref="HearingNear"/>,
+    /// <see cref="HearingFar"/>, <see cref="HearingRolloff"/>). Returns the source.
+    /// </summary>
+    public static AudioSource InTheWorld(AudioSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        source.Spatial = true;
+        source.MinDistance = HearingNear;
+        source.MaxDistance = HearingFar;
+        source.Rolloff = HearingRolloff;
+        return source;
+    }
+
+    /// <summary><paramref name="template"/> whose copies' root audio source sounds from where the copy stands (<see cref="InTheWorld(AudioSource)"/>).</summary>
+    /// <exception cref="InvalidOperationException">A copy's root has no audio source.</exception>
+    public static ObjectTemplate InTheWorld(ObjectTemplate template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return new ObjectTemplate(template.Name, root =>
+        {
+            template.Build(root);
+            InTheWorld(root.GetComponent<AudioSource>()
+                ?? throw new InvalidOperationException($"The template '{template.Name}' makes no audio source on its root."));
+        });
+    }
+
+    /// <summary>Gives the camera of <paramref name="camera"/>'s object the scene's ears, so that the characters' sounds are placed from where it looks.</summary>
+    public static AudioListener AddListener(SceneObject camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var listener = camera.AddComponent<AudioListener>();
+        listener.StereoAngle = StereoAngle;
+        return listener;
     }
 
     private static SoundProperties Entry(string name, AudioClip? clip) => new() { name = name, sound = clip };

@@ -154,16 +154,29 @@ public class NullAudioDeviceTests
 
         device.Play(Shot, 0.8f, 1f, loop: false);
         device.Update(0.1f);
-        var handle = device.Play(music, 3f, 1.5f, loop: true);
-        device.Play(Shot, -1f, float.NaN, loop: false);
+        var handle = device.Play(music, 3f, 1.5f, loop: true, pan: -4f);
+        device.Play(Shot, -1f, float.NaN, loop: false, pan: float.NaN);
 
         Assert.Equal(3, device.TotalPlayRequests);
         Assert.Equal(
             [
-                new AudioPlayRequest("music", 1f, 1.5f, true, handle, 0.1f),
-                new AudioPlayRequest("shot", 0f, 1f, false, device.Requests[1].Handle, 0.1f),
+                new AudioPlayRequest("music", 1f, 1.5f, true, handle, 0.1f, -1f),
+                new AudioPlayRequest("shot", 0f, 1f, false, device.Requests[1].Handle, 0.1f, 0f),
             ],
             device.Requests.Select(r => r with { Time = (float)r.Time }));
+    }
+
+    [Fact]
+    public void A_live_voice_keeps_the_pan_last_set_within_the_speakers()
+    {
+        using var device = new NullAudioDevice();
+        var voice = device.Play(Shot, 1f, 1f, loop: true, pan: 0.25f);
+
+        device.SetPan(voice, 7f);
+
+        Assert.True(device.TryGetVoice(voice, out var info));
+        Assert.Equal(1f, info.Pan);
+        Assert.Equal(0.25f, device.Requests[0].Pan);
     }
 
     [Fact]

@@ -480,9 +480,9 @@ public sealed class MenuTests : IDisposable
             Calls.Clear();
         }
 
-        public int Play(AudioClip clip, float volume, float pitch, bool loop)
+        public int Play(AudioClip clip, float volume, float pitch, bool loop, float pan = 0f)
         {
-            var handle = _inner.Play(clip, volume, pitch, loop);
+            var handle = _inner.Play(clip, volume, pitch, loop, pan);
             _names[handle] = clip.Name;
             Calls.Add("play " + clip.Name);
             return handle;
@@ -503,6 +503,8 @@ public sealed class MenuTests : IDisposable
         }
 
         public void SetVolume(int handle, float volume) => _inner.SetVolume(handle, volume);
+
+        public void SetPan(int handle, float pan) => _inner.SetPan(handle, pan);
 
         public bool IsPlaying(int handle) => _inner.IsPlaying(handle);
 

@@ -207,7 +207,7 @@ public sealed class SoundManagerTests : IDisposable
 
         public void ClearLog() => _inner.ClearLog();
 
-        public int Play(AudioClip clip, float volume, float pitch, bool loop) => _inner.Play(clip, volume, pitch, loop);
+        public int Play(AudioClip clip, float volume, float pitch, bool loop, float pan = 0f) => _inner.Play(clip, volume, pitch, loop, pan);
 
         public void Stop(int handle) => _inner.Stop(handle);
 
@@ -224,6 +224,8 @@ public sealed class SoundManagerTests : IDisposable
         }
 
         public void SetVolume(int handle, float volume) => _inner.SetVolume(handle, volume);
+
+        public void SetPan(int handle, float pan) => _inner.SetPan(handle, pan);
 
         public bool IsPlaying(int handle) => _inner.IsPlaying(handle);
 

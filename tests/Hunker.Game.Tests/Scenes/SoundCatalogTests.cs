@@ -20,8 +20,8 @@ public sealed class SoundCatalogTests
         var (sounds, store) = Shipped.Value;
         var weapons = WeaponCatalog.Load(store);
 
-        Assert.Equal([.. weapons.Select(w => w.name), "FootStep"], sounds.CharacterClips.Select(c => c.Name));
-        Assert.Equal(["Click", "Weapon Select", "Denied"], sounds.InterfaceClips.Select(c => c.Name));
+        Assert.Equal([.. weapons.Select(w => w.name), "FootStep", "Enemy Aim", "Out Of Ammo", "Reload"], sounds.CharacterClips.Select(c => c.Name));
+        Assert.Equal(["Click", "Weapon Select", "Denied", "Last Enemy"], sounds.InterfaceClips.Select(c => c.Name));
         Assert.Same(sounds, SoundCatalog.Load(store));
         Assert.Same(sounds.FindCharacter("Sniper"), sounds.CharacterClips.Single(c => c.Name == "Sniper"));
         Assert.Null(sounds.FindCharacter("sniper"));

@@ -39,9 +39,9 @@ public sealed class SoundSetupTests : IDisposable
 
         Assert.Same(manager, SoundManager.Instance);
         Assert.Equal(SoundSetup.ObjectName, manager.Owner.Name);
-        Assert.Equal(["FootStep", .. weapons.Select(w => w.name)], manager.characterSoundsList.Select(e => e.name));
+        Assert.Equal(["FootStep", .. weapons.Select(w => w.name), "Enemy Aim", "Out Of Ammo", "Reload"], manager.characterSoundsList.Select(e => e.name));
         Assert.All(manager.characterSoundsList, e => Assert.Same(sounds.FindCharacter(e.name), e.sound));
-        Assert.Equal(["Click", "Weapon Select", "Denied"], manager.uiSoundsList.Select(e => e.name));
+        Assert.Equal(["Click", "Weapon Select", "Denied", "Last Enemy"], manager.uiSoundsList.Select(e => e.name));
         Assert.Same(player, manager.playerSource);
         Assert.Null(manager.enemySource);
         var music = Assert.Single(_device.Requests);

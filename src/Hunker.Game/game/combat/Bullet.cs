@@ -76,7 +76,7 @@ public sealed class Bullet : Component
 
         if (target.CompareTag(PlayerTag))
         {
-            parent.GetComponent<Player>()?.TakeDamage(damageAmount);
+            parent.GetComponent<Player>()?.TakeDamage(damageAmount, Transform.Forward);
         }
         else if (target.CompareTag(EnemyTag))
         {

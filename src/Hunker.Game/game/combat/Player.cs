@@ -117,6 +117,28 @@ public sealed class Player : Component
     }
 
     /// <summary>
+    /// A bullet flying along <paramref name="heading"/> hit the player's collider: the hit is remembered
+    /// (<see cref="LastHitTime"/>, <see cref="LastHitHeading"/>, so the HUD can show where it came from), then
+    /// <see cref="TakeDamage(float)"/>. A player already dead remembers nothing.
+    /// </summary>
+    public void TakeDamage(float damageAmount, Vector3 heading)
+    {
+        if (Owner.ActiveInHierarchy)
+        {
+            LastHitTime = Time.TimeAsDouble;
+            LastHitHeading = heading;
+        }
+
+        TakeDamage(damageAmount);
+    }
+
+    /// <summary>Game time of the last bullet that hit the player; NaN before the first.</summary>
+    public double LastHitTime { get; private set; } = double.NaN;
+
+    /// <summary>The world direction the last bullet that hit the player was flying in (towards him).</summary>
+    public Vector3 LastHitHeading { get; private set; }
+
+    /// <summary>
     /// The enemy to fire at: the last one in roster order whose collider is enabled (standing, firing or
     /// running), or the first of the roster when none is exposed. It becomes the fire control's
     /// <see cref="PlayerShoot.currentTarget"/>. When that enemy is gone, the nearest one is taken instead.

@@ -38,6 +38,12 @@ public sealed class PlayerShoot : Component
     /// <summary>Interface sound of every weapon switch.</summary>
     public const string WeaponSelectSound = "Weapon Select";
 
+    /// <summary>Character sound when a gun other than the starting one runs dry in hand (the starting gun takes over).</summary>
+    public const string OutOfAmmoSound = "Out Of Ammo";
+
+    /// <summary>Character sound when the starting gun runs dry and reloads in hand.</summary>
+    public const string ReloadSound = "Reload";
+
     /// <summary>Marker state while an enemy is being aimed at.</summary>
     public const string LockTargetState = "Lock Target";
 
@@ -84,6 +90,12 @@ public sealed class PlayerShoot : Component
 
     /// <summary>Shots fired by this fire control since it was created (for the run report and the bot).</summary>
     public int ShotsFired { get; private set; }
+
+    /// <summary>Game time at which the magazine in hand last ran dry; NaN before the first time.</summary>
+    public double LastRanDryTime { get; private set; } = double.NaN;
+
+    /// <summary>Whether the gun that last ran dry was the starting gun, which reloads in hand (otherwise the starting gun took over).</summary>
+    public bool LastRanDryReloadsInHand { get; private set; }
 
     /// <summary>Shots left in the weapon in hand.</summary>
     internal int CurrentWeaponAmmo => currentWeaponAmmo;
@@ -316,6 +328,8 @@ public sealed class PlayerShoot : Component
         loadout?.UpdateAmmoCount(currentWeaponAmmo);
         if (currentWeaponAmmo <= 0)
         {
+            RanDry(reloadsInHand: selectedWeapon == 0);
+
             // The emptied weapon's card locks for its reload; the definition is full again at once (the
             // switch below stores the refilled count into it) and weapon 0 goes back into the hand.
             if (loadout is not null)
@@ -328,6 +342,18 @@ public sealed class PlayerShoot : Component
             loadout?.SetSelectionUI(0);
             selectedWeaponBtnIndex = 0;
             SwitchWeapon(0);
+        }
+    }
+
+    // The hand's magazine ran out: a dry click when another gun takes over, a reload's clack when the starting gun
+    // reloads in hand; the HUD's captions read the time and which it was.
+    private void RanDry(bool reloadsInHand)
+    {
+        LastRanDryTime = Time.TimeAsDouble;
+        LastRanDryReloadsInHand = reloadsInHand;
+        if (SoundManager.Instance is { IsAlive: true } sound && audioSource is not null)
+        {
+            sound.PlayCharacterSound(audioSource, reloadsInHand ? ReloadSound : OutOfAmmoSound);
         }
     }
 

@@ -17,6 +17,12 @@ public sealed class Weapon : Component
     /// <summary>Degrees of yaw between neighbouring pellets: they leave at −5, 0 and +5 from the muzzle.</summary>
     public const float PelletYawStep = 5f;
 
+    /// <summary>
+    /// Name of the child of a weapon model at the tip of its barrel, which follows the model as the character's
+    /// pose moves it (where a muzzle glint shows); the shots themselves leave from <see cref="bulletSpawnPoint"/>.
+    /// </summary>
+    public const string MuzzleTipName = "Muzzle Tip";
+
     /// <summary>The definition.</summary>
     public WeaponData weaponData = null!;
 

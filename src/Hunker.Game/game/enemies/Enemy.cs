@@ -24,6 +24,15 @@ namespace Hunker.Game.Enemies;
 /// The shots of a burst keep to the weapon's fire rate whatever the frame rate: each is due one fire interval
 /// after the one before was due, not after the frame in which that one came. An enemy holds its fire while
 /// the player is dead and while the victory or defeat panel is open.
+/// <para>
+/// An enemy warns before it fires. From the moment it decides to fire (the idle decision, or the end of a
+/// hold) it is <see cref="IsTelegraphing"/> until its first shot, which comes at least
+/// <see cref="WarningLead"/> later; <see cref="WarningLead"/> before that shot it gives its warning (the
+/// muzzle glint and the <see cref="WarningSound"/> on its own source), and that warning too comes at least
+/// <see cref="MinWarningLead"/> before the shot however long the frames are. The idle wait before a burst is
+/// drawn as before and only lengthened where it would be shorter than <see cref="WarningLead"/> (a
+/// <see cref="timeBtwAttacks"/> below 3.6 s).
+/// </para>
 /// </remarks>
 public sealed class Enemy : Component
 {
@@ -68,6 +77,18 @@ public sealed class Enemy : Component
 
     /// <summary>Seconds from the drop until the enemy's scene object is destroyed.</summary>
     public const float DestroyDelay = 2.5f;
+
+    /// <summary>Seconds before a burst's first shot at which the enemy gives its warning; also the least time from its decision to fire to that shot.</summary>
+    public const float WarningLead = 0.6f;
+
+    /// <summary>The least time in seconds from the warning to the first shot, kept even when a long frame makes the warning late.</summary>
+    public const float MinWarningLead = 0.4f;
+
+    /// <summary>The character sound of the warning, played on the enemy's own source.</summary>
+    public const string WarningSound = "Enemy Aim";
+
+    // A time within this of a due time counts as due (the routine scheduler's own tolerance is finer).
+    private const double DueTolerance = 1e-5;
 
     // A vector whose squared length is below this counts as zero (no free cover point, an agent at rest).
     private const float ZeroSquaredLength = 1e-10f;
@@ -121,6 +142,13 @@ public sealed class Enemy : Component
     // Game time at which the pass now running was due, while the enemy is firing a burst; NaN otherwise.
     private double _shotDueAt = double.NaN;
 
+    // The warning before a burst: when it began and when the first shot is due (NaN when not warning), when
+    // its glint and sound came (NaN before then), and whether the burst has fired since.
+    private double _telegraphFrom = double.NaN;
+    private double _firstShotAt = double.NaN;
+    private double _warnedAt = double.NaN;
+    private bool _burstLive;
+
     /// <summary>The behaviour state.</summary>
     public EnemyStates CurrentState => currentState;
 
@@ -135,6 +163,42 @@ public sealed class Enemy : Component
 
     /// <summary>True once the enemy has died.</summary>
     public bool IsDead => dead;
+
+    /// <summary>
+    /// True from the moment the enemy decides to fire until its first shot: the warning a player (and the bot)
+    /// can see over it. False while it holds its fire, and during the burst itself.
+    /// </summary>
+    public bool IsTelegraphing => !double.IsNaN(_firstShotAt);
+
+    /// <summary>True while telegraphing once the muzzle has glinted and the warning has sounded, until the first shot.</summary>
+    public bool IsWarning => IsTelegraphing && !double.IsNaN(_warnedAt);
+
+    /// <summary>Seconds until the first shot is due while telegraphing; 0 otherwise.</summary>
+    public float TelegraphTimeLeft => IsTelegraphing ? (float)Math.Max(0.0, _firstShotAt - Time.TimeAsDouble) : 0f;
+
+    /// <summary>How far the warning has run while telegraphing, from 0 (just decided) to 1 (the shot is due); 0 otherwise.</summary>
+    public float TelegraphProgress
+    {
+        get
+        {
+            if (!IsTelegraphing)
+            {
+                return 0f;
+            }
+
+            var span = _firstShotAt - _telegraphFrom;
+            return span <= 0.0 ? 1f : (float)Math.Clamp((Time.TimeAsDouble - _telegraphFrom) / span, 0.0, 1.0);
+        }
+    }
+
+    /// <summary>True while a burst is being fired (its first shot has gone and it has not ended or been held).</summary>
+    public bool IsFiringBurst => _burstLive && currentState == EnemyStates.Shooting && !dead;
+
+    /// <summary>Game time of the enemy's last warning (glint and sound); NaN before its first. The HUD's captions follow it.</summary>
+    public double LastWarningTime { get; private set; } = double.NaN;
+
+    /// <summary>Game time of the first shot of the enemy's last burst; NaN before its first.</summary>
+    public double LastBurstTime { get; private set; } = double.NaN;
 
     /// <summary>
     /// Called by a bullet that hits the enemy's collider. Above 0 health the bar shows what is left; otherwise
@@ -157,6 +221,7 @@ public sealed class Enemy : Component
         }
 
         dead = true;
+        EndTelegraph();
         anim.SetTrigger(DeathTrigger);
         if (EventManager.Instance is { IsAlive: true } hub)
         {
@@ -226,6 +291,10 @@ public sealed class Enemy : Component
     // The victory or defeat panel is open.
     private static bool LevelOver => UIManager.Instance is { IsAlive: true, EndPanelOpen: true };
 
+    // A dead player's object is inactive: the enemy holds its fire until he is revived. Over an end panel the
+    // level's fight is over.
+    private bool CanFire => player is { IsAlive: true } p && p.IsActiveAndEnabled && !LevelOver;
+
     // The wait after a pass of the burst: up to one fire interval after this pass was due, so the lateness of
     // the frame that resumed it is not added to every shot. A pass that came a whole interval late or more (a
     // burst's first shot, a long frame) starts the count afresh from now.
@@ -253,11 +322,44 @@ public sealed class Enemy : Component
                     Idle();
 
                     // A change of cover starts at once; every other decision waits first.
-                    if (currentState != EnemyStates.MovingToCover)
+                    if (currentState == EnemyStates.MovingToCover)
                     {
-                        yield return Wait.Seconds(Runtime.Random.Range(timeBtwAttacks - IdleWaitRange, timeBtwAttacks));
+                        break;
                     }
 
+                    var wait = Runtime.Random.Range(timeBtwAttacks - IdleWaitRange, timeBtwAttacks);
+                    if (currentState != EnemyStates.Shooting || !CanFire)
+                    {
+                        yield return Wait.Seconds(wait);
+                        break;
+                    }
+
+                    // Decided to fire: the warning shows from now, the glint and its sound come WarningLead
+                    // before the first shot, and the shot comes when the drawn wait is over.
+                    wait = Math.Max(wait, WarningLead);
+                    BeginTelegraph(wait);
+                    if (wait > WarningLead)
+                    {
+                        yield return Wait.Seconds(wait - WarningLead);
+                    }
+
+                    if (dead || !PlayerAlive)
+                    {
+                        break;
+                    }
+
+                    if (!CanFire)
+                    {
+                        // The player died or the level ended meanwhile: this warning is over; the burst warns
+                        // afresh when the enemy may fire again.
+                        var due = _firstShotAt;
+                        EndTelegraph();
+                        yield return Wait.Seconds(Math.Max((float)(due - Time.TimeAsDouble), 0f));
+                        break;
+                    }
+
+                    Warn();
+                    yield return Wait.Seconds(Math.Max((float)(_firstShotAt - Time.TimeAsDouble), MinWarningLead));
                     break;
 
                 case EnemyStates.Crouching:
@@ -266,9 +368,27 @@ public sealed class Enemy : Component
                     break;
 
                 case EnemyStates.Shooting:
-                    // A dead player's object is inactive: the enemy holds its fire until he is revived. Over an
-                    // end panel the level's fight is over.
-                    if (player!.IsActiveAndEnabled && !LevelOver)
+                    if (!CanFire)
+                    {
+                        // Holding fire ends the warning and the burst; firing again warns again first.
+                        EndTelegraph();
+                        _burstLive = false;
+                    }
+                    else if (!_burstLive && !IsWarning)
+                    {
+                        // Fire resumes after a hold (a revive): the warning and its glint come now, the shot
+                        // WarningLead later.
+                        BeginTelegraph(WarningLead);
+                        Warn();
+                        yield return Wait.Seconds(WarningLead);
+                        break;
+                    }
+                    else if (!_burstLive && _firstShotAt - Time.TimeAsDouble > DueTolerance)
+                    {
+                        yield return Wait.Seconds((float)(_firstShotAt - Time.TimeAsDouble));
+                        break;
+                    }
+                    else
                     {
                         Shoot();
                     }
@@ -343,6 +463,7 @@ public sealed class Enemy : Component
         }
 
         shotsFired = 0;
+        _burstLive = false;
     }
 
     private void Crouch()
@@ -351,9 +472,45 @@ public sealed class Enemy : Component
         currentState = EnemyStates.Idle;
     }
 
+    // The warning of a burst whose first shot is due `lead` seconds from now.
+    private void BeginTelegraph(float lead)
+    {
+        var now = Time.TimeAsDouble;
+        _telegraphFrom = now;
+        _firstShotAt = now + lead;
+        _warnedAt = double.NaN;
+        _shotDueAt = double.NaN;
+    }
+
+    private void EndTelegraph()
+    {
+        _telegraphFrom = double.NaN;
+        _firstShotAt = double.NaN;
+        _warnedAt = double.NaN;
+    }
+
+    // The last stage of the warning: the glint shows (the telegraph's view reads IsWarning) and the warning sounds
+    // from the enemy's own source.
+    private void Warn()
+    {
+        _warnedAt = Time.TimeAsDouble;
+        LastWarningTime = _warnedAt;
+        if (audioSource is not null && SoundManager.Instance is { IsAlive: true } sound)
+        {
+            sound.PlayCharacterSound(audioSource, WarningSound);
+        }
+    }
+
     // One shot of the burst; a new burst length is drawn at every shot.
     private void Shoot()
     {
+        if (!_burstLive)
+        {
+            LastBurstTime = Time.TimeAsDouble;
+        }
+
+        EndTelegraph();
+        _burstLive = true;
         SetPose(run: false, idle: false, shoot: true, crouch: false, colliderEnabled: true);
         AimTowardsPlayer();
         weapon.Shoot();
@@ -367,6 +524,7 @@ public sealed class Enemy : Component
         if (shotsFired >= n)
         {
             currentState = EnemyStates.Idle;
+            _burstLive = false;
         }
     }
 

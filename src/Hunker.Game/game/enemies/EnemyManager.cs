@@ -4,18 +4,23 @@ using Hunker.Engine.UI;
 using Hunker.Game.Core;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
+using Hunker.Game.Meta;
 
 namespace Hunker.Game.Enemies;
 
 /// <summary>
 /// The fight of a level: reads the live level's cover points, spawns one enemy fewer than there are points,
 /// keeps the roster of living enemies (each knowing its place in it) and which cover points are taken, and
-/// raises <c>OnMissionComplete</c> when the last enemy dies. It starts again on every <c>OnNextLevel</c>.
+/// raises <c>OnMissionComplete</c> when the last enemy dies; a kill that leaves one enemy is called out with the
+/// "Last Enemy" sound. It starts again on every <c>OnNextLevel</c>.
 /// </summary>
 public sealed class EnemyManager : Component
 {
     /// <summary>Name of the level root's child whose children are the enemies' cover points.</summary>
     public const string CoverPositionsName = "Cover Positions";
+
+    /// <summary>Interface sound of a kill that leaves one enemy.</summary>
+    public const string LastEnemySound = "Last Enemy";
 
     /// <summary>The live roster; claimed at the start of every <see cref="Initialize"/>.</summary>
     public static EnemyManager? Instance;
@@ -79,6 +84,12 @@ public sealed class EnemyManager : Component
         if (UIManager.Instance is { IsAlive: true } hud)
         {
             hud.UpdateEnemyCountText(enemies.Count.ToString(CultureInfo.InvariantCulture));
+        }
+
+        // A kill that leaves one enemy standing is called out.
+        if (enemies.Count == 1 && SoundManager.Instance is { IsAlive: true } sound)
+        {
+            sound.PlayUISound(LastEnemySound);
         }
     }
 

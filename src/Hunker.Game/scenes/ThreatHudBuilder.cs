@@ -1,0 +1,161 @@
+using System.Numerics;
+using Hunker.Engine.Objects;
+using Hunker.Engine.Rendering;
+using Hunker.Engine.Runtime;
+using Hunker.Engine.UI;
+using Hunker.Game.Hud;
+using Hunker.Game.Visuals;
+
+namespace Hunker.Game.Scenes;
+
+/// <summary>
+/// Builds what the gameplay scene shows of the threats to the player: the threat canvas (under the HUD, over the
+/// enemies' own bars) with the <see cref="ThreatView"/> and its widgets, and the <see cref="CaptionLine"/> on
+/// the HUD canvas, centred low on the screen, above the loadout bar and left of the fire control, well below the
+/// top bar and the banner.
+/// </summary>
+public static class ThreatHudBuilder
+{
+    /// <summary>Name of the threat canvas's object, which carries the <see cref="ThreatView"/>.</summary>
+    public const string CanvasName = "Threat Canvas";
+
+    /// <summary>Sort order of the threat canvas: above the enemies' world-space bars (0), below the HUD (10).</summary>
+    public const int CanvasSortOrder = 5;
+
+    /// <summary>How many enemies' warnings can show at once.</summary>
+    public const int MarkerCount = 8;
+
+    /// <summary>Name of the caption line's panel.</summary>
+    public const string CaptionName = "Caption Line";
+
+    /// <summary>Name of the caption line's backing pill, shown only while there is a caption.</summary>
+    public const string CaptionPillName = "Caption Pill";
+
+    /// <summary>Name of the caption line's label.</summary>
+    public const string CaptionTextName = "Caption Text";
+
+    /// <summary>Name of the warning sign of marker i (1-based), for dumps and tests.</summary>
+    public const string SignName = "Threat Sign";
+
+    /// <summary>Size of the warning sign in canvas units.</summary>
+    public static readonly Vector2 SignSize = new(64f, 64f);
+
+    // The caption: its bottom edge this far above the screen's, clear of the loadout bar's caption (about 190)
+    // and, being at most this wide, of the fire control's left edge on a 4:3 screen too.
+    private const float CaptionBottom = 206f;
+    private const float CaptionHeight = 50f;
+    private const float CaptionFont = 28f;
+    private const float CaptionMaxWidth = 560f;
+
+    private const float GlintSize = 60f;
+    private const float ArrowSize = 44f;
+    private const float SideBandWidth = 150f;
+    private const float TopBandHeight = 230f;
+
+    /// <summary>The threat canvas and its view, a root of the scene being built.</summary>
+    public static ThreatView AddThreatView(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var canvas = UiKit.Canvas(runtime, CanvasName, CanvasSortOrder);
+        var root = canvas.Transform;
+
+        var bands = new Image[3];
+        var arrows = new Image[3];
+        (bands[0], arrows[0]) = Band(root, "Hit Band Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(SideBandWidth, 0f), ThreatIcons.BandLeft, 6, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
+        (bands[1], arrows[1]) = Band(root, "Hit Band Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, TopBandHeight), ThreatIcons.BandTop, 0, new Vector2(0.5f, 1f), new Vector2(0f, -170f));
+        (bands[2], arrows[2]) = Band(root, "Hit Band Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(SideBandWidth, 0f), ThreatIcons.BandRight, 2, new Vector2(1f, 0.5f), new Vector2(-46f, 0f));
+
+        var markers = new ThreatMarker[MarkerCount];
+        for (var i = 0; i < markers.Length; i++)
+        {
+            markers[i] = Marker(root, i + 1);
+        }
+
+        var view = canvas.Owner.AddComponent<ThreatView>();
+        view.markers = markers;
+        view.hitBands = bands;
+        view.hitArrows = arrows;
+        view.threatColor = ThreatIcons.Amber;
+        view.arrowSprites = [.. Enumerable.Range(0, 8).Select(ThreatIcons.Arrow)];
+        return view;
+    }
+
+    /// <summary>The caption line on <paramref name="hud"/>, with its component on the same object; hidden until there is a caption.</summary>
+    public static CaptionLine AddCaptionLine(Canvas hud)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        // The line's object stays active and carries the component; the pill under it shows only with a caption.
+        var rect = UiKit.Rect(hud.Transform, CaptionName, new Vector2(0.5f, 0f), new Vector2(0f, CaptionBottom), new Vector2(CaptionMaxWidth, CaptionHeight));
+        var pillRect = UiKit.Rect(rect.Owner.Transform, CaptionPillName, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(CaptionMaxWidth, CaptionHeight));
+        var pill = UiKit.Panel(pillRect, UiPalette.HudPanel with { A = 0.82f }, cornerRadius: CaptionHeight * 0.5f, takesPointer: false);
+        pill.OutlineColor = ThreatIcons.Amber.WithAlpha(0.55f);
+        pill.OutlineWidth = 2f;
+        var label = UiKit.Text(UiKit.Stretch(pillRect.Owner.Transform, CaptionTextName), string.Empty, CaptionFont, UiPalette.Title, bold: true);
+        UiKit.Readable(label);
+
+        var line = rect.Owner.AddComponent<CaptionLine>();
+        line.label = label;
+        line.panel = pillRect.Owner;
+        line.fit = text => new Vector2(MathF.Min(CaptionMaxWidth, UiKit.EstimateWidth(text, CaptionFont) + 56f), CaptionHeight);
+        return line;
+    }
+
+    // A band at one edge that a hit flashes, with an arrow pointing out through that edge.
+    private static (Image Band, Image Arrow) Band(Transform root, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Sprite sprite, int compass, Vector2 arrowAnchor, Vector2 arrowAt)
+    {
+        var rect = UiKit.Rect(root, name, anchorMin, Vector2.Zero, size);
+        rect.SetAnchors(anchorMin, anchorMax);
+        rect.Pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = Vector2.Zero;
+        var band = UiKit.Panel(rect, Color.White, cornerRadius: 0f, takesPointer: false);
+        band.Sprite = sprite;
+        var arrowRect = UiKit.Rect(rect.Owner.Transform, name + " Arrow", arrowAnchor, arrowAt, new Vector2(ArrowSize + 12f));
+        arrowRect.Pivot = new Vector2(0.5f);
+        var arrow = UiKit.Panel(arrowRect, Color.White, cornerRadius: 0f, takesPointer: false);
+        arrow.Sprite = ThreatIcons.Arrow(compass);
+        arrow.PreserveAspect = true;
+        return (band, arrow);
+    }
+
+    private static ThreatMarker Marker(Transform root, int number)
+    {
+        var suffix = " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var sign = UiKit.Rect(root, SignName + suffix, Vector2.Zero, Vector2.Zero, SignSize);
+        sign.Pivot = new Vector2(0.5f, 0f);
+        var back = Layer(sign, "Sign Body" + suffix, ThreatIcons.SignBack, Color.White);
+        var fill = Layer(sign, "Sign Fill" + suffix, ThreatIcons.SignFill, ThreatIcons.Amber);
+        fill.FillMethod = ImageFillMethod.Vertical;
+        fill.FillOrigin = 0;
+        var mark = Layer(sign, "Sign Mark" + suffix, ThreatIcons.SignMark, Color.White);
+
+        var glint = UiKit.Rect(root, "Muzzle Glint" + suffix, Vector2.Zero, Vector2.Zero, new Vector2(GlintSize));
+        glint.Pivot = new Vector2(0.5f);
+        var glintImage = UiKit.Panel(glint, new Color(1f, 0.96f, 0.82f), cornerRadius: 0f, takesPointer: false);
+        glintImage.Sprite = ThreatIcons.Glint;
+
+        var arrow = UiKit.Rect(root, "Threat Arrow" + suffix, Vector2.Zero, Vector2.Zero, new Vector2(ArrowSize));
+        arrow.Pivot = new Vector2(0.5f);
+        var arrowImage = UiKit.Panel(arrow, ThreatIcons.Amber, cornerRadius: 0f, takesPointer: false);
+        arrowImage.Sprite = ThreatIcons.Arrow(0);
+
+        return new ThreatMarker
+        {
+            sign = sign,
+            signBack = back,
+            signFill = fill,
+            signMark = mark,
+            glint = glint,
+            glintImage = glintImage,
+            arrow = arrow,
+            arrowImage = arrowImage,
+        };
+    }
+
+    private static Image Layer(RectTransform sign, string name, Sprite sprite, Color color)
+    {
+        var image = UiKit.Panel(UiKit.Stretch(sign.Owner.Transform, name), color, cornerRadius: 0f, takesPointer: false);
+        image.Sprite = sprite;
+        return image;
+    }
+}
