@@ -52,11 +52,6 @@ public static class CommandLineParser
             return CommandLineParseResult.Failure("--ui-dump-every needs --ui-dump FILE");
         }
 
-        if (options.ReplayPath is not null && options.RecordPath is not null)
-        {
-            return CommandLineParseResult.Failure("--record cannot be used with --replay");
-        }
-
         if (options.ReplayPath is not null && options.Autoplay)
         {
             return CommandLineParseResult.Failure("--autoplay cannot be used with --replay (a recording holds the bot's presses)");

@@ -228,7 +228,7 @@ public static class GameApp
                     runtime.Scenes.LoadScene(0);
                 }
 
-                report.ExitReason = RunLoop(options, runtime, window, recorder, (IFrameDriver?)inputRecorder ?? player);
+                report.ExitReason = RunLoop(options, runtime, window, recorder, Driver(inputRecorder, player));
                 if (player is { ReachedEnd: true } && replayedExit is not null)
                 {
                     // The recording ended where its run did, and for the same reason.
@@ -317,6 +317,15 @@ public static class GameApp
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Run ended ({report.ExitReason}) after {wall.Elapsed.TotalSeconds:0.00} s."));
         return exitCode;
     }
+
+    // What steps the frames: a recorder, a replay, both (a script's run recorded), or the host alone.
+    private static IFrameDriver? Driver(InputRecorder? recorder, InputPlayer? player) => (recorder, player) switch
+    {
+        ({ } r, { } p) => new RecordingPlayback(p, r),
+        ({ } r, null) => r,
+        (null, { } p) => p,
+        _ => null,
+    };
 
     // The replay's copy of the progress goes with the replay.
     private static void DeleteReplayFolder(string? folder, DebugLog log)
