@@ -161,7 +161,7 @@ public sealed class InputRecording
             var parts = line.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
             if (!TryFrame(parts[0], script, out var frame, out var isTime))
             {
-                if (inBody || isTime)
+                if (inBody || isTime || script)
                 {
                     problem = $"bad line {i + 1}: '{parts[0]}' is not a frame number{(script ? " or a time such as 2.5s" : string.Empty)}";
                     return false;

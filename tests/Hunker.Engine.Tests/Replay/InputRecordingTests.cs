@@ -71,6 +71,7 @@ public sealed class InputRecordingTests
     [Theory]
     [InlineData("hunker-script 1\n1 click A\nsoon click B\n", "bad line 3: 'soon' is not a frame number or a time such as 2.5s")]
     [InlineData("hunker-script 1\n1 key Space sideways\n", "bad line 2: cannot read 'key Space sideways'")]
+    [InlineData("hunker-script 1\nclick Play Button\n", "bad line 2: 'click' is not a frame number or a time such as 2.5s")]
     [InlineData("hunker-script 1\n0 click A\n", "bad line 2: '0' is not a frame number or a time such as 2.5s")]
     [InlineData("hunker-script 1\n4 step -1\n", "bad line 2: 'step' needs a number of seconds > 0")]
     [InlineData("hunker-script 2\n", "is of format '2'; this program reads format 1")]
