@@ -144,7 +144,7 @@ public sealed class WindowHost : IDisposable
     /// every frame with its duration in milliseconds (input, step, drawing and the buffer swap) and the
     /// managed bytes this thread allocated during it.
     /// </summary>
-    public void Run(GameRuntime runtime, Func<bool> shouldStop, Action<double, long>? onFrame)
+    public void Run(GameRuntime runtime, Func<bool> shouldStop, Action<double, long>? onFrame, IFrameDriver? driver = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(shouldStop);
@@ -162,6 +162,27 @@ public sealed class WindowHost : IDisposable
             if (WindowShouldClose())
             {
                 runtime.App.Quit();
+            }
+
+            var replaying = driver is { ReplacesInput: true };
+            if (driver is not null && !driver.BeginFrame(runtime, step, out step))
+            {
+                break;
+            }
+
+            if (replaying)
+            {
+                // The recording feeds the input, the pause and the screen's size; Esc, read here and nowhere else, leaves.
+                if (IsKeyPressed(KeyboardKey.Escape))
+                {
+                    runtime.App.Quit();
+                }
+
+                RaylibInput.DropKeys();
+                runtime.Step(step);
+                DrawFrame(runtime, HandleWindowActions(runtime));
+                onFrame?.Invoke(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
+                continue;
             }
 
             HandleResize(runtime.UI);

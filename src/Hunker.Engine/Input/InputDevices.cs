@@ -37,6 +37,9 @@ public sealed class InputDevices
     private int _connects;
     private int _disconnects;
 
+    /// <summary>Hears every change reported here (a recorder of runs); null for none.</summary>
+    public IInputObserver? Observer { get; set; }
+
     /// <summary>True while <paramref name="key"/> is held down.</summary>
     public bool IsKeyDown(Key key) => IsKey(key) && _keyDown[(int)key];
 
@@ -49,6 +52,11 @@ public sealed class InputDevices
         }
 
         var i = (int)key;
+        if (down != _keyDown[i])
+        {
+            Observer?.Observe(new InputEvent(InputEventKind.Key, Code: i, Down: down));
+        }
+
         if (down && !_keyDown[i])
         {
             _keyPressed[i] = true;
@@ -69,6 +77,7 @@ public sealed class InputDevices
             return;
         }
 
+        Observer?.Observe(new InputEvent(InputEventKind.KeyPress, Code: (int)key));
         _keyPressed[(int)key] = true;
         Track((int)key);
     }
@@ -120,6 +129,7 @@ public sealed class InputDevices
     public void ConnectGamepad(int slot, string? name = null)
     {
         var pad = PadAt(slot);
+        Observer?.Observe(new InputEvent(InputEventKind.GamepadConnect, Slot: slot, Name: name));
         pad.Name = name;
         if (pad.Connected)
         {
@@ -139,6 +149,7 @@ public sealed class InputDevices
             return;
         }
 
+        Observer?.Observe(new InputEvent(InputEventKind.GamepadDisconnect, Slot: slot));
         pad.Connected = false;
         pad.Release();
         _disconnects++;
@@ -158,6 +169,11 @@ public sealed class InputDevices
 
         var pad = _pads[slot];
         var i = (int)button;
+        if (down != pad.Down[i])
+        {
+            Observer?.Observe(new InputEvent(InputEventKind.GamepadButton, Slot: slot, Code: i, Down: down));
+        }
+
         if (down && !pad.Down[i])
         {
             pad.Pressed[i] = true;
@@ -175,13 +191,20 @@ public sealed class InputDevices
     {
         if (IsGamepadConnected(slot) && IsAxis(axis))
         {
-            _pads[slot].Axes[(int)axis] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+            var clamped = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+            if (clamped != _pads[slot].Axes[(int)axis])
+            {
+                Observer?.Observe(new InputEvent(InputEventKind.GamepadAxis, Slot: slot, Code: (int)axis, X: clamped));
+            }
+
+            _pads[slot].Axes[(int)axis] = clamped;
         }
     }
 
     /// <summary>Lets go of every key and button and centres every axis (the window lost focus: releases made elsewhere never arrive).</summary>
     public void ReleaseAll()
     {
+        Observer?.Observe(new InputEvent(InputEventKind.ReleaseAll));
         for (var i = 0; i < _trackedCount; i++)
         {
             _keyDown[_tracked[i]] = false;

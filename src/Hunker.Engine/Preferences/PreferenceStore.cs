@@ -379,7 +379,20 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>The store's values as the file would hold them (a recording of a run keeps the progress it started from).</summary>
+    public byte[] ToDocument()
+    {
+        FillDocument();
+        return _buffer.WrittenSpan.ToArray();
+    }
+
     private void WriteDocument(string tempPath)
+    {
+        FillDocument();
+        _files.WriteFile(tempPath, _buffer.WrittenSpan);
+    }
+
+    private void FillDocument()
     {
         _buffer.ResetWrittenCount();
         if (_writer is null)
@@ -432,7 +445,6 @@ public sealed class PreferenceStore
         writer.WriteEndObject();
         writer.WriteEndObject();
         writer.Flush();
-        _files.WriteFile(tempPath, _buffer.WrittenSpan);
     }
 
     // Keys are written in ordinal order so that the same values always give the same file.

@@ -60,6 +60,9 @@ public sealed class UiSystem
     /// <summary>Where the pointer was last pressed, moved or released, in window pixels.</summary>
     public Vector2 PointerPosition => _pointer.Position;
 
+    /// <summary>Hears the pointer, the screen size and presses of widgets by name (a recorder of runs); null for none.</summary>
+    public IInputObserver? Observer { get; set; }
+
     /// <summary>True between <see cref="PointerDown"/> and <see cref="PointerUp"/>.</summary>
     public bool IsPointerDown => _pointer.Down;
 
@@ -69,6 +72,11 @@ public sealed class UiSystem
     /// <summary>Sets the window size, which the host does every frame; sizes below one pixel count as one (a minimised window).</summary>
     public void SetScreenSize(int width, int height)
     {
+        if (Math.Max(1, width) != ScreenWidth || Math.Max(1, height) != ScreenHeight)
+        {
+            Observer?.Observe(new InputEvent(InputEventKind.ScreenSize, Slot: Math.Max(1, width), Code: Math.Max(1, height)));
+        }
+
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
     }
@@ -97,6 +105,7 @@ public sealed class UiSystem
     /// <summary>The pointer went down at a window point (see the class remarks for where the press goes).</summary>
     public void PointerDown(Vector2 position)
     {
+        Observer?.Observe(new InputEvent(InputEventKind.PointerDown, X: position.X, Y: position.Y));
         if (_pointer.Down)
         {
             // A release the host never reported: end that press without a click before starting this one.
@@ -110,6 +119,7 @@ public sealed class UiSystem
     /// <summary>The pointer moved; a slider being dragged follows it.</summary>
     public void PointerMove(Vector2 position)
     {
+        Observer?.Observe(new InputEvent(InputEventKind.PointerMove, X: position.X, Y: position.Y));
         _pointer.Position = position;
         if (_pointer.Down && _pointer.Slider is { IsDraggable: true } slider)
         {
@@ -120,6 +130,7 @@ public sealed class UiSystem
     /// <summary>The pointer went up at a window point: the press's handler hears the up; its button clicks if the point is over it.</summary>
     public void PointerUp(Vector2 position)
     {
+        Observer?.Observe(new InputEvent(InputEventKind.PointerUp, X: position.X, Y: position.Y));
         if (!_pointer.Down)
         {
             return;
@@ -156,6 +167,7 @@ public sealed class UiSystem
     public bool Click(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        Observer?.Observe(new InputEvent(InputEventKind.Click, Name: name));
         return Find(name) is { } obj && Click(obj);
     }
 
@@ -184,6 +196,7 @@ public sealed class UiSystem
     public bool Hold(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        Observer?.Observe(new InputEvent(InputEventKind.Hold, Name: name));
         if (FindHold(name) is not null || !TryAim(name, out var obj, out var centre, out var hit))
         {
             return false;
@@ -210,6 +223,7 @@ public sealed class UiSystem
     public bool Release(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        Observer?.Observe(new InputEvent(InputEventKind.Release, Name: name));
         var press = FindHold(name);
         if (press is null)
         {

@@ -75,6 +75,12 @@ public sealed class CommandLineOptions
     /// <summary><c>--no-vsync</c>: the window does not wait for vertical sync.</summary>
     public bool NoVsync { get; set; }
 
+    /// <summary><c>--record</c>: the file the run's input is recorded into at exit, or null.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary><c>--replay</c>: a recording or a script whose input drives the run, or null.</summary>
+    public string? ReplayPath { get; set; }
+
     /// <summary><c>--help</c>: print the usage text and exit.</summary>
     public bool Help { get; set; }
 

@@ -52,6 +52,11 @@ public static class CommandLineParser
             return CommandLineParseResult.Failure("--ui-dump-every needs --ui-dump FILE");
         }
 
+        if (options.ReplayPath is not null && options.Autoplay)
+        {
+            return CommandLineParseResult.Failure("--autoplay cannot be used with --replay (a recording holds the bot's presses)");
+        }
+
         return CommandLineParseResult.Success(options);
     }
 
@@ -222,7 +227,7 @@ public static class CommandLineParser
             Option[] all =
             [
                 Headless, DataDir, Level, Consent, Autoplay, Seed, QuitAfter, QuitAfterLevels, Ads, AdLatency,
-                Report, Screenshot, UiDump, UiDumpEvery, Width, Height, Fullscreen, NoVsync, Help, Version,
+                Report, Screenshot, UiDump, UiDumpEvery, Width, Height, Fullscreen, NoVsync, Record, Replay, Help, Version,
             ];
             foreach (var option in all)
             {
@@ -293,6 +298,10 @@ public static class CommandLineParser
 
         public Option<bool> NoVsync { get; } = Flag("--no-vsync", "do not wait for vertical sync");
 
+        public Option<string?> Record { get; } = Text("--record", "FILE", "record the run's input, with its seed and start, into FILE at exit");
+
+        public Option<string?> Replay { get; } = Text("--replay", "FILE", "play a recording (or a script of timed presses) back instead of live input");
+
         public Option<bool> Help { get; } = Flag("--help", "print this text and exit");
 
         public Option<bool> Version { get; } = Flag("--version", "print the version and exit");
@@ -330,6 +339,8 @@ public static class CommandLineParser
             Height = parsed.GetValue(Height) ?? CommandLineOptions.DefaultHeight,
             Fullscreen = parsed.GetValue(Fullscreen),
             NoVsync = parsed.GetValue(NoVsync),
+            RecordPath = parsed.GetValue(Record),
+            ReplayPath = parsed.GetValue(Replay),
             Help = parsed.GetValue(Help),
             Version = parsed.GetValue(Version),
         };

@@ -6,6 +6,7 @@ using Hunker.Engine.Content;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Raylib;
 using Hunker.Engine.Preferences;
+using Hunker.Engine.Replay;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Storage;
 using Hunker.Game.Bot;
@@ -108,11 +109,32 @@ public static class GameApp
         WindowHost? window = null;
         GameRuntime? runtime = null;
         RunRecorder? recorder = null;
+        InputRecorder? inputRecorder = null;
+        InputPlayer? player = null;
+        string? replayFolder = null;
         JsonlAnalyticsSdk? analytics = null;
         var exitCode = ExitOk;
         try
         {
             log.Info($"{Title} {Version} starting; data folder {dataDir}.");
+
+            // A replay is checked before anything opens: another version's or content's recording, or a damaged one, is refused.
+            byte[]? startPrefs = null;
+            string? replayedExit = null;
+            var fingerprint = options.RecordPath is not null || options.ReplayPath is not null ? ContentFingerprint.Of(contentRoot) : string.Empty;
+            if (options.ReplayPath is { } replayPath)
+            {
+                if (!ReplayStart.TryLoad(replayPath, Version, fingerprint, out var recording, out var replayProblem) || recording is null
+                    || (!recording.IsScript && !ReplayStart.TryApply(recording, options, out startPrefs, out replayProblem)))
+                {
+                    stderr.WriteLine($"hunker: --replay '{replayPath}': {replayProblem}");
+                    return ExitBadArgument;
+                }
+
+                player = new InputPlayer(recording);
+                replayedExit = recording.Get(ReplayStart.ExitKey);
+                log.Info($"Replaying {(recording.IsScript ? "the script" : "the recording")} '{replayPath}'.");
+            }
 
             // The window comes first: the runtime is made with the window's audio device.
             if (!options.Headless)
@@ -141,15 +163,33 @@ public static class GameApp
 
             if (exitCode == ExitOk)
             {
+                // A recording's replay runs on a copy of the progress it started from, in a folder of its own, so
+                // watching it changes nothing of the player's.
+                var runDataDir = dataDir;
+                if (startPrefs is not null)
+                {
+                    replayFolder = Path.Combine(Path.GetTempPath(), "hunker-replay-" + Guid.NewGuid().ToString("N"));
+                    Directory.CreateDirectory(replayFolder);
+                    File.WriteAllBytes(Path.Combine(replayFolder, GameRuntime.PreferencesFileName), startPrefs);
+                    runDataDir = replayFolder;
+                }
+
                 runtime = new GameRuntime(new RuntimeOptions
                 {
-                    DataDirectory = dataDir,
+                    DataDirectory = runDataDir,
                     ContentRoot = contentRoot,
                     Seed = options.Seed ?? 1UL,
                     Log = log,
                     AudioDevice = window?.AudioDevice,
-                    FileSystem = files,
+                    FileSystem = startPrefs is null ? files : null,
                 });
+                if (options.RecordPath is not null)
+                {
+                    // The progress as loaded, before this run's own answers: a replay starts from the same.
+                    inputRecorder = new InputRecorder(runtime);
+                    ReplayStart.WriteHeader(inputRecorder.Recording, options, Version, fingerprint, runtime.Prefs.ToDocument());
+                }
+
                 // Every file is checked now, so a wrong one stops the program with one line instead of failing
                 // later inside the frame loop, where the run would go on without it.
                 var content = GameContent.LoadAll(runtime.Resources);
@@ -158,12 +198,17 @@ public static class GameApp
                 ApplyConsent(options.Consent, runtime.Prefs);
 
                 // Made first, so the ad network is pumped before the game's components in every frame.
-                analytics = ServicesHosting.Create(runtime, options, dataDir, log, files).Analytics as JsonlAnalyticsSdk;
+                analytics = ServicesHosting.Create(runtime, options, runDataDir, log, files).Analytics as JsonlAnalyticsSdk;
                 recorder = new RunRecorder(runtime);
                 if (options.Autoplay)
                 {
                     // The bot presses the widgets a person would; its reactions follow the run's seed.
                     AutoplayBot.Create(runtime, options.Seed ?? 1UL);
+                }
+                else if (player is not null)
+                {
+                    // Where the bot would be, so its recorded presses come at the same point of each frame.
+                    ReplayPresses.Create(runtime, player);
                 }
 
                 if (options.Level is { } level)
@@ -183,10 +228,28 @@ public static class GameApp
                     runtime.Scenes.LoadScene(0);
                 }
 
-                report.ExitReason = RunLoop(options, runtime, window, recorder);
+                report.ExitReason = RunLoop(options, runtime, window, recorder, Driver(inputRecorder, player));
+                if (player is { ReachedEnd: true } && replayedExit is not null)
+                {
+                    // The recording ended where its run did, and for the same reason.
+                    report.ExitReason = replayedExit;
+                }
+
                 if (!SaveExitFiles(options, runtime, window, stderr))
                 {
                     exitCode = ExitError;
+                }
+
+                if (inputRecorder is not null && options.RecordPath is { } recordPath)
+                {
+                    inputRecorder.Finish();
+                    inputRecorder.Recording.Header.Add(new(ReplayStart.ExitKey, report.ExitReason));
+                    var text = System.Text.Encoding.UTF8.GetBytes(inputRecorder.Recording.Write());
+                    if (!AtomicFile.TryWrite(recordPath, "recording", stream => stream.Write(text), out var recordProblem))
+                    {
+                        stderr.WriteLine($"hunker: {recordProblem}");
+                        exitCode = ExitError;
+                    }
                 }
             }
         }
@@ -212,6 +275,7 @@ public static class GameApp
             // The runtime goes first: it stops its sounds and releases the audio device the window lent it.
             runtime?.Dispose();
             window?.Dispose();
+            DeleteReplayFolder(replayFolder, log);
         }
 
         // The runtime tried once more as it ended; progress still not on disk is lost, and the run failed.
@@ -252,6 +316,33 @@ public static class GameApp
 
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Run ended ({report.ExitReason}) after {wall.Elapsed.TotalSeconds:0.00} s."));
         return exitCode;
+    }
+
+    // What steps the frames: a recorder, a replay, both (a script's run recorded), or the host alone.
+    private static IFrameDriver? Driver(InputRecorder? recorder, InputPlayer? player) => (recorder, player) switch
+    {
+        ({ } r, { } p) => new RecordingPlayback(p, r),
+        ({ } r, null) => r,
+        (null, { } p) => p,
+        _ => null,
+    };
+
+    // The replay's copy of the progress goes with the replay.
+    private static void DeleteReplayFolder(string? folder, DebugLog log)
+    {
+        if (folder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The replay's folder '{folder}' could not be removed: {ex.Message}");
+        }
     }
 
     private static string UnsavedProgressLine(PreferenceStore prefs)
@@ -300,7 +391,7 @@ public static class GameApp
 
     // Runs the frame loop in the chosen host until the game quits or a limit is met; returns why it ended.
     // The window counts unscaled loop time as it passes; headless, frames times the fixed step.
-    private static string RunLoop(CommandLineOptions options, GameRuntime runtime, WindowHost? window, RunRecorder recorder)
+    private static string RunLoop(CommandLineOptions options, GameRuntime runtime, WindowHost? window, RunRecorder recorder, IFrameDriver? driver)
     {
         var levels = recorder.LevelRecorder;
         Func<bool> levelsReached = options.QuitAfterLevels is { } quitAfterLevels ? () => levels.LevelsEnded >= quitAfterLevels : static () => false;
@@ -318,7 +409,7 @@ public static class GameApp
         if (window is not null)
         {
             var windowLimits = new RunLimits(runtime, options.QuitAfterSeconds, () => runtime.Time.UnscaledTime, levelsReached);
-            window.Run(runtime, windowLimits.ShouldStop, onFrame);
+            window.Run(runtime, windowLimits.ShouldStop, onFrame, driver);
             return windowLimits.ExitReason;
         }
 
@@ -326,7 +417,7 @@ public static class GameApp
         runtime.UI.SetScreenSize(options.Width, options.Height);
         var host = new HeadlessHost();
         var limits = new RunLimits(runtime, options.QuitAfterSeconds, () => host.LoopSeconds, levelsReached);
-        host.Run(runtime, limits.ShouldStop, onFrame);
+        host.Run(runtime, limits.ShouldStop, onFrame, driver);
         return limits.ExitReason;
     }
 

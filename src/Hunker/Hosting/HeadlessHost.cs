@@ -35,9 +35,10 @@ public sealed class HeadlessHost
     /// <summary>
     /// Steps <paramref name="runtime"/> until <paramref name="shouldStop"/>, asked before every frame, says
     /// so. After each frame <paramref name="onFrame"/> gets the frame's time in milliseconds and the managed
-    /// bytes the main thread allocated during it.
+    /// bytes the main thread allocated during it. A <paramref name="driver"/> (a recorder or a replay) hears each
+    /// frame first and sets its step; a replay ends the loop when its recording ends.
     /// </summary>
-    public void Run(GameRuntime runtime, Func<bool> shouldStop, Action<double, long>? onFrame)
+    public void Run(GameRuntime runtime, Func<bool> shouldStop, Action<double, long>? onFrame, IFrameDriver? driver = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(shouldStop);
@@ -46,7 +47,13 @@ public sealed class HeadlessHost
         {
             var start = clock.Elapsed.TotalMilliseconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
-            runtime.Step(FrameStep);
+            var step = FrameStep;
+            if (driver is not null && !driver.BeginFrame(runtime, FrameStep, out step))
+            {
+                break;
+            }
+
+            runtime.Step(step);
             Frames++;
             onFrame?.Invoke(clock.Elapsed.TotalMilliseconds - start, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }

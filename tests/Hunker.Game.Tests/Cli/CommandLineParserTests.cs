@@ -49,6 +49,8 @@ public class CommandLineParserTests
     [InlineData(new[] { "--screenshot", "shot.png" }, "ScreenshotPath=shot.png")]
     [InlineData(new[] { "--width", "1", "--height=16384" }, "Height=16384 Width=1")]
     [InlineData(new[] { "--report", "-" }, "ReportPath=-")]
+    [InlineData(new[] { "--record", "run.txt", "--autoplay" }, "Autoplay=True RecordPath=run.txt")]
+    [InlineData(new[] { "--replay=script.txt", "--record", "run.txt" }, "RecordPath=run.txt ReplayPath=script.txt")]
     [InlineData(
         new[] { "--headless", "--level", "1", "--autoplay", "--seed=7", "--quit-after-levels", "1", "--consent", "yes", "--report", "r.json" },
         "Autoplay=True Consent=Yes Headless=True Level=1 QuitAfterLevels=1 ReportPath=r.json Seed=7")]
@@ -116,6 +118,7 @@ public class CommandLineParserTests
     [InlineData(new[] { "--headless", "--headless" }, "--headless is given more than once")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window and cannot be used with --headless")]
     [InlineData(new[] { "--ui-dump-every", "1" }, "--ui-dump-every needs --ui-dump FILE")]
+    [InlineData(new[] { "--replay", "a.txt", "--autoplay" }, "--autoplay cannot be used with --replay (a recording holds the bot's presses)")]
     [InlineData(new[] { "--ui-dump", "x", "--ui-dump-every", "0" }, "--ui-dump-every needs a number of seconds > 0, got '0'")]
     public void Bad_arguments_give_one_line_and_no_options(string[] args, string expected)
     {
@@ -150,7 +153,7 @@ public class CommandLineParserTests
         Assert.Equal(
             ["--headless", "--data-dir", "--level", "--consent", "--autoplay", "--seed", "--quit-after", "--quit-after-levels",
              "--ads", "--ad-latency", "--report", "--screenshot", "--ui-dump", "--ui-dump-every", "--width", "--height", "--fullscreen",
-             "--no-vsync", "--help", "--version"],
+             "--no-vsync", "--record", "--replay", "--help", "--version"],
             names);
 
         foreach (var line in optionLines)
