@@ -593,7 +593,7 @@ public sealed class UiSystem
                     haveScreenRect = true;
                 }
 
-                into.Add(new UiDrawItem(widget, screenRect, ColorOf(widget), root));
+                into.Add(new UiDrawItem(widget, widget.ExtendsUnderReservedTop ? UnderBand(root, screenRect) : screenRect, ColorOf(widget), root));
             }
         }
 
@@ -601,6 +601,18 @@ public sealed class UiSystem
         {
             Visit(obj.GetChild(i), frame, root, isRoot: false, into);
         }
+    }
+
+    // A backdrop whose top meets the top of a canvas that keeps clear of the band, drawn up to the window's top.
+    private ScreenRect UnderBand(Canvas root, ScreenRect r)
+    {
+        if (!root.KeepsClearOfReservedTop || root.RenderMode != CanvasRenderMode.ScreenSpace || !(ReservedTop > 0f))
+        {
+            return r;
+        }
+
+        var bandBottom = ReservedTop * root.ScaleFactor;
+        return r.Y <= bandBottom + 0.5f ? new ScreenRect(r.X, 0f, r.Width, r.Height + MathF.Max(0f, r.Y)) : r;
     }
 
     private Widget? RaycastNow(Vector2 position)

@@ -92,6 +92,9 @@ public static class UiKit
         image.Color = color;
         image.CornerRadius = cornerRadius;
         image.RaycastTarget = takesPointer;
+
+        // A square panel whose top meets the top of its screen is a backdrop: it is drawn on under the banner's band.
+        image.ExtendsUnderReservedTop = cornerRadius <= 0f;
         return image;
     }
 

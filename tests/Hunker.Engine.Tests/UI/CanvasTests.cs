@@ -65,6 +65,32 @@ public class CanvasTests
         Assert.Equal(height, wholeRect.Height, 2);
     }
 
+    [Fact]
+    public void A_backdrop_reaching_the_top_of_a_canvas_below_the_band_is_drawn_up_to_the_window_top()
+    {
+        using var rt = NewRuntime();
+        var canvas = Canvas(rt);
+        canvas.KeepsClearOfReservedTop = true;
+        rt.UI.ReservedTop = 60f;
+        var backdrop = rt.CreateObject("Backdrop", canvas.Transform).AddComponent<Image>();
+        backdrop.Rect.StretchOverParent();
+        var card = Rect(canvas, "Card", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(100f, 100f)).Owner.AddComponent<Image>();
+        var lower = Rect(canvas, "Lower", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(100f, 100f)).Owner.AddComponent<Image>();
+        backdrop.ExtendsUnderReservedTop = card.ExtendsUnderReservedTop = lower.ExtendsUnderReservedTop = true;
+
+        var items = new List<UiDrawItem>();
+        rt.UI.CollectDrawList(items);
+        var drawn = items.ToDictionary(i => i.Widget.Name, i => i.Rect);
+        Assert.Equal(new ScreenRect(0f, 0f, 1280f, 720f), drawn["Backdrop"]);
+        Assert.Equal(70f, drawn["Card"].Y, 2);
+        Assert.Equal(620f, drawn["Lower"].Y, 2);
+
+        // The layout and the pointer keep to the canvas: a press in the band meets nothing.
+        Assert.Equal(60f, backdrop.Rect.ScreenRect.Y, 2);
+        Assert.Null(rt.UI.Raycast(new Vector2(640f, 30f)));
+        Assert.Same(backdrop, rt.UI.Raycast(new Vector2(10f, 300f)));
+    }
+
     [Theory]
     [InlineData(2f, 1.5f)]
     [InlineData(0.5f, 0.75f)]
