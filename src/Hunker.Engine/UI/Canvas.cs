@@ -18,6 +18,7 @@ public sealed class Canvas : Component
     private Vector2 _referenceResolution = new(1280f, 720f);
     private float _match = 0.5f;
     private float _worldUnitsPerPixel = 0.01f;
+    private Vector2 _minimumLayoutSize;
 
     /// <summary>Whether the canvas covers the window or sits in the world.</summary>
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
@@ -69,8 +70,27 @@ public sealed class Canvas : Component
     }
 
     /// <summary>
+    /// Screen space: the window area, in canvas units, that the layout needs to fit — below the reserved band when the
+    /// canvas keeps clear of it. The scale is lowered where the window would otherwise leave less than this in either
+    /// direction (a narrow, a portrait or a very wide window, a large <see cref="UiSystem.UserScale"/>). Zero in a
+    /// direction (the default) asks nothing there; negative parts count as zero.
+    /// </summary>
+    public Vector2 MinimumLayoutSize
+    {
+        get => _minimumLayoutSize;
+        set => _minimumLayoutSize = Vector2.Max(Vector2.Zero, value);
+    }
+
+    /// <summary>
+    /// Screen space: lay out below the band <see cref="UiSystem.ReservedTop"/> keeps along the window's top, so that
+    /// widgets anchored to the top sit under it (default false: the whole window).
+    /// </summary>
+    public bool KeepsClearOfReservedTop { get; set; }
+
+    /// <summary>
     /// Window pixels per canvas unit. Screen space: <c>2^lerp(log2(w / refW), log2(h / refH), match)</c> for the
-    /// current window size; world space: 1. A canvas inside another reports the outer canvas's factor.
+    /// current window size, times <see cref="UiSystem.UserScale"/>, lowered as far as the
+    /// <see cref="MinimumLayoutSize"/> needs; world space: 1. A canvas inside another reports the outer canvas's factor.
     /// </summary>
     public float ScaleFactor
     {
@@ -83,7 +103,20 @@ public sealed class Canvas : Component
             }
 
             var ui = Runtime.UI;
-            return ComputeScaleFactor(ui.ScreenWidth, ui.ScreenHeight, root._referenceResolution, root._match);
+            var scale = ComputeScaleFactor(ui.ScreenWidth, ui.ScreenHeight, root._referenceResolution, root._match) * ui.UserScale;
+            var need = root._minimumLayoutSize;
+            if (need.X > 0f)
+            {
+                scale = MathF.Min(scale, Math.Max(1, ui.ScreenWidth) / need.X);
+            }
+
+            if (need.Y > 0f)
+            {
+                var reserved = root.KeepsClearOfReservedTop ? ui.ReservedTop : 0f;
+                scale = MathF.Min(scale, Math.Max(1, ui.ScreenHeight) / (need.Y + reserved));
+            }
+
+            return scale;
         }
     }
 

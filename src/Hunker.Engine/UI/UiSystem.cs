@@ -29,6 +29,12 @@ namespace Hunker.Engine.UI;
 /// </remarks>
 public sealed class UiSystem
 {
+    /// <summary>The smallest <see cref="UserScale"/>.</summary>
+    public const float MinUserScale = 0.75f;
+
+    /// <summary>The largest <see cref="UserScale"/>.</summary>
+    public const float MaxUserScale = 1.5f;
+
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _sorted = [];
@@ -37,6 +43,8 @@ public sealed class UiSystem
     private readonly PointerPress _pointer = new();
     private readonly PointerPress _tap = new();
     private int _order;
+    private float _userScale = 1f;
+    private float _reservedTop;
 
     internal UiSystem(GameRuntime runtime)
     {
@@ -56,6 +64,28 @@ public sealed class UiSystem
 
     /// <summary>Height of the window in pixels (headless default 720).</summary>
     public int ScreenHeight { get; private set; } = 720;
+
+    /// <summary>
+    /// The player's interface scale, 0.75 to 1.5 (default 1; out of range is clamped, not a number counts as 1). It
+    /// multiplies the scale of every screen-space canvas, as far as each canvas's
+    /// <see cref="Canvas.MinimumLayoutSize"/> still fits the window.
+    /// </summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set => _userScale = float.IsNaN(value) ? 1f : Math.Clamp(value, MinUserScale, MaxUserScale);
+    }
+
+    /// <summary>
+    /// Height of a band along the top of the window, in canvas units, kept for something drawn above the interface
+    /// (a banner): screen-space canvases that <see cref="Canvas.KeepsClearOfReservedTop"/> lay out in the window
+    /// below it. 0 (the default) keeps nothing; negative or not a number counts as 0.
+    /// </summary>
+    public float ReservedTop
+    {
+        get => _reservedTop;
+        set => _reservedTop = value > 0f ? value : 0f;
+    }
 
     /// <summary>Where the pointer was last pressed, moved or released, in window pixels.</summary>
     public Vector2 PointerPosition => _pointer.Position;
@@ -344,13 +374,17 @@ public sealed class UiSystem
         return rect is null ? parentFrame : RectFrame.Child(parentFrame, rect);
     }
 
-    /// <summary>The rectangle of a root canvas: the window in reference units, or a world-space canvas's own size.</summary>
+    /// <summary>
+    /// The rectangle of a root canvas: the window in reference units (below the reserved band for a canvas that keeps
+    /// clear of it), or a world-space canvas's own size.
+    /// </summary>
     internal RectFrame CanvasFrame(Canvas root)
     {
         if (root.RenderMode == CanvasRenderMode.ScreenSpace)
         {
             var scale = root.ScaleFactor;
-            return RectFrame.Root(new Vector2(ScreenWidth / scale, ScreenHeight / scale));
+            var height = (ScreenHeight / scale) - (root.KeepsClearOfReservedTop ? ReservedTop : 0f);
+            return RectFrame.Root(new Vector2(ScreenWidth / scale, Math.Max(0f, height)));
         }
 
         return RectFrame.Root(Vector2.Max(Vector2.Zero, RectOf(root.Owner).SizeDelta));
@@ -573,7 +607,7 @@ public sealed class UiSystem
                     haveScreenRect = true;
                 }
 
-                into.Add(new UiDrawItem(widget, screenRect, ColorOf(widget), root));
+                into.Add(new UiDrawItem(widget, widget.ExtendsUnderReservedTop ? UnderBand(root, screenRect) : screenRect, ColorOf(widget), root));
             }
         }
 
@@ -581,6 +615,18 @@ public sealed class UiSystem
         {
             Visit(obj.GetChild(i), frame, root, isRoot: false, into);
         }
+    }
+
+    // A backdrop whose top meets the top of a canvas that keeps clear of the band, drawn up to the window's top.
+    private ScreenRect UnderBand(Canvas root, ScreenRect r)
+    {
+        if (!root.KeepsClearOfReservedTop || root.RenderMode != CanvasRenderMode.ScreenSpace || !(ReservedTop > 0f))
+        {
+            return r;
+        }
+
+        var bandBottom = ReservedTop * root.ScaleFactor;
+        return r.Y <= bandBottom + 0.5f ? new ScreenRect(r.X, 0f, r.Width, r.Height + MathF.Max(0f, r.Y)) : r;
     }
 
     private Widget? RaycastNow(Vector2 position)

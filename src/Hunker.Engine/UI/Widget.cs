@@ -18,6 +18,13 @@ public abstract class Widget : Component
     /// <summary>Whether the widget takes the pointer (default true; labels default to false).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>
+    /// For a backdrop on a canvas that keeps clear of the reserved band: when its rectangle reaches the canvas's top,
+    /// it is drawn on up through the band to the window's top, so the band is not left uncovered (default false). Only
+    /// the drawing reaches there; the layout and the pointer keep to the canvas.
+    /// </summary>
+    public bool ExtendsUnderReservedTop { get; set; }
+
     /// <summary>The rect transform of the widget's object, added when it has none.</summary>
     public RectTransform Rect => UiSystem.RectOf(Owner);
 

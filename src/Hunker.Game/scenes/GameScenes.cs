@@ -83,7 +83,7 @@ public static class GameScenes
         ServicesBootstrap.Create(runtime);
         ServicesRoot.Create(runtime);
         AddCamera(runtime, new Vector3(0f, 2f, -8f), new Vector3(0f, 1f, 0f));
-        SplashTemplates.AddSplash(runtime, UiKit.Canvas(runtime, "Splash Canvas", SplashTemplates.CanvasSortOrder));
+        SplashTemplates.AddSplash(runtime, UiKit.Canvas(runtime, "Splash Canvas", SplashTemplates.CanvasSortOrder, clearOfBanner: false));
         PrivacyTemplates.AddSpawner(runtime, UiKit.Canvas(runtime, "Privacy Canvas", PrivacyTemplates.CanvasSortOrder));
     }
 
@@ -232,7 +232,7 @@ public static class GameScenes
         player.maxHealth = PlayerHealth;
         player.moveSpeed = PlayerRunSpeed;
         player.healthUI = AddPlayerHealthBar(hud);
-        player.hurtUI = CharacterTemplates.AddHurtOverlay(UiKit.Canvas(runtime, "Hurt Canvas", HurtSortOrder));
+        player.hurtUI = CharacterTemplates.AddHurtOverlay(UiKit.Canvas(runtime, "Hurt Canvas", HurtSortOrder, clearOfBanner: false));
         return shoot;
     }
 

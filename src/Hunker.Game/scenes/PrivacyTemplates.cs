@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hunker.Engine.Content;
 using Hunker.Engine.Objects;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.Rendering.Pictures;
@@ -120,6 +121,9 @@ public static class PrivacyTemplates
         float AcceptHeight,
         float Bottom);
 
+    // The least room kept on each side of the card.
+    private const float CardMargin = 20f;
+
     private static readonly Layout Landscape = new(
         Card: new Vector2(920f, 640f),
         CentredHeader: false,
@@ -165,6 +169,11 @@ public static class PrivacyTemplates
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(canvas);
+
+        // The panel comes in a landscape and a portrait form (as the services settings say), so the canvas asks for
+        // the width of the form it shows and the height every screen asks for: a portrait panel in a portrait window
+        // keeps its full size.
+        canvas.MinimumLayoutSize = new Vector2(CardFor(IsPortrait()).X + (2f * CardMargin), UiKit.MinimumLayoutSize.Y);
         var obj = runtime.CreateObject(SpawnerName, canvas.Transform);
         obj.Layer = Layers.UI;
         obj.AddComponent<RectTransform>().StretchOverParent();
@@ -175,6 +184,21 @@ public static class PrivacyTemplates
             LandscapeMenuUI = Template("Menu Privacy Policy Landscape", Landscape, menu: true),
             PortraitMenuUI = Template("Menu Privacy Policy Portrait", Portrait, menu: true),
         });
+    }
+
+    private static Vector2 CardFor(bool portrait) => portrait ? Portrait.Card : Landscape.Card;
+
+    // Settings that cannot be read are reported where the services read them; the panel is laid out as landscape.
+    private static bool IsPortrait()
+    {
+        try
+        {
+            return RIDOZ.Instance?.Settings.isPortrait ?? false;
+        }
+        catch (ContentException)
+        {
+            return false;
+        }
     }
 
     private static ObjectTemplate Template(string name, Layout layout, bool menu) =>

@@ -12,19 +12,38 @@ public static class UiKit
     /// <summary>The reference resolution every screen-space canvas is laid out in (landscape).</summary>
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
 
-    /// <summary>A screen-space canvas scaled from the reference resolution.</summary>
-    public static Canvas Canvas(GameRuntime runtime, string name, int sortOrder = 0)
+    /// <summary>
+    /// The least room, in reference pixels, every screen is laid out to fit (below the banner's band): a window with
+    /// less in either direction — narrow, portrait, very wide, or a large interface scale — draws the interface smaller
+    /// until it fits.
+    /// </summary>
+    public static readonly Vector2 MinimumLayoutSize = new(1110f, 690f);
+
+    /// <summary>
+    /// A screen-space canvas scaled from the reference resolution. A screen of the game keeps clear of the banner's
+    /// band (<paramref name="clearOfBanner"/>); a full-window picture (the splash, a tint) passes false.
+    /// </summary>
+    public static Canvas Canvas(GameRuntime runtime, string name, int sortOrder = 0, bool clearOfBanner = true)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var obj = runtime.CreateObject(name);
         obj.Layer = Layers.UI;
         var canvas = obj.AddComponent<Canvas>();
+        ScreenSpace(canvas, sortOrder, clearOfBanner);
+        obj.AddComponent<RectTransform>();
+        return canvas;
+    }
+
+    /// <summary>Makes <paramref name="canvas"/> a screen-space canvas scaled as every screen of the game is.</summary>
+    public static void ScreenSpace(Canvas canvas, int sortOrder, bool clearOfBanner)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
         canvas.RenderMode = CanvasRenderMode.ScreenSpace;
         canvas.ReferenceResolution = ReferenceResolution;
         canvas.MatchWidthOrHeight = 0.5f;
+        canvas.MinimumLayoutSize = MinimumLayoutSize;
+        canvas.KeepsClearOfReservedTop = clearOfBanner;
         canvas.SortOrder = sortOrder;
-        obj.AddComponent<RectTransform>();
-        return canvas;
     }
 
     /// <summary>
@@ -73,6 +92,9 @@ public static class UiKit
         image.Color = color;
         image.CornerRadius = cornerRadius;
         image.RaycastTarget = takesPointer;
+
+        // A square panel whose top meets the top of its screen is a backdrop: it is drawn on under the banner's band.
+        image.ExtendsUnderReservedTop = cornerRadius <= 0f;
         return image;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Hunker.Engine.Content;
 using Hunker.Engine.Objects;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.UI;
@@ -63,6 +64,12 @@ public sealed class AdPresenter : Component
     public static readonly Vector2 BannerSize = new(440f, 54f);
 
     private const float BannerMargin = 8f;
+
+    /// <summary>
+    /// Height of the band the screens keep clear along the window's top for a banner anchored there, in reference
+    /// pixels: the strip and its margin above and below.
+    /// </summary>
+    public static readonly float BannerBand = BannerSize.Y + (2f * BannerMargin);
     private const string Footer = "Your game carries on when the ad closes.";
     private const string RewardedFooter = "Watch to the end to earn your reward.";
     private const string RewardedFooterEarned = "Reward earned: close the ad to carry on.";
@@ -121,10 +128,8 @@ public sealed class AdPresenter : Component
         var obj = Runtime.CreateObject(CanvasName, Owner.Transform);
         obj.Layer = Layers.UI;
         _canvas = obj.AddComponent<Canvas>();
-        _canvas.RenderMode = CanvasRenderMode.ScreenSpace;
-        _canvas.ReferenceResolution = UiKit.ReferenceResolution;
-        _canvas.MatchWidthOrHeight = 0.5f;
-        _canvas.SortOrder = CanvasSortOrder;
+        UiKit.ScreenSpace(_canvas, CanvasSortOrder, clearOfBanner: false);
+        KeepBand();
         obj.AddComponent<RectTransform>();
 
         // Banners first, so the full-screen ad draws over them.
@@ -152,8 +157,39 @@ public sealed class AdPresenter : Component
         DrawBanners(_screen.Banners);
     }
 
-    /// <summary>Gives the game back its time and sound if the presenter goes while an ad is up.</summary>
-    protected override void OnDestroy() => Unfreeze();
+    // The band is kept for as long as the settings may put a banner at the top, whether or not one is up at the
+    // moment, so the screens never jump when a banner loads, refreshes or fails. Settings that cannot be read keep
+    // no band (the services report them when they start).
+    private void KeepBand()
+    {
+        RIDOZ_Settings settings;
+        try
+        {
+            settings = ServicesSettingsLoader.Load(Runtime.Resources);
+        }
+        catch (ContentException)
+        {
+            Runtime.UI.ReservedTop = 0f;
+            return;
+        }
+
+        Runtime.UI.ReservedTop = ReservesTopBand(settings) ? BannerBand : 0f;
+    }
+
+    /// <summary>Gives the game back its time and sound, and the screens the band, if the presenter goes.</summary>
+    protected override void OnDestroy()
+    {
+        Unfreeze();
+        Runtime.UI.ReservedTop = 0f;
+    }
+
+    /// <summary>True when <paramref name="settings"/> may put a banner along the top of the window.</summary>
+    public static bool ReservesTopBand(RIDOZ_Settings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings.enableAds && settings.enableBannerAds && !string.IsNullOrEmpty(settings.BannerID)
+               && settings.BannerPosition is BannerAnchor.TopLeft or BannerAnchor.TopCenter or BannerAnchor.TopRight;
+    }
 
     private void DrawFullScreenAd(FullScreenAdView? view)
     {

@@ -32,6 +32,77 @@ public class CanvasTests
         Assert.Equal(height, screen.Height, 2);
     }
 
+    // The player's scale multiplies the window's, down to what the minimum layout size still fits (below the
+    // reserved band for a canvas that keeps clear of it); a canvas that does not keep clear covers the whole window.
+    [Theory]
+    [InlineData(1280, 720, 1.5f, 0f, 0f, 1.5f)]
+    [InlineData(1280, 720, 0.75f, 0f, 0f, 0.75f)]
+    [InlineData(1280, 720, 1.5f, 1000f, 0f, 1.28f)]   // 1280 / 1000
+    [InlineData(1280, 720, 1f, 0f, 700f, 0.9f)]       // 720 / (700 + 100)
+    [InlineData(600, 900, 1f, 1000f, 600f, 0.6f)]     // a portrait window: 600 / 1000
+    [InlineData(3440, 1440, 1f, 0f, 600f, 2.0571428f)] // a wide window: 1440 / 700
+    public void The_user_scale_multiplies_the_window_scale_as_far_as_the_minimum_layout_fits(int width, int height, float user, float minW, float minH, float expected)
+    {
+        using var rt = NewRuntime();
+        var kept = Canvas(rt, "Kept");
+        kept.KeepsClearOfReservedTop = true;
+        kept.MinimumLayoutSize = new Vector2(minW, minH);
+        var whole = Canvas(rt, "Whole");
+        rt.UI.SetScreenSize(width, height);
+        rt.UI.UserScale = user;
+        rt.UI.ReservedTop = 100f;
+
+        Assert.Equal(expected, kept.ScaleFactor, 4);
+        var keptRect = kept.Owner.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(0f, keptRect.X, 2);
+        Assert.Equal(100f * expected, keptRect.Y, 2);
+        Assert.Equal(width, keptRect.Width, 2);
+        Assert.Equal(height, keptRect.Bottom, 2);
+        var top = Rect(kept, "Top", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(10f, 10f)).ScreenRect;
+        Assert.Equal(100f * expected, top.Y, 2);
+        var wholeRect = whole.Owner.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(0f, wholeRect.Y, 2);
+        Assert.Equal(height, wholeRect.Height, 2);
+    }
+
+    [Fact]
+    public void A_backdrop_reaching_the_top_of_a_canvas_below_the_band_is_drawn_up_to_the_window_top()
+    {
+        using var rt = NewRuntime();
+        var canvas = Canvas(rt);
+        canvas.KeepsClearOfReservedTop = true;
+        rt.UI.ReservedTop = 60f;
+        var backdrop = rt.CreateObject("Backdrop", canvas.Transform).AddComponent<Image>();
+        backdrop.Rect.StretchOverParent();
+        var card = Rect(canvas, "Card", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(100f, 100f)).Owner.AddComponent<Image>();
+        var lower = Rect(canvas, "Lower", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(100f, 100f)).Owner.AddComponent<Image>();
+        backdrop.ExtendsUnderReservedTop = card.ExtendsUnderReservedTop = lower.ExtendsUnderReservedTop = true;
+
+        var items = new List<UiDrawItem>();
+        rt.UI.CollectDrawList(items);
+        var drawn = items.ToDictionary(i => i.Widget.Name, i => i.Rect);
+        Assert.Equal(new ScreenRect(0f, 0f, 1280f, 720f), drawn["Backdrop"]);
+        Assert.Equal(70f, drawn["Card"].Y, 2);
+        Assert.Equal(620f, drawn["Lower"].Y, 2);
+
+        // The layout and the pointer keep to the canvas: a press in the band meets nothing.
+        Assert.Equal(60f, backdrop.Rect.ScreenRect.Y, 2);
+        Assert.Null(rt.UI.Raycast(new Vector2(640f, 30f)));
+        Assert.Same(backdrop, rt.UI.Raycast(new Vector2(10f, 300f)));
+    }
+
+    [Theory]
+    [InlineData(2f, 1.5f)]
+    [InlineData(0.5f, 0.75f)]
+    [InlineData(float.NaN, 1f)]
+    public void The_user_scale_is_kept_in_its_range(float set, float kept)
+    {
+        using var rt = NewRuntime();
+        rt.UI.UserScale = set;
+        rt.UI.ReservedTop = float.NaN;
+        Assert.Equal((kept, 0f), (rt.UI.UserScale, rt.UI.ReservedTop));
+    }
+
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]

@@ -4,6 +4,7 @@ using Hunker.Engine.UI;
 using Hunker.Game.Core;
 using Hunker.Game.Flow;
 using Hunker.Game.Scenes;
+using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Scenes;
@@ -29,19 +30,26 @@ public sealed class LevelFramingTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    /// <summary>The smallest share of the window's height a standing enemy takes at the farthest cover point (null: not held to one).</summary>
-    public static TheoryData<int, int, float?> Windows => new()
+    /// <summary>
+    /// The smallest share of the window's height a standing enemy takes at the farthest cover point (null: not held
+    /// to one), with or without the banner's band kept along the top.
+    /// </summary>
+    public static TheoryData<int, int, float?, bool> Windows => new()
     {
-        { 1280, 720, 0.09f },
-        { 1024, 768, 0.09f },
-        { 800, 600, 0.09f },
-        { 600, 900, null },
+        { 1280, 720, 0.09f, false },
+        { 1024, 768, 0.09f, false },
+        { 800, 600, 0.09f, false },
+        { 600, 900, null, false },
+        { 1280, 720, 0.09f, true },
+        { 800, 600, 0.09f, true },
+        { 600, 900, null, true },
     };
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Every_level_frames_its_enemies_large_and_clear_of_the_display_with_the_soldier_in_sight_below_them(int width, int height, float? smallestShare)
+    public void Every_level_frames_its_enemies_large_and_clear_of_the_display_with_the_soldier_in_sight_below_them(int width, int height, float? smallestShare, bool banner)
     {
+        _game.Runtime.UI.ReservedTop = banner ? AdPresenter.BannerBand : 0f;
         var levels = LevelsManager.Instance!;
         var camera = _game.Runtime.MainCamera!;
         _game.Runtime.UI.SetScreenSize(width, height);

@@ -230,6 +230,62 @@ public sealed class AdPresenterTests : IDisposable
         Assert.False(Shown(AdPresenter.BannerName));
     }
 
+    // With the banner at the top the band is kept from the start, before any banner is up (a scene without settings
+    // keeps none); a top banner stays inside it in every window shape and interface scale, while the game's screens
+    // lay out below it.
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 1.5f)]
+    [InlineData(3440, 1440, 0.75f)]
+    [InlineData(600, 900, 1f)]
+    public void A_banner_at_the_top_stays_inside_the_band_the_screens_keep_clear(int width, int height, float scale)
+    {
+        Assert.Equal(0f, _runtime.UI.ReservedTop);
+        TestServices.ResetInstances();
+        using var runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true });
+        var settings = TestServices.Settings();
+        settings.BannerPosition = BannerAnchor.TopRight;
+        runtime.Resources.Provide(ServicesSettingsLoader.ResourcePath, settings);
+        var network = new SimulatedAdNetwork();
+        runtime.Scenes.SetBuildList([new SceneDefinition("Game", _ =>
+        {
+            TestServices.Host(runtime, network, new RecordingAnalyticsSdk());
+            UiKit.Rect(UiKit.Canvas(runtime, "Game Canvas", 10).Transform, GameButton, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(300f, 100f));
+        })]);
+        runtime.Scenes.LoadScene(0);
+        runtime.Step(Step);
+        Assert.Equal(AdPresenter.BannerBand, runtime.UI.ReservedTop);
+
+        network.Initialize();
+        runtime.UI.SetScreenSize(width, height);
+        runtime.UI.UserScale = scale;
+        network.CreateBanner(Unit, BannerAnchor.TopRight);
+        network.ShowBanner(Unit);
+        for (var i = 0; i < 90; i++)
+        {
+            runtime.Step(Step);
+        }
+
+        runtime.UI.Layout();
+        var banner = runtime.UI.Find(AdPresenter.BannerName)!.GetComponent<RectTransform>()!.ScreenRect;
+        var game = runtime.UI.Find(GameButton)!.GetComponent<RectTransform>()!;
+        var canvas = runtime.UI.Find("Game Canvas")!.GetComponent<Canvas>()!;
+        var band = AdPresenter.BannerBand * canvas.ScaleFactor;
+        Assert.True(banner.Y >= 0f && banner.Bottom <= band && banner.Right <= width, $"{banner} leaves the band of {band}");
+        Assert.Equal(band, game.ScreenRect.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(true, true, "b", BannerAnchor.TopLeft, true)]
+    [InlineData(true, true, "b", BannerAnchor.TopCenter, true)]
+    [InlineData(true, true, "b", BannerAnchor.BottomCenter, false)]
+    [InlineData(true, true, "b", BannerAnchor.Centered, false)]
+    [InlineData(false, true, "b", BannerAnchor.TopCenter, false)]
+    [InlineData(true, false, "b", BannerAnchor.TopCenter, false)]
+    [InlineData(true, true, "", BannerAnchor.TopCenter, false)]
+    public void The_band_is_kept_only_where_the_settings_may_put_a_banner_at_the_top(bool ads, bool banners, string id, BannerAnchor anchor, bool kept) =>
+        Assert.Equal(kept, AdPresenter.ReservesTopBand(new RIDOZ_Settings { enableAds = ads, enableBannerAds = banners, BannerID = id, BannerPosition = anchor }));
+
     [Fact]
     public void Drawing_a_counting_down_ad_and_a_banner_allocates_nothing()
     {

@@ -211,7 +211,8 @@ public sealed class PrivacyTests : IDisposable
 
         // Stretched over the screen, with the card and everything on it inside the screen.
         var screen = new ScreenRect(0f, 0f, world.Runtime.UI.ScreenWidth, world.Runtime.UI.ScreenHeight);
-        Assert.Equal(screen, root.GetComponent<RectTransform>()!.ScreenRect);
+        var stretched = root.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(Inside(stretched, screen) && stretched.Width >= screen.Width - 0.01f && stretched.Height >= screen.Height - 0.01f, $"{stretched} does not cover the screen {screen}");
         var card = data.Background.Rect.ScreenRect;
         Assert.True(Inside(card, screen), $"card {card} leaves the screen {screen}");
         var widgets = new List<Widget>();

@@ -78,10 +78,7 @@ public sealed class SaveWarning : Component
         var canvas = Runtime.CreateObject(CanvasName, Owner.Transform);
         canvas.Layer = Layers.UI;
         var component = canvas.AddComponent<Canvas>();
-        component.RenderMode = CanvasRenderMode.ScreenSpace;
-        component.ReferenceResolution = UiKit.ReferenceResolution;
-        component.MatchWidthOrHeight = 0.5f;
-        component.SortOrder = CanvasSortOrder;
+        UiKit.ScreenSpace(component, CanvasSortOrder, clearOfBanner: true);
         canvas.AddComponent<RectTransform>();
 
         _pill = UiKit.Rect(canvas.Transform, WidgetName, new Vector2(0.5f, 0f), BottomCentrePosition, new Vector2(200f, Height));
