@@ -26,7 +26,7 @@ public sealed class AdPresenterTests : IDisposable
     // A scene with one game button under the SDK host (a simulated network, already initialised) and its presenter.
     public AdPresenterTests()
     {
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
         _runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true });
         _runtime.Scenes.SetBuildList([new SceneDefinition("Game", _ => BuildScene())]);
         _runtime.Scenes.LoadScene(0);
@@ -40,7 +40,7 @@ public sealed class AdPresenterTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
     }
 
     [Fact]
