@@ -107,9 +107,6 @@ public sealed class AutoplayBot : Component
     private bool _won;
     private bool _lost;
 
-    /// <summary>Whether the bot is holding the fire control now.</summary>
-    public bool IsHolding => _holding;
-
     /// <summary>Creates the bot on its own object, kept alive across scene loads, with its reactions seeded by <paramref name="seed"/>.</summary>
     public static AutoplayBot Create(GameRuntime runtime, ulong seed)
     {

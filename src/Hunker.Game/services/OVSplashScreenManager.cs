@@ -68,20 +68,11 @@ public sealed class OVSplashScreenManager : Component
     /// <summary>True while the start-up load or a timed show is running.</summary>
     public bool ShowingSplashScreen => showingSplashScreen;
 
-    /// <summary>True once both SDKs have reported ready since the start show.</summary>
-    public bool SdksReady => SDksReady;
-
     /// <summary>The background load of the next scene, once the start show has begun it.</summary>
     public SceneLoadOperation? NextSceneLoad => async;
 
     /// <summary>The bar's value above which it stops rising until the SDKs are ready.</summary>
     public float MaxFillLimit => MaxFillLimit_RIDOZ;
-
-    /// <summary>Seconds the bar would take to fill from 0 to 1 at its rising speed.</summary>
-    public float FillSeconds => LoadingFinishTime;
-
-    /// <summary>Build index of the scene loaded behind the splash.</summary>
-    public int NextScene => NextSceneIndex;
 
     /// <summary>
     /// On its first frame the manager listens for the start show, the timed show and the services' start (from

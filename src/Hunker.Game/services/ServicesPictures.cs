@@ -45,16 +45,6 @@ public static class ServicesPictures
         }
     }
 
-    /// <summary>True when a picture is registered under <paramref name="name"/>.</summary>
-    public static bool IsKnown(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        lock (Gate)
-        {
-            return Pictures.ContainsKey(name);
-        }
-    }
-
     /// <summary>The picture registered under <paramref name="name"/>, drawn now if this is its first use; null when unknown.</summary>
     public static Sprite? Find(string name)
     {

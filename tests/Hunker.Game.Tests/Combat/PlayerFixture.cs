@@ -1,3 +1,4 @@
+using Hunker.Game.Tests.Support;
 using System.Numerics;
 using Hunker.Engine.Animation;
 using Hunker.Engine.Audio;
@@ -9,7 +10,6 @@ using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
-using Hunker.Game.Meta;
 
 namespace Hunker.Game.Tests.Combat;
 
@@ -28,13 +28,7 @@ internal sealed class PlayerFixture : IDisposable
 
     public PlayerFixture(float step = 1f / 60f, int? storedSkin = null, bool panelOpensAtStart = false, float moveSpeed = 10f, Vector3? coverPoint = null)
     {
-        Player.Instance = null;
-        PlayerShoot.Instance = null;
-        EventManager.Instance = null;
-        LevelsManager.Instance = null;
-        EnemyManager.Instance = null;
-        LoadoutUI.Instance = null;
-        SoundManager.Instance = null;
+        GameInstances.ResetAll();
 
         _step = step;
         Runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true, Seed = 7 });

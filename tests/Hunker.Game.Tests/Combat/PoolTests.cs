@@ -1,3 +1,4 @@
+using Hunker.Game.Tests.Support;
 using System.Numerics;
 using Hunker.Engine.Objects;
 using Hunker.Engine.Runtime;
@@ -69,7 +70,7 @@ public sealed class PoolTests : IDisposable
     public void A_template_made_zero_times_in_advance_is_copied_once_on_its_first_request()
     {
         using var runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true });
-        WeaponFixture.ResetInstances();
+        GameInstances.ResetAll();
         var template = new ObjectTemplate("Rocket", root =>
         {
             root.Tag = "Rocket";

@@ -1,3 +1,4 @@
+using Hunker.Game.Tests.Support;
 using System.Numerics;
 using Hunker.Engine.Animation;
 using Hunker.Engine.Objects;
@@ -6,7 +7,6 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
-using Hunker.Game.Flow;
 
 namespace Hunker.Game.Tests.Combat;
 
@@ -26,7 +26,7 @@ internal sealed class WeaponFixture : IDisposable
 
     public WeaponFixture(int bullets = 3, bool shells = true, bool flares = true, float maxLifeTime = 2f)
     {
-        ResetInstances();
+        GameInstances.ResetAll();
         Runtime = new GameRuntime(new RuntimeOptions { Seed = Seed, ThrowOnErrors = true });
         var items = new List<PoolItem>();
         if (bullets >= 0)
@@ -51,15 +51,6 @@ internal sealed class WeaponFixture : IDisposable
     public GameRuntime Runtime { get; }
 
     public Pool Pool { get; }
-
-    public static void ResetInstances()
-    {
-        Pool.Instance = null;
-        Player.Instance = null;
-        PlayerShoot.Instance = null;
-        EnemyManager.Instance = null;
-        EventManager.Instance = null;
-    }
 
     public static ObjectTemplate BulletTemplate(float maxLifeTime) => new("Bullet", root =>
     {
@@ -192,7 +183,7 @@ internal sealed class WeaponFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        ResetInstances();
+        GameInstances.ResetAll();
     }
 
     private Transform Point(string name, SceneObject parent, Vector3 position, Quaternion rotation)

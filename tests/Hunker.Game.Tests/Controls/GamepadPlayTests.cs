@@ -20,7 +20,7 @@ public sealed class GamepadPlayTests : IDisposable
 
     public GamepadPlayTests()
     {
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
         _pad = new ScriptedInput(Runtime);
         _pad.ConnectPad();
     }
@@ -34,7 +34,7 @@ public sealed class GamepadPlayTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Hunker.Game.Tests.Support;
 using System.Numerics;
 using Hunker.Engine.Animation;
 using Hunker.Engine.Audio;
@@ -11,7 +12,6 @@ using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
-using Hunker.Game.Meta;
 
 namespace Hunker.Game.Tests.Enemies;
 
@@ -36,7 +36,7 @@ internal sealed class EnemyFixture : IDisposable
             coverCounts = [2];
         }
 
-        ResetInstances();
+        GameInstances.ResetAll();
         Runtime = new GameRuntime(new RuntimeOptions { Seed = seed, ThrowOnErrors = true });
         var runtime = Runtime;
 
@@ -122,19 +122,6 @@ internal sealed class EnemyFixture : IDisposable
     /// <summary>Position of cover point <paramref name="index"/> of every level; never the origin.</summary>
     public static Vector3 CoverPoint(int index) => new(-8f + (4f * index), 0f, 20f + (index % 2));
 
-    public static void ResetInstances()
-    {
-        EventManager.Instance = null;
-        LevelsManager.Instance = null;
-        EnemyManager.Instance = null;
-        Player.Instance = null;
-        PlayerShoot.Instance = null;
-        UIManager.Instance = null;
-        LoadoutUI.Instance = null;
-        SoundManager.Instance = null;
-        Pool.Instance = null;
-    }
-
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)
@@ -167,7 +154,7 @@ internal sealed class EnemyFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        ResetInstances();
+        GameInstances.ResetAll();
     }
 
     private SceneObject BuildLevel(Transform parent, int number, int coverCount)

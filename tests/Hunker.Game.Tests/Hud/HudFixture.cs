@@ -38,7 +38,7 @@ internal sealed class HudFixture : IDisposable
 
     public HudFixture(int[]? levelTimes = null, int enemies = 3, Action<PreferenceStore>? prefs = null, bool keeperCopy = false, AdFillMode fill = AdFillMode.Fill)
     {
-        ResetInstances();
+        GameInstances.ResetAll();
         Network = new SimulatedAdNetwork(new SimulatedAdNetworkOptions { FillMode = fill });
         _levelTimes = levelTimes ?? [90, 45, 125];
         _enemies = enemies;
@@ -136,22 +136,6 @@ internal sealed class HudFixture : IDisposable
     }
 
     public void Dispose() => Runtime.Dispose();
-
-    private static void ResetInstances()
-    {
-        EventManager.Instance = null;
-        LevelsManager.Instance = null;
-        LevelStars.Instance = null;
-        EnemyManager.Instance = null;
-        Player.Instance = null;
-        UIManager.Instance = null;
-        LoadoutUI.Instance = null;
-        CoinsManager.Instance = null;
-        TestServices.ResetInstances();
-        MessageDialog.Instance = null;
-        Dialog.Instance = null;
-        SoundManager.Instance = null;
-    }
 
     private void BuildBoot()
     {

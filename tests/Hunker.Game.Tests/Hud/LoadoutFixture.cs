@@ -11,6 +11,7 @@ using Hunker.Game.Flow;
 using Hunker.Game.Hud;
 using Hunker.Game.Meta;
 using Hunker.Game.Scenes;
+using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Hud;
 
@@ -27,7 +28,7 @@ internal sealed class LoadoutFixture : IDisposable
 
     public LoadoutFixture(int unlocked = 5, ulong seed = 7, bool pictures = true)
     {
-        ResetInstances();
+        GameInstances.ResetAll();
         Runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true, Seed = seed });
         int[] ammo = [12, 30, 25, 8, 5];
         float[] reload = [1.5f, 2f, 2f, 3f, 4f];
@@ -127,18 +128,7 @@ internal sealed class LoadoutFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        ResetInstances();
-    }
-
-    private static void ResetInstances()
-    {
-        EventManager.Instance = null;
-        LevelsManager.Instance = null;
-        EnemyManager.Instance = null;
-        Player.Instance = null;
-        PlayerShoot.Instance = null;
-        LoadoutUI.Instance = null;
-        SoundManager.Instance = null;
+        GameInstances.ResetAll();
     }
 
     private void BuildScene()

@@ -3,6 +3,7 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Hud;
 using Hunker.Game.Scenes;
+using Hunker.Game.Tests.Support;
 using Hunker.Testing;
 
 namespace Hunker.Game.Tests.Hud;
@@ -17,7 +18,7 @@ public sealed class LoadoutUITests : IDisposable
 
     public LoadoutUITests()
     {
-        LoadoutUI.Instance = null;
+        GameInstances.ResetAll();
         var bar = _runtime.CreateObject("Loadout Bar");
         _runtime.CreateObject("Caption", bar.Transform);
         var cards = new SceneObject[2];

@@ -308,7 +308,7 @@ public sealed class MenuTests : IDisposable
 
         public MenuFixture(string dataDirectory, int[] chapters, int? level, int coins, AdFillMode fill)
         {
-            ResetInstances();
+            GameInstances.ResetAll();
             _chapters = chapters;
             Network = new SimulatedAdNetwork(new SimulatedAdNetworkOptions { FillMode = fill });
             Runtime = new GameRuntime(new RuntimeOptions
@@ -413,19 +413,6 @@ public sealed class MenuTests : IDisposable
         public void WatchAd() => TestServices.WatchAd(Runtime, Step);
 
         public void Dispose() => Runtime.Dispose();
-
-        private static void ResetInstances()
-        {
-            ServicesRoot.Instance = null;
-            EventManager.Instance = null;
-            CoinsManager.Instance = null;
-            TestServices.ResetInstances();
-            Menu.Instance = null;
-            ShopManager.Instance = null;
-            SoundManager.Instance = null;
-            Dialog.Instance = null;
-            MessageDialog.Instance = null;
-        }
 
         private void BuildMenu(Hunker.Game.Scenes.ThemeDefinition theme)
         {

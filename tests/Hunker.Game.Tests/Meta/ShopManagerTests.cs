@@ -8,10 +8,8 @@ using Hunker.Engine.Scenes;
 using Hunker.Engine.UI;
 using Hunker.Game.Combat;
 using Hunker.Game.Core;
-using Hunker.Game.Flow;
 using Hunker.Game.Meta;
 using Hunker.Game.Scenes;
-using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Meta;
@@ -312,7 +310,7 @@ internal sealed class ShopFixture : IDisposable
 {
     public ShopFixture(string dataDirectory, Action<PreferenceStore>? prefs = null)
     {
-        ResetInstances();
+        GameInstances.ResetAll();
         Runtime = new GameRuntime(new RuntimeOptions
         {
             DataDirectory = dataDirectory,
@@ -390,20 +388,7 @@ internal sealed class ShopFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        ResetInstances();
-    }
-
-    private static void ResetInstances()
-    {
-        ServicesRoot.Instance = null;
-        EventManager.Instance = null;
-        CoinsManager.Instance = null;
-        OVEventManager.Instance = null;
-        OVAdManager.Instance = null;
-        OVGAManager.Instance = null;
-        ShopManager.Instance = null;
-        Menu.Instance = null;
-        SoundManager.Instance = null;
+        GameInstances.ResetAll();
     }
 
     private void BuildScene()

@@ -2,6 +2,7 @@ using Hunker.Engine.Audio;
 using Hunker.Engine.Runtime;
 using Hunker.Game.Core;
 using Hunker.Game.Meta;
+using Hunker.Game.Tests.Support;
 using Hunker.Testing;
 
 namespace Hunker.Game.Tests.Meta;
@@ -15,7 +16,7 @@ public sealed class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
-        SoundManager.Instance = null;
+        GameInstances.ResetAll();
         _runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true, AudioDevice = _device });
         var obj = _runtime.CreateObject("Sound Manager");
         _sound = obj.AddComponent<SoundManager>();

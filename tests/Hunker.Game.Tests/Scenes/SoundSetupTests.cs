@@ -21,7 +21,7 @@ public sealed class SoundSetupTests : IDisposable
 
     public SoundSetupTests()
     {
-        SoundManager.Instance = null;
+        GameInstances.ResetAll();
         _runtime = new GameRuntime(new RuntimeOptions { ContentRoot = GameHarness.ShippedContentRoot, ThrowOnErrors = true, AudioDevice = _device });
     }
 

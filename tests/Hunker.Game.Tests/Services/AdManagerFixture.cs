@@ -23,7 +23,7 @@ internal sealed class AdManagerFixture : IDisposable
 
     public AdManagerFixture(Action<RIDOZ_Settings>? settings = null, int? consent = 1, bool answered = true)
     {
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
         Clock = new ManualWallClock(StartTime);
         Runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true, Clock = Clock });
         Settings = TestServices.Settings();
@@ -107,7 +107,7 @@ internal sealed class AdManagerFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
     }
 
     private void BuildBoot()

@@ -26,7 +26,7 @@ public sealed class AdPresenterTests : IDisposable
     // A scene with one game button under the SDK host (a simulated network, already initialised) and its presenter.
     public AdPresenterTests()
     {
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
         _runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true });
         _runtime.Scenes.SetBuildList([new SceneDefinition("Game", _ => BuildScene())]);
         _runtime.Scenes.LoadScene(0);
@@ -40,7 +40,7 @@ public sealed class AdPresenterTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
     }
 
     [Fact]
@@ -241,7 +241,7 @@ public sealed class AdPresenterTests : IDisposable
     public void A_banner_at_the_top_stays_inside_the_band_the_screens_keep_clear(int width, int height, float scale)
     {
         Assert.Equal(0f, _runtime.UI.ReservedTop);
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
         using var runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true });
         var settings = TestServices.Settings();
         settings.BannerPosition = BannerAnchor.TopRight;

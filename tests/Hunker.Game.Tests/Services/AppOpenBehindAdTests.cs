@@ -23,7 +23,7 @@ public sealed class AppOpenBehindAdTests : IDisposable
 
     public AppOpenBehindAdTests()
     {
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
         _runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true, Clock = _clock });
         TestServices.Prepare(_runtime);
         _runtime.Scenes.SetBuildList([new SceneDefinition("Boot", _ =>
@@ -43,7 +43,7 @@ public sealed class AppOpenBehindAdTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
     }
 
     // The ad the player left in is closed once he is back; no second ad follows it, and the app-open ad stays

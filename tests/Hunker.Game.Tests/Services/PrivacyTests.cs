@@ -385,11 +385,7 @@ public sealed class PrivacyTests : IDisposable
 
         public PrivacyWorld(string dataDirectory, RIDOZ_Settings settings, OVSDKUISettings look, bool throwingAds)
         {
-            RIDOZ.Instance = null;
-            OVEventManager.Instance = null;
-            OVAdManager.Instance = null;
-            OVGAManager.Instance = null;
-            SdkHost.Instance = null;
+            GameInstances.ResetAll();
 
             Look = look;
             Runtime = new GameRuntime(new RuntimeOptions

@@ -1,3 +1,4 @@
+using Hunker.Game.Tests.Support;
 using System.Globalization;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
@@ -26,11 +27,7 @@ internal sealed class RidozFixture : IDisposable
 
     public RidozFixture(string? dataDirectory = null, Action<GameRuntime>? splash = null, Action<GameRuntime>? menu = null)
     {
-        RIDOZ.Instance = null;
-        OVEventManager.Instance = null;
-        OVAdManager.Instance = null;
-        OVGAManager.Instance = null;
-        SdkHost.Instance = null;
+        GameInstances.ResetAll();
 
         Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dataDirectory, ThrowOnErrors = true });
         Runtime.Resources.Provide(ServicesSettingsLoader.ResourcePath, Settings);

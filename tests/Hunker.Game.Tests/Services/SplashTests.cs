@@ -292,7 +292,7 @@ public sealed class SplashTests
             OVSDKUISettings? look = null,
             Action<OVSplashScreenManager>? configure = null)
         {
-            TestServices.ResetInstances();
+            GameInstances.ResetAll();
             Runtime = new GameRuntime(new RuntimeOptions { ThrowOnErrors = true });
             var settings = TestServices.Settings();
             settings.enableAds = enableAds;

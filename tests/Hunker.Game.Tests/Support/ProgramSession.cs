@@ -31,7 +31,7 @@ internal sealed class ProgramSession : IDisposable
             Seed = parsed.Options.Seed ?? 1UL,
             ThrowOnErrors = true,
         });
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
         Content = GameContent.Load(Runtime.Resources);
         CharacterCatalog.Load(Runtime.Resources);
         ServicesSettingsLoader.Load(Runtime.Resources);
@@ -112,7 +112,7 @@ internal sealed class ProgramSession : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        TestServices.ResetInstances();
+        GameInstances.ResetAll();
         _data.Dispose();
     }
 

@@ -35,16 +35,6 @@ internal static class TestServices
         PrivacyPolicyURL = "https://example.com/privacy",
     };
 
-    /// <summary>Empties every services instance, so a test starts from none.</summary>
-    public static void ResetInstances()
-    {
-        RIDOZ.Instance = null;
-        OVEventManager.Instance = null;
-        OVAdManager.Instance = null;
-        OVGAManager.Instance = null;
-        SdkHost.Instance = null;
-    }
-
     /// <summary>
     /// Provides <paramref name="settings"/> (or <see cref="Settings"/>) and, unless the test stored its own
     /// answer, stores consent given on an earlier run, so the services start 0.1 s after their first frame.

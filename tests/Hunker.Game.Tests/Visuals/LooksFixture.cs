@@ -8,7 +8,6 @@ using Hunker.Engine.Scenes;
 using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
 using Hunker.Game.Scenes;
-using Hunker.Game.Tests.Combat;
 using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Visuals;
@@ -23,7 +22,7 @@ internal sealed class LooksFixture : IDisposable
 
     public LooksFixture()
     {
-        WeaponFixture.ResetInstances();
+        GameInstances.ResetAll();
         Runtime = new GameRuntime(new RuntimeOptions { ContentRoot = GameHarness.ShippedContentRoot, ThrowOnErrors = true });
         Runtime.Scenes.SetBuildList([new SceneDefinition("Test", _ => { })]);
         Runtime.Scenes.LoadScene(0);

@@ -26,9 +26,6 @@ public sealed class CampaignComplete : Component
     /// <summary>What is left to win: the stars missed, or that none are.</summary>
     public Label? messageText;
 
-    /// <summary>True while the campaign-complete panel is open.</summary>
-    public bool IsOpen => panel is { IsAlive: true, ActiveSelf: true };
-
     /// <summary>The line under the stars: how many stars a replay can still win, or that every one is won.</summary>
     public static string MissedText(int won, int all) => won >= all
         ? AllStarsText
