@@ -70,7 +70,7 @@ public sealed class Canvas : Component
 
     /// <summary>
     /// Window pixels per canvas unit. Screen space: <c>2^lerp(log2(w / refW), log2(h / refH), match)</c> for the
-    /// current window size; world space: 1. A canvas inside another reports the outer canvas's factor.
+    /// current window size, times the interface's <see cref="UiSystem.UserScale"/>; world space: 1. A canvas inside another reports the outer canvas's factor.
     /// </summary>
     public float ScaleFactor
     {
@@ -83,7 +83,7 @@ public sealed class Canvas : Component
             }
 
             var ui = Runtime.UI;
-            return ComputeScaleFactor(ui.ScreenWidth, ui.ScreenHeight, root._referenceResolution, root._match);
+            return ComputeScaleFactor(ui.ScreenWidth, ui.ScreenHeight, root._referenceResolution, root._match) * ui.UserScale;
         }
     }
 

@@ -51,6 +51,9 @@ public sealed class UiSystem
     /// <summary>Input actions that press widgets by name (the fire control, the loadout cards, the pause button).</summary>
     public WidgetBindings Bindings { get; }
 
+    /// <summary>The player's interface scale (0.75–1.5): multiplies the reference-resolution scale of screen-space canvases.</summary>
+    public float UserScale { get; set; } = 1f;
+
     /// <summary>Width of the window in pixels (headless default 1280).</summary>
     public int ScreenWidth { get; private set; } = 1280;
 
