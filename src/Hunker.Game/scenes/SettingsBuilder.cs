@@ -4,6 +4,7 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
 using Hunker.Game.Meta;
+using Hunker.Game.Visuals;
 
 namespace Hunker.Game.Scenes;
 
@@ -11,7 +12,7 @@ namespace Hunker.Game.Scenes;
 /// Builds the settings panel on a canvas of its own, above the menu, the shop, the chapter list and the level's
 /// pause panel, below the dialogs: a window of two columns (sound and display on the left; fire, captions and the
 /// keys on the right), the data folder along its foot, and the prompt that waits for a key. It fits 800×600 up to
-/// 1920×1080 at the default interface scale.
+/// 1920×1080, and shrinks to fit the screen when the interface scale would make it larger.
 /// </summary>
 /// <remarks>
 /// Names for tests and the bot: <see cref="PanelName"/>, <see cref="CloseButtonName"/>, the sliders
@@ -83,6 +84,7 @@ public static class SettingsBuilder
         var frame = UiKit.Panel(window, UiPalette.Card, cornerRadius: 28f);
         frame.OutlineColor = UiPalette.PanelEdge;
         frame.OutlineWidth = 2f;
+        window.Owner.AddComponent(new FitToScreen { size = WindowSize });
 
         var settings = runtime.CreateObject("Settings").AddComponent(new SettingsPanel { panel = panel.Owner });
 

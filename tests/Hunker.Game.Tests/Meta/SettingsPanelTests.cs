@@ -148,6 +148,16 @@ public sealed class SettingsPanelTests : IDisposable
         SliderOf(GameSettings.UiScale).Value = 30;
         Assert.Equal(150, Runtime.Prefs.GetInt(PrefKeys.UiScale, -1));
         Assert.Equal(1.5f, Runtime.UI.UserScale);
+
+        // At 150 % on a small window the panel shrinks to stay whole, its close button in reach.
+        Runtime.UI.SetScreenSize(800, 600);
+        _game.Frames(2);
+        foreach (var name in new[] { "Settings Window", SettingsBuilder.CloseButtonName, SettingsBuilder.OpenFolderButtonName })
+        {
+            var rect = Runtime.UI.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(rect.X >= 0f && rect.Y >= 0f && rect.X + rect.Width <= 800f && rect.Y + rect.Height <= 600f, $"{name} lies at {rect}");
+        }
+
         SliderOf(GameSettings.UiScale).Value = 15;
         Assert.Equal(0.75f, Runtime.UI.UserScale);
 
