@@ -122,6 +122,58 @@ public static class GameSettings
         ApplyFireMode(runtime);
     }
 
+    /// <summary>
+    /// Applies the one setting <paramref name="setting"/> just changed to, leaving the others as they are (the window's
+    /// fullscreen may have been changed with its key, or by the command line for the run).
+    /// </summary>
+    public static void ApplyOne(GameRuntime runtime, SettingDefinition setting)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(setting);
+        var prefs = runtime.Prefs;
+        var display = runtime.Display;
+        if (setting == MasterVolume || setting == MusicVolume || setting == EffectsVolume)
+        {
+            ApplyVolumes(runtime);
+        }
+        else if (setting == Fullscreen)
+        {
+            display.Fullscreen = IsOn(prefs, Fullscreen);
+        }
+        else if (setting == VSync)
+        {
+            display.VSync = IsOn(prefs, VSync);
+        }
+        else if (setting == Multisampling)
+        {
+            display.Multisampling = IsOn(prefs, Multisampling);
+        }
+        else if (setting == Shadows)
+        {
+            display.Shadows = IsOn(prefs, Shadows);
+        }
+        else if (setting == UiScale)
+        {
+            runtime.UI.UserScale = Get(prefs, UiScale) / 100f;
+        }
+        else if (setting == ToggleFire)
+        {
+            ApplyFireMode(runtime);
+        }
+    }
+
+    /// <summary>
+    /// Whether an on/off setting is on as the game runs now: the window's fullscreen and vertical sync as the host
+    /// was asked for them (its key and the command line change them for the run), the others as stored.
+    /// </summary>
+    public static bool IsOnNow(GameRuntime runtime, SettingDefinition setting)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return setting == Fullscreen ? runtime.Display.Fullscreen
+            : setting == VSync ? runtime.Display.VSync
+            : IsOn(runtime.Prefs, setting);
+    }
+
     /// <summary>The master volume on the engine's audio, the music and effects volumes on the live sound manager.</summary>
     public static void ApplyVolumes(GameRuntime runtime)
     {

@@ -164,6 +164,17 @@ public sealed class SettingsPanelTests : IDisposable
         Restart();
         Assert.Equal((true, false, false, false), (Runtime.Display.Fullscreen, Runtime.Display.VSync, Runtime.Display.Multisampling, Runtime.Display.Shadows));
         Assert.Equal(0.75f, Runtime.UI.UserScale);
+
+        // The window left fullscreen by its own key (the host says so): the row shows the window as it is, and
+        // another change leaves it be.
+        OpenFromMenu();
+        Runtime.Display.Fullscreen = false;
+        SliderOf(GameSettings.MasterVolume).Value = 30;
+        Assert.False(Runtime.Display.Fullscreen);
+        Assert.Equal("Off", Runtime.UI.Find(SettingsBuilder.ToggleName(PrefKeys.Fullscreen) + " Text")!.GetComponent<Label>()!.Text);
+        Assert.True(Runtime.UI.Click(SettingsBuilder.ToggleName(PrefKeys.Fullscreen)));
+        _game.Frames(1);
+        Assert.True(Runtime.Display.Fullscreen);
     }
 
     [Fact]

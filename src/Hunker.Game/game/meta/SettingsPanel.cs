@@ -72,7 +72,7 @@ public sealed class SettingsPanel : Component
     {
         ArgumentNullException.ThrowIfNull(setting);
         Runtime.Prefs.SetInt(setting.Key, Math.Clamp(value, setting.Min, setting.Max));
-        GameSettings.Apply(Runtime);
+        GameSettings.ApplyOne(Runtime, setting);
         Refresh();
     }
 
@@ -81,7 +81,7 @@ public sealed class SettingsPanel : Component
     {
         ArgumentNullException.ThrowIfNull(setting);
         PlayClick();
-        SetValue(setting, GameSettings.IsOn(Runtime.Prefs, setting) ? 0 : 1);
+        SetValue(setting, GameSettings.IsOnNow(Runtime, setting) ? 0 : 1);
     }
 
     /// <summary>Plays the click sound and waits for the key to give <paramref name="action"/>.</summary>
@@ -136,7 +136,7 @@ public sealed class SettingsPanel : Component
 
         foreach (var (setting, caption, off, on) in toggles)
         {
-            caption.Text = GameSettings.IsOn(prefs, setting) ? on : off;
+            caption.Text = GameSettings.IsOnNow(Runtime, setting) ? on : off;
         }
 
         foreach (var (action, caption) in keys)
