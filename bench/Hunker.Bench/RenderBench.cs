@@ -28,6 +28,8 @@ public static class RenderBench
         int meshes, shadows, plainMeshes, texts;
         using (var session = GameSession.StartLevel(1, host.AudioDevice, log))
         {
+            // The window was opened without vertical sync; the game's settings would ask for it.
+            session.Runtime.Display.VSync = false;
             var times = new double[MeasuredFrames];
             var frame = 0;
             host.Run(session.Runtime, () => frame >= WarmUpFrames + MeasuredFrames, (ms, _) =>

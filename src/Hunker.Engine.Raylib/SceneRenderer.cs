@@ -50,6 +50,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int MeshesDrawn { get; private set; }
 
+    /// <summary>Whether objects cast their blob shadows (the display settings' shadows); true by default.</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
     /// <summary>Blob shadows drawn in the last frame.</summary>
     public int ShadowsDrawn { get; private set; }
 
@@ -109,7 +112,11 @@ public sealed class SceneRenderer : IDisposable
         CollectRenderers(runtime.Scenes.ActiveScene);
         CollectRenderers(runtime.Scenes.PersistentScene);
         DrawMeshes(opaque: true);
-        DrawShadows();
+        if (ShadowsEnabled)
+        {
+            DrawShadows();
+        }
+
         DrawMeshes(opaque: false);
 
         EndMode3D();

@@ -39,6 +39,9 @@ public sealed class WindowHost : IDisposable
     private Vector2 _pointer;
     private bool _drawing;
     private bool _disposed;
+    private bool _fullscreen;
+    private bool _vsync;
+    private int _displayVersion = -1;
 
     private WindowHost(DebugLog log, IAudioDevice audio, string audioStatus)
     {
@@ -92,7 +95,12 @@ public sealed class WindowHost : IDisposable
 
         // Without AlwaysRunWindow raylib's event polling blocks while the window is minimised; the host keeps
         // its loop (and the game's clock, paused or not) running and idles by itself instead.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (options.Multisampling)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (options.Vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -117,7 +125,7 @@ public sealed class WindowHost : IDisposable
         }
 
         var audio = RaylibAudioDevice.Open(log, out var audioStatus);
-        var opened = new WindowHost(log, audio, audioStatus);
+        var opened = new WindowHost(log, audio, audioStatus) { _fullscreen = options.Fullscreen, _vsync = options.Vsync };
         try
         {
             opened.Scene.Load();
@@ -163,6 +171,8 @@ public sealed class WindowHost : IDisposable
             {
                 runtime.App.Quit();
             }
+
+            ApplyDisplay(runtime.Display);
 
             var replaying = driver is { ReplacesInput: true };
             if (driver is not null && !driver.BeginFrame(runtime, step, out step))
@@ -299,6 +309,11 @@ public sealed class WindowHost : IDisposable
         {
             input.Consume(InputAction.Fullscreen);
             ToggleBorderlessWindowed();
+            _fullscreen = !_fullscreen;
+
+            // The settings show the window as it is now, and this host has applied them already.
+            runtime.Display.Fullscreen = _fullscreen;
+            _displayVersion = runtime.Display.Version;
         }
 
         if (!input.WasPressed(InputAction.Screenshot))
@@ -324,6 +339,39 @@ public sealed class WindowHost : IDisposable
         }
 
         return path;
+    }
+
+    // What the display settings changed since the last frame: fullscreen and vertical sync now, the shadows on the
+    // next frame drawn; multisampling waits for the next window.
+    private void ApplyDisplay(DisplaySettings display)
+    {
+        if (display.Version == _displayVersion)
+        {
+            return;
+        }
+
+        _displayVersion = display.Version;
+        if (display.Fullscreen != _fullscreen)
+        {
+            ToggleBorderlessWindowed();
+            _fullscreen = display.Fullscreen;
+        }
+
+        if (display.VSync != _vsync)
+        {
+            if (display.VSync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+
+            _vsync = display.VSync;
+        }
+
+        Scene.ShadowsEnabled = display.Shadows;
     }
 
     private void HandleResize(UiSystem ui)

@@ -16,5 +16,8 @@ public sealed class WindowHostOptions
     public bool Vsync { get; init; } = true;
 
     /// <summary>The window's title.</summary>
+    /// <summary>Whether edges are smoothed by multisampling; chosen before the window is made, so it holds for the run.</summary>
+    public bool Multisampling { get; init; } = true;
+
     public string Title { get; init; } = "Hunker Down";
 }

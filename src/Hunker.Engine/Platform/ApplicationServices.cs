@@ -9,12 +9,13 @@ namespace Hunker.Engine.Platform;
 public sealed class ApplicationServices
 {
     private readonly UrlOpener _urlOpener;
+    private readonly FolderOpener _folderOpener;
     private IWallClock _clock;
 
     /// <summary>Creates the services.</summary>
     /// <param name="log">The debug log.</param>
     /// <param name="clock">The wall clock.</param>
-    /// <param name="launcher">Starts the browser for <see cref="OpenUrl"/>; the real one when null.</param>
+    /// <param name="launcher">Starts the browser for <see cref="OpenUrl"/> and the file manager for <see cref="OpenFolder"/>; the real one when null.</param>
     /// <param name="usage">The usage-reporting switches; the defaults when null.</param>
     public ApplicationServices(DebugLog log, IWallClock clock, IProcessLauncher? launcher = null, UsageReporting? usage = null)
     {
@@ -22,7 +23,9 @@ public sealed class ApplicationServices
         ArgumentNullException.ThrowIfNull(clock);
         Log = log;
         _clock = clock;
-        _urlOpener = new UrlOpener(launcher ?? new SystemProcessLauncher());
+        launcher ??= new SystemProcessLauncher();
+        _urlOpener = new UrlOpener(launcher);
+        _folderOpener = new FolderOpener(launcher);
         Usage = usage ?? new UsageReporting();
     }
 
@@ -81,6 +84,21 @@ public sealed class ApplicationServices
         }
 
         Log.Warning($"Did not open '{Shorten(url)}': {problem}.");
+        return false;
+    }
+
+    /// <summary>Opens an existing folder in the platform's file manager (the path is passed as one argument, never
+    /// through a shell). Returns false, with one line in the log, when the path is refused or the opener could not
+    /// be started.</summary>
+    public bool OpenFolder(string? path)
+    {
+        if (_folderOpener.TryOpen(path, out var problem))
+        {
+            Log.Info($"Opened the folder '{path}'.");
+            return true;
+        }
+
+        Log.Warning($"Did not open the folder '{Shorten(path)}': {problem}.");
         return false;
     }
 

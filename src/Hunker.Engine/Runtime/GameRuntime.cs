@@ -131,6 +131,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Quit, web pages, the wall clock, usage reporting, pause and resume.</summary>
     public ApplicationServices App { get; }
 
+    /// <summary>How the window host is asked to show the game (fullscreen, vertical sync, multisampling, shadows).</summary>
+    public DisplaySettings Display { get; } = new();
+
     /// <summary>The user interface: window size, layout, pointer input, focus, the draw list and the widget dump.</summary>
     public UiSystem UI { get; }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Hunker.Game.Core;
 
-/// <summary>The keys of the values the game keeps in the preference store (all integers).</summary>
+/// <summary>The keys of the values the game keeps in the preference store (integers; the key bindings are texts).</summary>
 public static class PrefKeys
 {
     /// <summary>
@@ -27,8 +27,38 @@ public static class PrefKeys
     /// <summary>1 when the player muted the sound.</summary>
     public const string Music = "Music";
 
-    /// <summary>1 (the default) to show the fight's caption line, 0 to hide it.</summary>
+    /// <summary>Volume of all sound, in percent (0–100).</summary>
+    public const string MasterVolume = "MasterVolume";
+
+    /// <summary>Volume of the music, in percent (0–100).</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>Volume of the sound effects (shots, steps, clicks), in percent (0–100).</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>1 when the window fills the screen.</summary>
+    public const string Fullscreen = "Fullscreen";
+
+    /// <summary>The interface's scale, in percent (75–150).</summary>
+    public const string UiScale = "UiScale";
+
+    /// <summary>1 when frames wait for the display's refresh.</summary>
+    public const string VSync = "VSync";
+
+    /// <summary>1 when edges are smoothed by multisampling (takes effect at the next start).</summary>
+    public const string Multisampling = "Multisampling";
+
+    /// <summary>1 when objects cast shadows.</summary>
+    public const string Shadows = "Shadows";
+
+    /// <summary>1 when a press of the fire key holds fire until the next press; 0 while it is held.</summary>
+    public const string ToggleFire = "ToggleFire";
+
+    /// <summary>1 when captions are shown (the default).</summary>
     public const string Captions = "Captions";
+
+    /// <summary>The start of the keys of the stored key bindings: the prefix, then the action's name ("Keys Fire"), holding the binding's text form.</summary>
+    public const string KeysPrefix = "Keys ";
 
     /// <summary>1 consent, 0 refusal.</summary>
     public const string HasConsent = "HAS_CONSENT";

@@ -39,6 +39,7 @@ public static class GameIcons
     private static readonly Lazy<Sprite> CloseIcon = new(DrawClose);
     private static readonly Lazy<Sprite> CrosshairIcon = new(DrawCrosshair);
     private static readonly Lazy<Sprite> WarningIcon = new(DrawWarning);
+    private static readonly Lazy<Sprite> GearIcon = new(DrawGear);
 
     /// <summary>A gold coin with a raised rim and a star.</summary>
     public static Sprite Coin => CoinIcon.Value;
@@ -99,6 +100,9 @@ public static class GameIcons
 
     /// <summary>A warning sign: a triangle with an exclamation mark cut out of it.</summary>
     public static Sprite Warning => WarningIcon.Value;
+
+    /// <summary>A cog wheel (the settings).</summary>
+    public static Sprite Gear => GearIcon.Value;
 
     private static ShapeCanvas NewCanvas() => new(Size, Size);
 
@@ -324,6 +328,21 @@ public static class GameIcons
         canvas.Cut(IconShape.Segment(V(34f, 50f), V(45f, 61f), 9f));
         canvas.Cut(IconShape.Segment(V(45f, 61f), V(66f, 38f), 9f));
         return White(canvas, "Shield Icon");
+    }
+
+    private static Sprite DrawGear()
+    {
+        var canvas = NewCanvas();
+        var centre = V(50f, 50f);
+        canvas.Fill(IconShape.Circle(centre, 30f), Ink);
+        for (var tooth = 0; tooth < 8; tooth++)
+        {
+            var angle = tooth * 45f;
+            canvas.Fill(IconShape.Segment(IconShape.OnCircle(centre, 26f, angle), IconShape.OnCircle(centre, 42f, angle), 14f), Ink);
+        }
+
+        canvas.Cut(IconShape.Circle(centre, 13f));
+        return White(canvas, "Gear Icon");
     }
 
     private static Sprite DrawPower()

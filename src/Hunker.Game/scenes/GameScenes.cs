@@ -73,6 +73,8 @@ public static class GameScenes
             new SceneDefinition(Gameplay, ctx => BuildGameplay(ctx.Runtime, content.Levels)),
         ]);
         InputSetup.Install(runtime);
+        GameSettings.Check(runtime.Prefs, runtime.Log);
+        GameSettings.Apply(runtime);
     }
 
     // The first scene: the services' and the game's persistent objects, the splash screen, which loads the menu
@@ -107,6 +109,7 @@ public static class GameScenes
         var shopCanvas = UiKit.Canvas(runtime, "Shop Canvas", ShopSortOrder);
         var manager = ShopBuilder.Build(runtime, shopCanvas, shop, weapons, preview);
         MenuBuilder.Build(runtime, menuCanvas, content.Chapters, ShopBuilder.PanelOf(manager));
+        SettingsBuilder.Build(runtime);
 
         var dialogs = UiKit.Canvas(runtime, "Dialog Canvas", DialogSortOrder);
         DialogTemplates.AddDialog(dialogs);
@@ -161,6 +164,7 @@ public static class GameScenes
         FeedbackBuilder.Build(runtime, ui, FeedbackSortOrder, FlourishSortOrder);
         ThreatHudBuilder.AddThreatView(runtime);
         ThreatHudBuilder.AddCaptionLine(hud);
+        SettingsBuilder.Build(runtime);
 
         // Components wake in the order they are added, so the order below is the order the managers need:
         // the level first (the camera, the player and the roster read it), the camera before the roster

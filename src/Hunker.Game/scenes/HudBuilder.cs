@@ -44,6 +44,9 @@ public static class HudBuilder
     /// <summary>Name of the pause panel's main-menu button (gives up the level).</summary>
     public const string PauseMenuButtonName = "Pause Menu Button";
 
+    /// <summary>Name of the pause panel's button that opens the settings.</summary>
+    public const string PauseSettingsButtonName = "Pause Settings Button";
+
     /// <summary>Name of the victory panel's next-level button.</summary>
     public const string NextLevelButtonName = "Next Level Button";
 
@@ -69,7 +72,7 @@ public static class HudBuilder
     public const string NoThanksLabel = "No Thanks";
 
     /// <summary>Size of the pause card.</summary>
-    public static readonly Vector2 PauseCardSize = new(520f, 480f);
+    public static readonly Vector2 PauseCardSize = new(520f, 580f);
 
     /// <summary>Size of both end cards.</summary>
     public static readonly Vector2 EndCardSize = new(680f, 580f);
@@ -184,7 +187,9 @@ public static class HudBuilder
         resume.onClick.AddListener(ui, ui.ResumeGame);
         var restart = UiKit.IconButton(FromTop(card, RestartButtonName, 250f, size), "Restart", GameIcons.Restart, UiPalette.Neutral, 32f);
         restart.onClick.AddListener(ui, ui.Restart);
-        var menu = UiKit.IconButton(FromTop(card, PauseMenuButtonName, 350f, size), "Main Menu", GameIcons.Home, UiPalette.Decline, 32f);
+        var settings = UiKit.IconButton(FromTop(card, PauseSettingsButtonName, 350f, size), "Settings", GameIcons.Gear, UiPalette.Secondary, 32f);
+        settings.onClick.AddListener(ui, ui.OpenSettings);
+        var menu = UiKit.IconButton(FromTop(card, PauseMenuButtonName, 450f, size), "Main Menu", GameIcons.Home, UiPalette.Decline, 32f);
         menu.onClick.AddListener(ui, ui.MainMenuPausePanel);
 
         // Esc (back) and Start (pause) both resume.

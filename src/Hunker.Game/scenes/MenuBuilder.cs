@@ -45,6 +45,15 @@ public static class MenuBuilder
     /// <summary>Name of the mute button.</summary>
     public const string MuteButtonName = "Mute Button";
 
+    /// <summary>Name of the button that opens the settings.</summary>
+    public const string SettingsButtonName = "Settings Button";
+
+    /// <summary>What the sound button says while sound is on.</summary>
+    public const string SoundOnCaption = "Sound On";
+
+    /// <summary>What the sound button says while sound is muted.</summary>
+    public const string SoundOffCaption = "Sound Off";
+
     /// <summary>Name of the button that opens the privacy panel.</summary>
     public const string PrivacyButtonName = "Privacy Button";
 
@@ -72,9 +81,9 @@ public static class MenuBuilder
     // The main screen's column, left of the character: its left margin and width.
     private const float ColumnLeft = 64f;
     private const float ColumnWidth = 520f;
-    private const float ColumnHeight = 580f;
-    private const float SecondaryHeight = 84f;
-    private const float SecondaryGap = 20f;
+    private const float ColumnHeight = 640f;
+    private const float SecondaryHeight = 72f;
+    private const float SecondaryGap = 12f;
 
     // The top right corner: the coins badge, the ad offer under it.
     private const float CornerMargin = 32f;
@@ -136,12 +145,15 @@ public static class MenuBuilder
         BuildTitle(column);
         var play = BuildPlayButton(column, runtime, chapters);
         var secondaryWidth = (ColumnWidth - SecondaryGap) * 0.5f;
-        var row1 = 392f;
+        var row1 = 388f;
         var row2 = row1 + SecondaryHeight + SecondaryGap;
-        var shop = UiKit.IconButton(FromTop(column, ShopButtonName, 0f, row1, secondaryWidth, SecondaryHeight), "Shop", GameIcons.Cart, UiPalette.Neutral, 30f);
-        var mute = UiKit.IconButton(FromTop(column, MuteButtonName, secondaryWidth + SecondaryGap, row1, secondaryWidth, SecondaryHeight), "Sound", GameIcons.SoundOn, UiPalette.Secondary, 30f);
-        var privacy = UiKit.IconButton(FromTop(column, PrivacyButtonName, 0f, row2, secondaryWidth, SecondaryHeight), "Privacy", GameIcons.Shield, UiPalette.Secondary, 30f);
-        var quit = UiKit.IconButton(FromTop(column, QuitButtonName, secondaryWidth + SecondaryGap, row2, secondaryWidth, SecondaryHeight), "Quit", GameIcons.Power, UiPalette.Decline, 30f);
+        var row3 = row2 + SecondaryHeight + SecondaryGap;
+        var right = secondaryWidth + SecondaryGap;
+        var shop = UiKit.IconButton(FromTop(column, ShopButtonName, 0f, row1, secondaryWidth, SecondaryHeight), "Shop", GameIcons.Cart, UiPalette.Neutral, 28f);
+        var mute = UiKit.IconButton(FromTop(column, MuteButtonName, right, row1, secondaryWidth, SecondaryHeight), SoundOffCaption, GameIcons.SoundOn, UiPalette.Secondary, 28f);
+        var settingsButton = UiKit.IconButton(FromTop(column, SettingsButtonName, 0f, row2, secondaryWidth, SecondaryHeight), "Settings", GameIcons.Gear, UiPalette.Secondary, 28f);
+        var privacy = UiKit.IconButton(FromTop(column, PrivacyButtonName, right, row2, secondaryWidth, SecondaryHeight), "Privacy", GameIcons.Shield, UiPalette.Secondary, 28f);
+        var quit = UiKit.IconButton(FromTop(column, QuitButtonName, 0f, row3, secondaryWidth, SecondaryHeight), "Quit", GameIcons.Power, UiPalette.Decline, 28f);
 
         // The mute button's image is its icon, which the menu swaps between the two speaker pictures.
         mute.TargetGraphic = mute.Owner.FindChild(MuteButtonName + " Icon")!.GetComponent<Image>();
@@ -159,6 +171,9 @@ public static class MenuBuilder
             levelPanels = list.LevelPanels,
             chaptersPanel = list.Panel,
             muteButton = mute,
+            muteText = mute.Owner.FindChild(MuteButtonName + " Text")?.GetComponent<Label>(),
+            muteCaption = SoundOffCaption,
+            unMuteCaption = SoundOnCaption,
             muteSprite = GameIcons.SoundOff,
             unMuteSprite = GameIcons.SoundOn,
             chapterCards = list.Cards,
@@ -168,6 +183,7 @@ public static class MenuBuilder
         shop.onClick.AddListener(menu, () => menu.ToggleShopPanel(true));
         mute.onClick.AddListener(menu, menu.ToggleMusic);
         privacy.onClick.AddListener(menu, menu.OpenPrivacyPolicy);
+        settingsButton.onClick.AddListener(menu, menu.OpenSettings);
         quit.onClick.AddListener(menu, menu.QuitGame);
         watchAd.onClick.AddListener(menu, menu.WatchCashAd);
         list.Close.onClick.AddListener(menu, () => menu.ClosePanel(list.Panel));

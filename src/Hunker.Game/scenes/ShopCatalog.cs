@@ -37,6 +37,7 @@ public sealed class ShopCatalog
     [
         PrefKeys.CurrentLevel, PrefKeys.Level, PrefKeys.Coins, PrefKeys.PlayerSkin, PrefKeys.Music, PrefKeys.HasConsent,
         PrefKeys.StartPolicyShown, CoinsManager.FirstRunKey, ShopManager.FirstRunKey,
+        .. GameSettings.All.Select(setting => setting.Key),
     ];
 
     /// <summary>The shop's items of <paramref name="resources"/>, checked against the weapons and the skins.</summary>
@@ -133,6 +134,11 @@ public sealed class ShopCatalog
             if (itemName.StartsWith(PrefKeys.LevelStarsPrefix, StringComparison.Ordinal))
             {
                 throw name.Error($"'{itemName}' starts with \"{PrefKeys.LevelStarsPrefix}\", which begins the keys of the stars won in each level (the name is the item's storage key)");
+            }
+
+            if (itemName.StartsWith(PrefKeys.KeysPrefix, StringComparison.Ordinal))
+            {
+                throw name.Error($"'{itemName}' starts with \"{PrefKeys.KeysPrefix}\", which begins the keys of the stored key bindings (the name is the item's storage key)");
             }
 
             if (!string.Equals(itemName, sold[i], StringComparison.Ordinal))

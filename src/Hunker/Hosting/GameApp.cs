@@ -145,6 +145,7 @@ public static class GameApp
                     Height = options.Height,
                     Fullscreen = options.Fullscreen,
                     Vsync = !options.NoVsync,
+                    Multisampling = StoredWindowChoice.Multisampling(dataDir),
                 };
                 if (WindowHost.TryOpen(windowOptions, log, out window, out var problem) && window is not null)
                 {
@@ -195,6 +196,17 @@ public static class GameApp
                 var content = GameContent.LoadAll(runtime.Resources);
                 log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
                 GameScenes.Install(runtime, content);
+
+                // The command line's window choices hold for this run, over the stored settings (and are not stored).
+                if (options.Fullscreen)
+                {
+                    runtime.Display.Fullscreen = true;
+                }
+
+                if (options.NoVsync)
+                {
+                    runtime.Display.VSync = false;
+                }
                 ApplyConsent(options.Consent, runtime.Prefs);
 
                 // Made first, so the ad network is pumped before the game's components in every frame.

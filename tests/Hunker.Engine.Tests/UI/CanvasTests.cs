@@ -104,6 +104,22 @@ public class CanvasTests
     }
 
     [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1.5f)]
+    public void The_players_interface_scale_multiplies_a_screen_space_canvas_but_not_a_world_space_one(float userScale)
+    {
+        using var rt = NewRuntime();
+        var canvas = Canvas(rt);
+        rt.UI.SetScreenSize(2560, 1440);
+        rt.UI.UserScale = userScale;
+
+        Assert.Equal(2f * userScale, canvas.ScaleFactor, 5);
+        Assert.Equal(2560f / (2f * userScale), canvas.Owner.GetComponent<RectTransform>()!.CanvasRect.Width, 2);
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        Assert.Equal(1f, canvas.ScaleFactor);
+    }
+
+    [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(2560, 1440)]

@@ -71,7 +71,8 @@ public sealed class KeyboardMenuTests : IDisposable
     [Theory]
     [InlineData(new[] { Key.Right }, MenuBuilder.WatchAdButtonName)]
     [InlineData(new[] { Key.Right, Key.Left }, MenuBuilder.PlayButtonName)]
-    [InlineData(new[] { Key.Down, Key.Right, Key.Down }, MenuBuilder.QuitButtonName)]
+    [InlineData(new[] { Key.Down, Key.Right, Key.Down }, MenuBuilder.PrivacyButtonName)]
+    [InlineData(new[] { Key.Down, Key.Down, Key.Down }, MenuBuilder.QuitButtonName)]
     [InlineData(new[] { Key.Down, Key.Down, Key.Up, Key.Up }, MenuBuilder.PlayButtonName)]
     [InlineData(new[] { Key.Down, Key.Right, Key.Right }, MenuBuilder.WatchAdButtonName)]
     [InlineData(new[] { Key.Tab, Key.Tab }, MenuBuilder.MuteButtonName)]
@@ -98,7 +99,7 @@ public sealed class KeyboardMenuTests : IDisposable
             trail.Add(Focused);
         }
 
-        // The chapter list, then the shop (its first card has the keyboard), then the privacy panel.
+        // The chapter list, then the shop (its first card has the keyboard), the settings, then the privacy panel.
         Step(Key.Enter);
         Step(Key.Escape);
         Step(Key.Down);
@@ -108,6 +109,11 @@ public sealed class KeyboardMenuTests : IDisposable
         Assert.False(ui.IsShown(MenuBuilder.ShopCloseButtonName));
         Step(Key.Down);
         Step(Key.Enter);
+        Assert.True(ui.IsShown(SettingsBuilder.PanelName));
+        Step(Key.Escape);
+        Assert.False(ui.IsShown(SettingsBuilder.PanelName));
+        Step(Key.Right);
+        Step(Key.Enter);
         Assert.True(ui.IsShown(PrivacyTemplates.CloseButtonName));
         Step(Key.Escape);
         Assert.False(ui.IsShown(PrivacyTemplates.CloseButtonName));
@@ -116,6 +122,7 @@ public sealed class KeyboardMenuTests : IDisposable
             [
                 MenuBuilder.LevelButtonName(12), MenuBuilder.PlayButtonName,
                 MenuBuilder.ShopButtonName, "Gun Item 1", MenuBuilder.ShopButtonName,
+                MenuBuilder.SettingsButtonName, SettingsBuilder.SliderName(PrefKeys.MasterVolume), MenuBuilder.SettingsButtonName,
                 MenuBuilder.PrivacyButtonName, PrivacyTemplates.AcceptButtonName, MenuBuilder.PrivacyButtonName,
             ],
             trail);

@@ -209,6 +209,19 @@ public sealed class UIManager : Component
         SetShown(pauseButton, true);
     }
 
+    /// <summary>The pause panel's settings button: shows the settings over the pause panel (the level stays paused).</summary>
+    public void OpenSettings()
+    {
+        if (SettingsPanel.Instance is { IsAlive: true } settings)
+        {
+            settings.Show();
+        }
+        else
+        {
+            Runtime.Log.Warning("The level has no settings panel to open.");
+        }
+    }
+
     /// <summary>The restart button: normal speed, the level left, and the gameplay scene loaded again.</summary>
     public void Restart()
     {

@@ -117,6 +117,15 @@ public sealed class Menu : Component
     /// <summary>The image shown while the sound is on.</summary>
     public Sprite? unMuteSprite;
 
+    /// <summary>The mute button's caption, which says whether sound is on (optional).</summary>
+    public Label? muteText;
+
+    /// <summary>The caption shown while muted.</summary>
+    public string muteCaption = "Sound Off";
+
+    /// <summary>The caption shown while the sound is on.</summary>
+    public string unMuteCaption = "Sound On";
+
     /// <summary>
     /// The chapter cards of the chapter list, in the order of <see cref="chapters"/> (may be empty). A card shows
     /// its chapter's progress through the optional children named <see cref="ChapterProgressTextName"/>,
@@ -254,6 +263,18 @@ public sealed class Menu : Component
     {
         PlayClick();
         Runtime.App.Quit();
+    }
+
+    /// <summary>Shows the settings panel (which plays the click sound).</summary>
+    public void OpenSettings()
+    {
+        if (SettingsPanel.Instance is not { IsAlive: true } settings)
+        {
+            Runtime.Log.Warning("The menu has no settings panel to open.");
+            return;
+        }
+
+        settings.Show();
     }
 
     /// <summary>Raises the services event that shows the privacy panel. No click sound.</summary>
@@ -425,6 +446,11 @@ public sealed class Menu : Component
         if (muteButton is { IsAlive: true } button && button.TargetGraphic is { } image)
         {
             image.Sprite = isMusicMuted ? muteSprite : unMuteSprite;
+        }
+
+        if (muteText is { IsAlive: true } text)
+        {
+            text.Text = isMusicMuted ? muteCaption : unMuteCaption;
         }
     }
 

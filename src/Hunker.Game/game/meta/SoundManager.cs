@@ -40,12 +40,30 @@ public sealed class SoundManager : Component
     /// <summary>True when the music is not muted; set on the first frame, and again when <see cref="PauseAllAudio"/> mutes or unmutes.</summary>
     public bool audioEnabled;
 
+    // The music's own volume as the scene set it, which the player's music volume scales; and the player's
+    // effects volume, which scales every one-shot.
+    private float musicBase = 1f;
+    private float effectsVolume = 1f;
+
+    /// <summary>
+    /// Sets the player's music volume (scaling the music source's own volume, at once) and effects volume (for the
+    /// sounds started from now on), both in [0, 1]. The mute stays apart: it pauses everything whatever these are.
+    /// </summary>
+    public void SetVolumes(float music, float effects)
+    {
+        effectsVolume = Math.Clamp(effects, 0f, 1f);
+        if (mainSource is not null)
+        {
+            mainSource.Volume = musicBase * Math.Clamp(music, 0f, 1f);
+        }
+    }
+
     /// <summary>Plays the character sound <paramref name="name"/> once on <paramref name="source"/>, over whatever it already plays.</summary>
     public void PlayCharacterSound(AudioSource source, string name)
     {
         if (source is not null && characterSounds is not null && name is not null && characterSounds.TryGetValue(name, out var clip))
         {
-            source.PlayOneShot(clip);
+            source.PlayOneShot(clip, effectsVolume);
         }
     }
 
@@ -54,7 +72,7 @@ public sealed class SoundManager : Component
     {
         if (uiSource is not null && uiSounds is not null && name is not null && uiSounds.TryGetValue(name, out var clip))
         {
-            uiSource.PlayOneShot(clip);
+            uiSource.PlayOneShot(clip, effectsVolume);
         }
     }
 
@@ -103,6 +121,8 @@ public sealed class SoundManager : Component
     /// <summary>First frame: starts the music unless muted, then reads both lists into their name maps, in list order.</summary>
     protected override void Start()
     {
+        musicBase = mainSource?.Volume ?? 1f;
+        SetVolumes(StoredPercent(PrefKeys.MusicVolume), StoredPercent(PrefKeys.EffectsVolume));
         audioEnabled = Runtime.Prefs.GetInt(PrefKeys.Music, 0) <= 0;
         if (audioEnabled)
         {
@@ -112,6 +132,9 @@ public sealed class SoundManager : Component
         characterSounds = Read(characterSoundsList, "character");
         uiSounds = Read(uiSoundsList, "interface");
     }
+
+    // A stored volume in percent as a fraction; 100 % when none is stored.
+    private float StoredPercent(string key) => Math.Clamp(Runtime.Prefs.GetInt(key, 100), 0, 100) / 100f;
 
     private Dictionary<string, AudioClip> Read(List<SoundProperties> list, string kind)
     {

@@ -1,0 +1,289 @@
+using Hunker.Engine.Audio;
+using Hunker.Engine.Input;
+using Hunker.Engine.Runtime;
+using Hunker.Engine.UI;
+using Hunker.Game.Core;
+using Hunker.Game.Meta;
+using Hunker.Game.Scenes;
+using Hunker.Game.Tests.Support;
+
+namespace Hunker.Game.Tests.Meta;
+
+/// <summary>The settings panel of the shipped menu and level: reached, stored, applied at once and checked at start.</summary>
+public sealed class SettingsPanelTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+    private GameHarness _game;
+    private ScriptedInput _keys;
+
+    public SettingsPanelTests()
+    {
+        _game = Start();
+        _keys = new ScriptedInput(Runtime);
+    }
+
+    private GameRuntime Runtime => _game.Runtime;
+
+    private string? Focused => Runtime.UI.Focus.Current?.Name;
+
+    private NullAudioDevice Device => (NullAudioDevice)Runtime.Audio.Device;
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _data.Dispose();
+    }
+
+    // An earlier run answered the consent and ran the shop's first-run set-up.
+    private GameHarness Start()
+    {
+        var game = new GameHarness(_data.Path);
+        var prefs = game.Runtime.Prefs;
+        prefs.SetInt(PrefKeys.HasConsent, 1);
+        prefs.SetInt(PrefKeys.StartPolicyShown, 1);
+        prefs.SetInt("IsGameStartedForFirstTime0", 0);
+        prefs.SetInt("Pistol", 1);
+        return game;
+    }
+
+    // The program started again on the same data folder.
+    private void Restart()
+    {
+        Runtime.Prefs.Save();
+        _game.Dispose();
+        _game = Start();
+        _keys = new ScriptedInput(Runtime);
+    }
+
+    private Slider SliderOf(SettingDefinition setting) => Runtime.UI.Find(SettingsBuilder.SliderName(setting.Key))!.GetComponent<Slider>()!;
+
+    private void OpenFromMenu()
+    {
+        _game.Load(1);
+        Assert.True(Runtime.UI.Click(MenuBuilder.SettingsButtonName));
+        _game.Frames(1);
+        Assert.True(Runtime.UI.IsShown(SettingsBuilder.PanelName));
+    }
+
+    [Fact]
+    public void The_panel_opens_from_the_menu_and_from_the_pause_panel_on_top_with_the_focus_and_Esc_goes_back()
+    {
+        OpenFromMenu();
+        Assert.Equal(SettingsBuilder.SliderName(PrefKeys.MasterVolume), Focused);
+        _keys.Tap(Key.Escape);
+        Assert.False(Runtime.UI.IsShown(SettingsBuilder.PanelName));
+        Assert.Equal(MenuBuilder.PlayButtonName, Focused);
+
+        Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, 0);
+        _game.Load(GameScenes.GameplayIndex);
+        _keys.Tap(Key.Enter);
+        _keys.Tap(Key.Enter);
+        _keys.Tap(Key.Escape);
+        Assert.Equal(HudBuilder.ResumeButtonName, Focused);
+        Assert.True(Runtime.UI.Click(HudBuilder.PauseSettingsButtonName));
+        _game.Frames(1);
+        Assert.True(Runtime.UI.IsShown(SettingsBuilder.PanelName));
+        Assert.Equal(SettingsBuilder.SliderName(PrefKeys.MasterVolume), Focused);
+
+        // Esc leaves the settings only; the level stays paused behind its panel.
+        _keys.Tap(Key.Escape);
+        Assert.False(Runtime.UI.IsShown(SettingsBuilder.PanelName));
+        Assert.Equal(HudBuilder.ResumeButtonName, Focused);
+        Assert.Equal(0f, Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Volumes_are_stored_and_reach_the_devices_voices_at_once_and_the_mute_stays_apart()
+    {
+        OpenFromMenu();
+
+        // The focused master slider steps down with the left arrow.
+        _keys.Tap(Key.Left);
+        Assert.Equal(90, Runtime.Prefs.GetInt(PrefKeys.MasterVolume, -1));
+        Assert.Equal(0.9f, Device.MasterVolume, 3);
+
+        var music = Device.Requests.Last(r => r.Loop);
+        Assert.True(Device.TryGetVoice(music.Handle, out var before));
+        SliderOf(GameSettings.MusicVolume).Value = 50;
+        Assert.True(Device.TryGetVoice(music.Handle, out var after));
+        Assert.Equal(before.Volume * 0.5f, after.Volume, 3);
+        Assert.Equal(50, Runtime.Prefs.GetInt(PrefKeys.MusicVolume, -1));
+
+        SliderOf(GameSettings.EffectsVolume).Value = 0;
+        var played = Device.TotalPlayRequests;
+        SoundManager.Instance!.PlayUISound("Click");
+        Assert.Equal(played + 1, Device.TotalPlayRequests);
+        Assert.Equal(0f, Device.Requests[^1].Volume);
+
+        // Muting pauses everything and stores "Music" as before, whatever the volumes; the sound button says so.
+        _keys.Tap(Key.Escape);
+        Assert.True(Runtime.UI.Click(MenuBuilder.MuteButtonName));
+        _game.Frames(1);
+        Assert.True(Device.IsGloballyPaused);
+        Assert.Equal(1, Runtime.Prefs.GetInt(PrefKeys.Music, 0));
+        Assert.Equal(MenuBuilder.SoundOffCaption, Runtime.UI.Find(MenuBuilder.MuteButtonName + " Text")!.GetComponent<Label>()!.Text);
+        Assert.Equal(50, Runtime.Prefs.GetInt(PrefKeys.MusicVolume, -1));
+
+        // A new run starts with the stored volumes.
+        Restart();
+        Assert.Equal(0.9f, Runtime.Audio.MasterVolume, 3);
+    }
+
+    [Fact]
+    public void Window_scale_and_render_settings_are_stored_and_handed_to_the_host()
+    {
+        OpenFromMenu();
+        var display = Runtime.Display;
+        Assert.Equal((false, true, true, true), (display.Fullscreen, display.VSync, display.Multisampling, display.Shadows));
+
+        foreach (var key in new[] { PrefKeys.Fullscreen, PrefKeys.VSync, PrefKeys.Multisampling, PrefKeys.Shadows })
+        {
+            Assert.True(Runtime.UI.Click(SettingsBuilder.ToggleName(key)));
+        }
+
+        _game.Frames(1);
+        Assert.Equal((true, false, false, false), (display.Fullscreen, display.VSync, display.Multisampling, display.Shadows));
+        Assert.Equal("On", Runtime.UI.Find(SettingsBuilder.ToggleName(PrefKeys.Fullscreen) + " Text")!.GetComponent<Label>()!.Text);
+
+        SliderOf(GameSettings.UiScale).Value = 30;
+        Assert.Equal(150, Runtime.Prefs.GetInt(PrefKeys.UiScale, -1));
+        Assert.Equal(1.5f, Runtime.UI.UserScale);
+
+        // At 150 % on a small window the panel shrinks to stay whole, its close button in reach.
+        Runtime.UI.SetScreenSize(800, 600);
+        _game.Frames(2);
+        foreach (var name in new[] { "Settings Window", SettingsBuilder.CloseButtonName, SettingsBuilder.OpenFolderButtonName })
+        {
+            var rect = Runtime.UI.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(rect.X >= 0f && rect.Y >= 0f && rect.X + rect.Width <= 800f && rect.Y + rect.Height <= 600f, $"{name} lies at {rect}");
+        }
+
+        SliderOf(GameSettings.UiScale).Value = 15;
+        Assert.Equal(0.75f, Runtime.UI.UserScale);
+
+        Restart();
+        Assert.Equal((true, false, false, false), (Runtime.Display.Fullscreen, Runtime.Display.VSync, Runtime.Display.Multisampling, Runtime.Display.Shadows));
+        Assert.Equal(0.75f, Runtime.UI.UserScale);
+
+        // The window left fullscreen by its own key (the host says so): the row shows the window as it is, and
+        // another change leaves it be.
+        OpenFromMenu();
+        Runtime.Display.Fullscreen = false;
+        SliderOf(GameSettings.MasterVolume).Value = 30;
+        Assert.False(Runtime.Display.Fullscreen);
+        Assert.Equal("Off", Runtime.UI.Find(SettingsBuilder.ToggleName(PrefKeys.Fullscreen) + " Text")!.GetComponent<Label>()!.Text);
+        Assert.True(Runtime.UI.Click(SettingsBuilder.ToggleName(PrefKeys.Fullscreen)));
+        _game.Frames(1);
+        Assert.True(Runtime.Display.Fullscreen);
+    }
+
+    [Fact]
+    public void Toggle_fire_holds_the_fire_control_from_one_press_of_the_key_to_the_next()
+    {
+        OpenFromMenu();
+        Assert.True(Runtime.UI.Click(SettingsBuilder.ToggleName(PrefKeys.ToggleFire)));
+        _game.Frames(1);
+        Assert.Equal(1, Runtime.Prefs.GetInt(PrefKeys.ToggleFire, 0));
+
+        Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, 0);
+        _game.Load(GameScenes.GameplayIndex);
+        _keys.Tap(Key.Enter);
+        _keys.Tap(Key.Enter);
+        Assert.Equal(1f, Runtime.Time.TimeScale);
+        var fire = Runtime.UI.Find(GameScenes.FireButtonName)!.GetComponent<Button>()!;
+
+        _keys.Tap(Key.Space, frames: 3);
+        Assert.True(fire.IsPressed, "one press of Space holds fire after its release");
+        _keys.Tap(Key.Space, frames: 3);
+        Assert.False(fire.IsPressed);
+    }
+
+    [Fact]
+    public void A_key_is_rebound_by_pressing_it_a_clash_is_swapped_or_refused_and_reset_brings_the_defaults_back()
+    {
+        OpenFromMenu();
+        var map = Runtime.Input.Map;
+        var status = Runtime.UI.Find(SettingsBuilder.StatusTextName)!.GetComponent<Label>()!;
+
+        // Fire onto F: a free key.
+        Runtime.UI.Click(SettingsBuilder.KeyButtonName(InputAction.Fire));
+        _game.Frames(1);
+        Assert.True(Runtime.UI.IsShown(SettingsBuilder.CapturePanelName));
+        _keys.Tap(Key.F);
+        Assert.False(Runtime.UI.IsShown(SettingsBuilder.CapturePanelName));
+        Assert.True(map.IsBound(InputAction.Fire, InputSource.Of(Key.F)));
+        Assert.False(map.IsBound(InputAction.Fire, InputSource.Of(Key.Space)));
+        Assert.True(map.IsBound(InputAction.Fire, InputSource.Of(GamepadButton.RightTrigger)), "the gamepad's controls stay");
+
+        // Fire onto E, which Next weapon has: they swap.
+        Runtime.UI.Click(SettingsBuilder.KeyButtonName(InputAction.Fire));
+        _game.Frames(1);
+        _keys.Tap(Key.E);
+        Assert.True(map.IsBound(InputAction.Fire, InputSource.Of(Key.E)));
+        Assert.True(map.IsBound(InputAction.NextWeapon, InputSource.Of(Key.F)));
+        Assert.False(map.IsBound(InputAction.NextWeapon, InputSource.Of(Key.E)));
+        Assert.Contains("Next weapon", status.Text, StringComparison.Ordinal);
+
+        // Fire onto Enter, the menus' own: refused, nothing changes.
+        Runtime.UI.Click(SettingsBuilder.KeyButtonName(InputAction.Fire));
+        _game.Frames(1);
+        Assert.Equal(RebindResult.Refused, GameSettings.Rebind(Runtime, InputAction.Fire, InputSource.Of(Key.Enter), out var owner));
+        Assert.Equal(InputAction.Confirm, owner);
+        Assert.Equal(RebindResult.Refused, GameSettings.Rebind(Runtime, InputAction.NextWeapon, InputSource.Of(Key.Escape), out owner));
+        Assert.Equal(InputAction.Back, owner);
+        _keys.Tap(Key.Escape);
+        Assert.False(Runtime.UI.IsShown(SettingsBuilder.CapturePanelName));
+        Assert.True(Runtime.UI.IsShown(SettingsBuilder.PanelName), "Esc cancels the prompt only");
+        Assert.True(map.IsBound(InputAction.Fire, InputSource.Of(Key.E)));
+        Assert.Equal("E", Runtime.UI.Find(SettingsBuilder.KeyButtonName(InputAction.Fire) + " Text")!.GetComponent<Label>()!.Text);
+
+        // The keys come back at the next start.
+        Restart();
+        map = Runtime.Input.Map;
+        Assert.True(map.IsBound(InputAction.Fire, InputSource.Of(Key.E)));
+        Assert.True(map.IsBound(InputAction.NextWeapon, InputSource.Of(Key.F)));
+
+        OpenFromMenu();
+        Runtime.UI.Click(SettingsBuilder.ResetKeysButtonName);
+        _game.Frames(1);
+        Assert.True(map.IsBound(InputAction.Fire, InputSource.Of(Key.Space)));
+        Assert.True(map.IsBound(InputAction.NextWeapon, InputSource.Of(Key.E)));
+        Assert.False(Runtime.Prefs.HasKey(GameSettings.KeysKey(InputAction.Fire)));
+    }
+
+    [Theory]
+    [InlineData(PrefKeys.UiScale, 300, 100)]
+    [InlineData(PrefKeys.UiScale, 50, 100)]
+    [InlineData(PrefKeys.MasterVolume, -5, 100)]
+    [InlineData(PrefKeys.Shadows, 2, 1)]
+    public void A_stored_value_out_of_range_falls_back_to_its_default_with_one_warning(string key, int stored, int expected)
+    {
+        Runtime.Prefs.SetInt(key, stored);
+        Restart();
+        var setting = GameSettings.All.Single(s => s.Key == key);
+        Assert.Equal(expected, GameSettings.Get(Runtime.Prefs, setting));
+        Assert.False(Runtime.Prefs.HasKey(key));
+        Assert.Single(Runtime.Log.GetRecentLines(), l => l.Contains($"\"{key}\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("key:NoSuchKey")]
+    [InlineData("key:Enter")]
+    public void A_stored_key_binding_that_cannot_be_read_or_clashes_falls_back_to_the_defaults_with_one_warning(string text)
+    {
+        Runtime.Prefs.SetString(GameSettings.KeysKey(InputAction.Fire), text);
+        Restart();
+        Assert.True(Runtime.Input.Map.IsBound(InputAction.Fire, InputSource.Of(Key.Space)));
+        Assert.False(Runtime.Input.Map.IsOverridden(InputAction.Fire));
+        Assert.Single(Runtime.Log.GetRecentLines(), l => l.Contains("\"Keys Fire\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_text_where_a_number_belongs_is_unknown_and_falls_back_with_one_warning()
+    {
+        Runtime.Prefs.SetString(PrefKeys.UiScale, "big");
+        Restart();
+        Assert.Equal(1f, Runtime.UI.UserScale);
+        Assert.Single(Runtime.Log.GetRecentLines(), l => l.Contains("\"UiScale\"", StringComparison.Ordinal));
+    }
+}
