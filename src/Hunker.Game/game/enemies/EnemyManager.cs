@@ -38,6 +38,12 @@ public sealed class EnemyManager : Component
     /// <summary>The live level's cover points, in the order of the children of "Cover Positions".</summary>
     public List<CoverPositions> coverPositions = [];
 
+    /// <summary>Shots the roster's enemies have fired since the scene was loaded, every level counted.</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>An enemy of the roster fired a shot.</summary>
+    public void CountShot() => ShotsFired++;
+
     /// <summary>
     /// Level start, when the component is created and on every <c>OnNextLevel</c>: claims <see cref="Instance"/>,
     /// rebuilds the cover list from the live level with every point free, and spawns one enemy fewer than
