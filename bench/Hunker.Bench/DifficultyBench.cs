@@ -206,6 +206,13 @@ public static class DifficultyBench
             line.LegendText = Players[p].Name;
             line.LineWidth = 2;
             line.MarkerSize = 6;
+
+            // The pistol-only line often runs along the careful one: dashed over it, both stay visible.
+            if (Players[p].Guns == PistolOnly)
+            {
+                line.LinePattern = ScottPlot.LinePattern.Dashed;
+                line.MarkerSize = 4;
+            }
         }
 
         plot.Title("Win rate by level");
