@@ -23,6 +23,12 @@ public sealed class EnemyManager : Component
     /// <summary>The template copied for every enemy; its root carries an <see cref="Enemy"/>.</summary>
     public ObjectTemplate enemyTemplate = null!;
 
+    /// <summary>
+    /// One template per kind of enemy, the first being <see cref="enemyTemplate"/>; a level's kinds index it. Empty:
+    /// every enemy is made from <see cref="enemyTemplate"/>.
+    /// </summary>
+    public List<ObjectTemplate> enemyTemplates = [];
+
     /// <summary>Parent of every spawned enemy.</summary>
     public Transform enemyParent = null!;
 
@@ -112,10 +118,20 @@ public sealed class EnemyManager : Component
     {
         var position = enemySpawnPos.Position;
         var rotation = enemySpawnPos.Rotation;
+        var kinds = LevelsManager.Instance is { IsAlive: true } levels && levels.CurrentIndex >= 0 && levels.CurrentIndex < levels.levelsData.Count
+            ? levels.levelsData[levels.CurrentIndex].enemyKinds
+            : [];
         for (var i = 0; i < totalEnemiesToSpawn; i++)
         {
+            // The level's kinds are taken in turn; a kind without a template falls back on the first.
+            var template = enemyTemplate;
+            if (kinds.Length > 0 && kinds[i % kinds.Length] is var kind && kind > 0 && kind < enemyTemplates.Count)
+            {
+                template = enemyTemplates[kind];
+            }
+
             // Each copy wakes before the spawn returns; its first frame, next frame, runs in spawn order.
-            var copy = Runtime.Spawn(enemyTemplate, enemyParent, position, rotation);
+            var copy = Runtime.Spawn(template, enemyParent, position, rotation);
 
             // The first canvas carries the health bar and the lock-on marker; it is drawn for the main camera.
             var canvas = copy.GetComponentInChildren<Canvas>();
