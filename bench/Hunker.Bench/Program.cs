@@ -2,13 +2,14 @@ namespace Hunker.Bench;
 
 /// <summary>
 /// The benchmarks: <c>dotnet run -c Release --project bench/Hunker.Bench -- NAME</c> prints one JSON line
-/// per figure (see <see cref="Figure"/>). NAME is sim, alloc, render, startup, soak or fuzz (which takes how many
-/// cases to run and a seed); render and startup need
+/// per figure (see <see cref="Figure"/>). NAME is sim, alloc, render, startup, soak, fuzz (which takes how many
+/// cases to run and a seed) or difficulty (which takes the folder for its plot and how many seeds to play,
+/// see <see cref="DifficultyBench"/>); render and startup need
 /// a display (run them under <c>xvfb-run -a</c> without one).
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Hunker.Bench sim|alloc|render|startup|soak|fuzz [CASES] [SEED]";
+    private const string Usage = "usage: Hunker.Bench sim|alloc|render|startup|soak|fuzz [CASES] [SEED] | difficulty FOLDER [SEEDS]";
 
     /// <summary>Runs the benchmark named by the first argument; exit code 0, 1 on an error, 2 on a bad argument.</summary>
     public static int Main(string[] args)
@@ -17,6 +18,31 @@ public static class Program
         if (args.Length == 2 && args[0] == StartupBench.ChildCommand)
         {
             return Guard(() => StartupBench.Child(args[1]));
+        }
+
+        if (args.Length == 6 && args[0] == DifficultyBench.ChildCommand)
+        {
+            return Guard(() => DifficultyBench.Child(args[1], args[2], args[3], args[4], args[5]));
+        }
+
+        if (args.Length is 2 or 3 && args[0] == "difficulty")
+        {
+            var seeds = DifficultyBench.DefaultSeeds;
+            if (args.Length == 3 && (!int.TryParse(args[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out seeds) || seeds < 1))
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+
+            return Guard(() =>
+            {
+                foreach (var line in DifficultyBench.Run(args[1], seeds))
+                {
+                    Console.Out.WriteLine(line);
+                }
+
+                return 0;
+            });
         }
 
         Func<IEnumerable<Figure>>? bench = args.Length == 0 ? null : args[0] switch

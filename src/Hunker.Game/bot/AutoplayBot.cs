@@ -89,6 +89,15 @@ public sealed class AutoplayBot : Component
     /// <summary>How long the bot stays up after the last exposed enemy hides, seconds (targets pop up again).</summary>
     public float exposedGrace = 0.35f;
 
+    /// <summary>How the bot fights (<see cref="BotStyle"/>); the rest of what it does (menus, panels, guns) is the same.</summary>
+    public BotStyle style = BotStyle.Careful;
+
+    /// <summary>A timid bot's time up on each peek, seconds.</summary>
+    public float peekUp = 0.6f;
+
+    /// <summary>A timid bot's time down between peeks, seconds.</summary>
+    public float peekDown = 1.2f;
+
     /// <summary>Pause after a level ends before the bot moves on, seconds of loop time.</summary>
     public float endPause = 1.5f;
 
@@ -107,14 +116,21 @@ public sealed class AutoplayBot : Component
     private bool _won;
     private bool _lost;
 
+    /// <summary>Whether the bot is holding the fire control now.</summary>
+    public bool IsHolding => _holding;
+
     /// <summary>Creates the bot on its own object, kept alive across scene loads, with its reactions seeded by <paramref name="seed"/>.</summary>
-    public static AutoplayBot Create(GameRuntime runtime, ulong seed)
+    public static AutoplayBot Create(GameRuntime runtime, ulong seed) => Create(runtime, seed, BotStyle.Careful);
+
+    /// <summary>Creates the bot as <see cref="Create(GameRuntime, ulong)"/> does, fighting in <paramref name="style"/>.</summary>
+    public static AutoplayBot Create(GameRuntime runtime, ulong seed, BotStyle style)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var obj = runtime.CreateObject(ObjectName);
         runtime.KeepAlive(obj);
         var bot = obj.AddComponent<AutoplayBot>();
         bot._random = new RandomSource(seed);
+        bot.style = style;
         bot._reaction = bot.NextReaction();
         return bot;
     }
@@ -181,7 +197,29 @@ public sealed class AutoplayBot : Component
 
         // The gun in hand reloading (its card shows the reload) fires nothing: wait it out in cover.
         var reloading = LoadoutUI.Instance is { IsAlive: true } loadout && loadout.IsReloading(shoot.selectedWeaponBtnIndex);
-        Decide(player, roster.enemies, dt, reloading);
+        switch (style)
+        {
+            case BotStyle.Reckless:
+                // Up from the first moment the control takes a press, and never down again.
+                SetHolding(true);
+                break;
+            case BotStyle.Timid:
+                Peek(reloading);
+                break;
+            default:
+                Decide(player, roster.enemies, dt, reloading);
+                break;
+        }
+    }
+
+    // Up for peekUp, down for peekDown, over and over, whatever is out there; a reload is waited out in cover.
+    private void Peek(bool reloading)
+    {
+        var want = !reloading && (_holding ? _sinceChange < peekUp : _sinceChange >= peekDown);
+        if (want != _holding)
+        {
+            SetHolding(want);
+        }
     }
 
     /// <inheritdoc />
@@ -375,10 +413,11 @@ public sealed class AutoplayBot : Component
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Level Button {number}");
 
     // In cover with the starting gun in hand (a level's start, or a magazine just run dry), a person taps the
-    // best loaded gun on the loadout bar: the last card filled whose button takes a tap (not reloading).
+    // best loaded gun on the loadout bar: the last card filled whose button takes a tap (not reloading). A
+    // reckless player never gets down, so he taps it with his other hand while firing.
     private void TakeBestWeapon()
     {
-        if (_holding || PlayerShoot.Instance is not { IsAlive: true } shoot || shoot.selectedWeaponBtnIndex != 0)
+        if ((_holding && style != BotStyle.Reckless) || PlayerShoot.Instance is not { IsAlive: true } shoot || shoot.selectedWeaponBtnIndex != 0)
         {
             return;
         }

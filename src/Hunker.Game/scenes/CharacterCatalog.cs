@@ -16,20 +16,37 @@ public sealed class CharacterCatalog
 
     private static readonly string[] LookFields = ["name", "build", "colors", "vest", "headgear", "face", "pack", "sleeves"];
     private static readonly string[] ColorFields = ["skin", "hair", "shirt", "trousers", "boots", "gloves"];
-    private static readonly string[] EnemyFields = ["look", "weapon", "maxHealth", "shotsPerRound", "timeBtwAttacks", "runSpeed", "aimDrop"];
+    private static readonly string[] EnemyFields = ["kind", "look", "weapon", "maxHealth", "shotsPerRound", "timeBtwAttacks", "runSpeed", "aimDrop"];
 
-    private CharacterCatalog(IReadOnlyList<CharacterLook> skins, EnemyDefinition enemy, IReadOnlyDictionary<string, GunLook> guns)
+    private CharacterCatalog(IReadOnlyList<CharacterLook> skins, IReadOnlyList<EnemyDefinition> enemies, IReadOnlyDictionary<string, GunLook> guns)
     {
         Skins = skins;
-        Enemy = enemy;
+        Enemies = enemies;
         Guns = guns;
     }
 
     /// <summary>The player's skins in shop order; "PlayerSkin" indexes this list.</summary>
     public IReadOnlyList<CharacterLook> Skins { get; }
 
-    /// <summary>The enemy soldier.</summary>
-    public EnemyDefinition Enemy { get; }
+    /// <summary>The kinds of enemy soldier, in the file's order; at least one.</summary>
+    public IReadOnlyList<EnemyDefinition> Enemies { get; }
+
+    /// <summary>The first kind of enemy, the one a level spawns when it names none.</summary>
+    public EnemyDefinition Enemy => Enemies[0];
+
+    /// <summary>The index in <see cref="Enemies"/> of the kind named <paramref name="kind"/>; -1 when there is none.</summary>
+    public int KindIndex(string kind)
+    {
+        for (var i = 0; i < Enemies.Count; i++)
+        {
+            if (string.Equals(Enemies[i].Kind, kind, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     /// <summary>The gun model of each weapon, by the weapon's asset name.</summary>
     public IReadOnlyDictionary<string, GunLook> Guns { get; }
@@ -55,7 +72,7 @@ public sealed class CharacterCatalog
 
     private static CharacterCatalog Parse(ContentNode file, IReadOnlyList<WeaponData> weapons)
     {
-        file.RejectUnknown("skins", "enemy", "guns");
+        file.RejectUnknown("skins", "enemies", "guns");
         var skinsNode = file.Get("skins");
         var items = skinsNode.Items();
         if (items.Count == 0)
@@ -78,9 +95,30 @@ public sealed class CharacterCatalog
             skins.Add(look);
         }
 
-        var enemy = ParseEnemy(file.Get("enemy"), weapons);
+        var enemiesNode = file.Get("enemies");
+        var kinds = enemiesNode.Items();
+        if (kinds.Count == 0)
+        {
+            throw enemiesNode.Error("must list at least one kind of enemy");
+        }
+
+        var enemies = new List<EnemyDefinition>(kinds.Count);
+        foreach (var item in kinds)
+        {
+            var enemy = ParseEnemy(item, weapons);
+            foreach (var other in enemies)
+            {
+                if (string.Equals(other.Kind, enemy.Kind, StringComparison.Ordinal))
+                {
+                    throw item.Get("kind").Error($"'{enemy.Kind}' is already the name of another kind");
+                }
+            }
+
+            enemies.Add(enemy);
+        }
+
         var guns = ParseGuns(file.Get("guns"), weapons);
-        return new CharacterCatalog(skins, enemy, guns);
+        return new CharacterCatalog(skins, enemies, guns);
     }
 
     private static CharacterLook ParseLook(ContentNode node)
@@ -128,8 +166,16 @@ public sealed class CharacterCatalog
             throw weaponNode.Error($"names no weapon of {WeaponCatalog.ResourcePath}.json (asset names: {AssetNames(weapons)})");
         }
 
+        var kindNode = node.Get("kind");
+        var kind = kindNode.AsString();
+        if (kind.Length == 0 || kind.Length > 40 || kind.Any(char.IsControl))
+        {
+            throw kindNode.Error("must be a name of 1 to 40 characters without control characters");
+        }
+
         return new EnemyDefinition
         {
+            Kind = kind,
             Look = ParseLook(node.Get("look")),
             Weapon = weapon,
             MaxHealth = node.Get("maxHealth").AsFloat(1f, 100000f),

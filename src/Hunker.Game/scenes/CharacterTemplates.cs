@@ -103,7 +103,7 @@ public static class CharacterTemplates
     }
 
     /// <summary>
-    /// The enemy: a root with the <see cref="Enemy"/> (numbers from characters.json), a kinematic rigid body, a
+    /// The enemy: a root with the <see cref="Game.Enemies.Enemy"/> (numbers from characters.json), a kinematic rigid body, a
     /// navigation agent, an audio source, the soldier's animator and a <see cref="CharacterRig"/>; its first child
     /// <see cref="HitboxName"/> tagged "Enemy" with the capsule collider; the body with its gun; and a world-space
     /// canvas that faces the camera, carrying the health bar (<see cref="HealthUI"/> with a filled image) and the
@@ -111,12 +111,16 @@ public static class CharacterTemplates
     /// that flinches and flashes the body at a hit and shows the hit feedback at the marker. The look is read when
     /// a copy is made, from the content of the runtime the copy lives in.
     /// </summary>
-    public static ObjectTemplate Enemy(IReadOnlyList<WeaponData> weapons)
+    public static ObjectTemplate Enemy(IReadOnlyList<WeaponData> weapons) => Enemy(weapons, 0);
+
+    /// <summary>The enemy of kind <paramref name="kind"/> (an index into characters.json's enemies), built as <see cref="Enemy(IReadOnlyList{WeaponData})"/> builds the first.</summary>
+    public static ObjectTemplate Enemy(IReadOnlyList<WeaponData> weapons, int kind)
     {
         ArgumentNullException.ThrowIfNull(weapons);
+        ArgumentOutOfRangeException.ThrowIfNegative(kind);
         var soldier = CharacterControllers.Soldier();
         var marker = CharacterControllers.LockOnMarker();
-        return new ObjectTemplate("Enemy", root => BuildEnemy(root, weapons, soldier, marker));
+        return new ObjectTemplate("Enemy", root => BuildEnemy(root, weapons, soldier, marker, kind));
     }
 
     /// <summary>A bullet: tagged "Bullet", a <see cref="Combat.Bullet"/> that lives 2 s, drawn as a short bright tracer (red and thicker when it flies at the player).</summary>
@@ -226,10 +230,10 @@ public static class CharacterTemplates
         return skin;
     }
 
-    private static void BuildEnemy(SceneObject root, IReadOnlyList<WeaponData> weapons, AnimatorController soldier, AnimatorController markerController)
+    private static void BuildEnemy(SceneObject root, IReadOnlyList<WeaponData> weapons, AnimatorController soldier, AnimatorController markerController, int kind)
     {
         var catalog = CharacterCatalog.Load(root.Runtime.Resources);
-        var definition = catalog.Enemy;
+        var definition = catalog.Enemies[Math.Min(kind, catalog.Enemies.Count - 1)];
         var look = definition.Look;
 
         // The first child carries the collider and the tag, so a bullet finds the enemy through its parent.
@@ -392,6 +396,6 @@ public static class CharacterTemplates
             }
         }
 
-        throw new Engine.Content.ContentException(CharacterCatalog.ResourcePath + ".json", "enemy.weapon", $"names no weapon of the list the enemy was made with ('{asset}')");
+        throw new Engine.Content.ContentException(CharacterCatalog.ResourcePath + ".json", "enemies.weapon", $"names no weapon of the list the enemy was made with ('{asset}')");
     }
 }

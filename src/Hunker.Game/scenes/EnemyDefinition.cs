@@ -1,8 +1,11 @@
 namespace Hunker.Game.Scenes;
 
-/// <summary>The enemy soldier of content/characters.json: its look and the numbers its template gives every copy.</summary>
+/// <summary>A kind of enemy soldier of content/characters.json: its name, its look and the numbers its template gives every copy.</summary>
 public sealed class EnemyDefinition
 {
+    /// <summary>The kind's name, which levels list to say whom they spawn.</summary>
+    public required string Kind { get; init; }
+
     /// <summary>How the enemy looks; unlike any player skin.</summary>
     public required CharacterLook Look { get; init; }
 

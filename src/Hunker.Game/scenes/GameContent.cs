@@ -117,7 +117,19 @@ public sealed class GameContent
     public static GameContent LoadAll(ResourceStore resources)
     {
         var content = Load(resources);
-        CharacterCatalog.Load(resources);
+        var characters = CharacterCatalog.Load(resources);
+        foreach (var level in content.Levels)
+        {
+            for (var i = 0; i < level.Enemies.Count; i++)
+            {
+                if (characters.KindIndex(level.Enemies[i]) < 0)
+                {
+                    throw new ContentException(level.SourceFile, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"enemies[{i}]"),
+                        $"names no kind of enemy of {CharacterCatalog.ResourcePath}.json, got '{level.Enemies[i]}'");
+                }
+            }
+        }
+
         ShopCatalog.Load(resources);
         ServicesSettingsLoader.Load(resources);
         ServicesUISettingsLoader.Load(resources);
@@ -227,7 +239,7 @@ public sealed class GameContent
 
     private static LevelDefinition LoadLevel(ContentNode file, string id, int number, int chapter, ThemeDefinition theme)
     {
-        file.RejectUnknown("time", "floor", "playerCover", "covers", "walls", "props", "stars");
+        file.RejectUnknown("time", "floor", "playerCover", "covers", "walls", "props", "stars", "enemies");
         var time = file.Get("time").AsInt(10, 600);
 
         var floorMin = LevelLayout.DefaultFloorMin;
@@ -323,9 +335,25 @@ public sealed class GameContent
         }
 
         var stars = file.Optional("stars") is { } starsNode ? LoadStarGoals(starsNode) : StarGoal.Defaults;
+        var enemies = new List<string>();
+        if (file.Optional("enemies") is { } enemiesNode)
+        {
+            var items = enemiesNode.Items();
+            if (items.Count is 0 or > LevelLayout.MaxCovers)
+            {
+                throw enemiesNode.Error($"must name 1 to {LevelLayout.MaxCovers} kinds of enemy");
+            }
+
+            foreach (var item in items)
+            {
+                enemies.Add(item.AsString());
+            }
+        }
 
         return new LevelDefinition
         {
+            Enemies = enemies,
+            SourceFile = file.File,
             Stars = stars,
             Id = id,
             Number = number,

@@ -148,10 +148,12 @@ public static class GameScenes
 
         var levelsParent = runtime.CreateObject(LevelsParentName);
         var records = new List<Level>(levels.Count);
+        var characters = CharacterCatalog.Load(runtime.Resources);
         foreach (var level in levels)
         {
             var root = LevelBuilder.Build(runtime, levelsParent.Transform, level);
-            records.Add(new Level { obj = root, time = level.Time, starGoals = [.. level.Stars] });
+            var kinds = level.Enemies.Select(kind => Math.Max(characters.KindIndex(kind), 0)).ToArray();
+            records.Add(new Level { obj = root, time = level.Time, starGoals = [.. level.Stars], enemyKinds = kinds });
         }
 
         // The HUD comes before the level manager: first frames run in creation order, so its victory listener is
@@ -249,6 +251,12 @@ public static class GameScenes
         spawn.Transform.SetPositionAndRotation(LevelLayout.EnemySpawn, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         var roster = runtime.CreateObject("Enemy Manager").AddComponent<EnemyManager>();
         roster.enemyTemplate = SoundSetup.InTheWorld(SoundSetup.WithFootsteps(CharacterTemplates.Enemy(weapons), SoundSetup.EnemyVolume));
+        var kinds = CharacterCatalog.Load(runtime.Resources).Enemies.Count;
+        roster.enemyTemplates = [roster.enemyTemplate];
+        for (var kind = 1; kind < kinds; kind++)
+        {
+            roster.enemyTemplates.Add(SoundSetup.InTheWorld(SoundSetup.WithFootsteps(CharacterTemplates.Enemy(weapons, kind), SoundSetup.EnemyVolume)));
+        }
         roster.enemyParent = parent.Transform;
         roster.enemySpawnPos = spawn.Transform;
     }

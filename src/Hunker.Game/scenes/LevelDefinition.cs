@@ -41,4 +41,13 @@ public sealed class LevelDefinition
 
     /// <summary>The level's three star goals, in the order the stars are shown (the defaults when the file names none).</summary>
     public IReadOnlyList<StarGoal> Stars { get; init; } = StarGoal.Defaults;
+
+    /// <summary>
+    /// The kinds of enemy the level spawns (names of characters.json's enemies), taken in turn: the first spawned
+    /// is of the first kind, the next of the next, round again after the last. Empty: the first kind only.
+    /// </summary>
+    public IReadOnlyList<string> Enemies { get; init; } = [];
+
+    /// <summary>The file the level was read from, as content errors name it.</summary>
+    public string SourceFile { get; init; } = string.Empty;
 }

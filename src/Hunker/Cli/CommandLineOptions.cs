@@ -1,3 +1,5 @@
+using Hunker.Game.Bot;
+
 namespace Hunker.Cli;
 
 /// <summary>
@@ -32,6 +34,12 @@ public sealed class CommandLineOptions
 
     /// <summary><c>--autoplay</c>: the bot plays.</summary>
     public bool Autoplay { get; set; }
+
+    /// <summary><c>--bot</c>: how the bot fights (careful when not given).</summary>
+    public BotStyle Bot { get; set; } = BotStyle.Careful;
+
+    /// <summary>Whether <c>--bot</c> was given (it needs <c>--autoplay</c>).</summary>
+    public bool BotGiven { get; set; }
 
     /// <summary><c>--seed</c>: the seed of every random choice of the run; null for the default seed.</summary>
     public ulong? Seed { get; set; }

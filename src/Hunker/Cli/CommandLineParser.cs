@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
+using Hunker.Game.Bot;
 
 namespace Hunker.Cli;
 
@@ -45,6 +46,11 @@ public static class CommandLineParser
         if (options.Headless && options.ScreenshotPath is not null)
         {
             return CommandLineParseResult.Failure("--screenshot needs the window and cannot be used with --headless");
+        }
+
+        if (options.BotGiven && !options.Autoplay)
+        {
+            return CommandLineParseResult.Failure("--bot needs --autoplay");
         }
 
         if (options.UiDumpEverySeconds is not null && options.UiDumpPath is null)
@@ -226,7 +232,7 @@ public static class CommandLineParser
             Root.Directives.Clear();
             Option[] all =
             [
-                Headless, DataDir, Level, Consent, Autoplay, Seed, QuitAfter, QuitAfterLevels, Ads, AdLatency,
+                Headless, DataDir, Level, Consent, Autoplay, Bot, Seed, QuitAfter, QuitAfterLevels, Ads, AdLatency,
                 Report, Screenshot, UiDump, UiDumpEvery, Width, Height, Fullscreen, NoVsync, Record, Replay, Help, Version,
             ];
             foreach (var option in all)
@@ -254,6 +260,15 @@ public static class CommandLineParser
             });
 
         public Option<bool> Autoplay { get; } = Flag("--autoplay", "the bot plays, pressing the same widgets a person presses");
+
+        public Option<BotStyle?> Bot { get; } = Valued<BotStyle?>("--bot", "careful|reckless|timid", "careful, reckless or timid",
+            "with --autoplay: how the bot fights (default: careful)", static text => text.ToUpperInvariant() switch
+            {
+                "CAREFUL" => BotStyle.Careful,
+                "RECKLESS" => BotStyle.Reckless,
+                "TIMID" => BotStyle.Timid,
+                _ => (BotStyle?)null,
+            });
 
         public Option<ulong?> Seed { get; } = Valued<ulong?>("--seed", "N", "a whole number ≥ 0",
             "seed every random choice of the run (a whole number ≥ 0)",
@@ -326,6 +341,8 @@ public static class CommandLineParser
             Level = parsed.GetValue(Level),
             Consent = parsed.GetValue(Consent),
             Autoplay = parsed.GetValue(Autoplay),
+            Bot = parsed.GetValue(Bot) ?? BotStyle.Careful,
+            BotGiven = parsed.GetResult(Bot) is not null,
             Seed = parsed.GetValue(Seed),
             QuitAfterSeconds = parsed.GetValue(QuitAfter),
             QuitAfterLevels = parsed.GetValue(QuitAfterLevels),

@@ -215,7 +215,7 @@ public static class GameApp
                 if (options.Autoplay)
                 {
                     // The bot presses the widgets a person would; its reactions follow the run's seed.
-                    AutoplayBot.Create(runtime, options.Seed ?? 1UL);
+                    AutoplayBot.Create(runtime, options.Seed ?? 1UL, options.Bot);
                 }
                 else if (player is not null)
                 {

@@ -1,7 +1,9 @@
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Game.Combat;
+using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
+using Hunker.Game.Hud;
 using Hunker.Game.Meta;
 using Hunker.Game.Scenes;
 using Hunker.Reporting;
@@ -14,7 +16,8 @@ namespace Hunker.Hosting;
 /// (unless a revive follows) or left when the scene is left or the run stops while it is still going. It
 /// counts kills (<c>OnEnemyDied</c>) and the player's shots (the fire control's count), takes a level's coins
 /// from the coins keeper (what the level added to the total when it was won; 0 for a level lost or left) and the
-/// stars a win earned.
+/// stars a win earned. The player's hits (his <c>Hurt</c> event) give the damage taken and the lowest health, the
+/// roster's count the enemies' shots, and the countdown the time left when the level ended.
 /// </summary>
 public sealed class LevelRecorder
 {
@@ -27,6 +30,9 @@ public sealed class LevelRecorder
     private double _openedAt;
     private PlayerShoot? _shoot;
     private int _shotsAtStart;
+    private Player? _player;
+    private EnemyManager? _roster;
+    private int _enemyShotsAtStart;
 
     /// <summary>Starts listening for the gameplay scene on <paramref name="runtime"/>.</summary>
     public LevelRecorder(GameRuntime runtime)
@@ -60,8 +66,15 @@ public sealed class LevelRecorder
         _open = null;
         _playing = false;
 
-        // The fire control belongs to the scene being left; holding it would keep that scene in memory.
+        // The fire control, the player and the roster belong to the scene being left; holding them would keep
+        // that scene in memory.
         _shoot = null;
+        _roster = null;
+        if (_player is not null)
+        {
+            _player.Hurt -= OnHurt;
+            _player = null;
+        }
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -123,6 +136,23 @@ public sealed class LevelRecorder
         LevelStartedAt = _runtime.Time.UnscaledTime;
         _shoot = PlayerShoot.Instance is { IsAlive: true } shoot ? shoot : null;
         _shotsAtStart = _shoot?.ShotsFired ?? 0;
+        _roster = EnemyManager.Instance is { IsAlive: true } roster ? roster : null;
+        _enemyShotsAtStart = _roster?.ShotsFired ?? 0;
+        if (Player.Instance is { IsAlive: true } player)
+        {
+            _player = player;
+            player.Hurt += OnHurt;
+            _open.LowestHealth = player.maxHealth;
+        }
+    }
+
+    private void OnHurt(float lost, float left)
+    {
+        if (_open is not null && _playing)
+        {
+            _open.DamageTaken += lost;
+            _open.LowestHealth = Math.Min(_open.LowestHealth, left);
+        }
     }
 
     private void Finish()
@@ -134,6 +164,8 @@ public sealed class LevelRecorder
 
         _open.Seconds = _runtime.Time.TimeAsDouble - _openedAt;
         _open.ShotsFired = (_shoot?.ShotsFired ?? _shotsAtStart) - _shotsAtStart;
+        _open.EnemyShots = (_roster?.ShotsFired ?? _enemyShotsAtStart) - _enemyShotsAtStart;
+        _open.TimeLeft = UIManager.Instance is { IsAlive: true } hud ? hud.TimeLeftAtEnd : 0.0;
     }
 
     private void CountEnded()

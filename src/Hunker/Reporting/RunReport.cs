@@ -88,6 +88,10 @@ public sealed class RunReport
             writer.WriteNumber("coinsEarned", level.CoinsEarned);
             writer.WriteNumber("shotsFired", level.ShotsFired);
             writer.WriteBoolean("revived", level.Revived);
+            WriteFraction(writer, "damageTaken", level.DamageTaken);
+            WriteFraction(writer, "lowestHealth", level.LowestHealth);
+            writer.WriteNumber("enemyShots", level.EnemyShots);
+            WriteFraction(writer, "timeLeft", level.TimeLeft);
             writer.WriteNumber("stars", level.Stars);
             writer.WriteEndObject();
         }

@@ -44,7 +44,19 @@ public sealed class AutoplayRunTests
             Assert.True(level.GetProperty("coinsEarned").GetInt32() == kills * CoinsManager.CoinsPerKill, what);
             Assert.True(level.GetProperty("shotsFired").GetInt32() >= kills, what);
             Assert.False(level.GetProperty("revived").GetBoolean(), what);
+
+            // Without a revive, the lowest health is what the hits left of the full 100; the countdown had at most
+            // what the level's seconds left of its limit.
+            var damage = level.GetProperty("damageTaken").GetDouble();
+            var timeLeft = level.GetProperty("timeLeft").GetDouble();
+            Assert.True(damage is >= 0 and < 100, what);
+            Assert.True(Math.Abs(level.GetProperty("lowestHealth").GetDouble() - (100 - damage)) < 1e-3, what);
+            Assert.True(timeLeft > 0 && timeLeft <= definition.Time - seconds + 0.1, what);
         }
+
+        // The enemies' shots are counted (they fire in the later levels, and hit now and then).
+        Assert.True(levels.Sum(l => l.GetProperty("enemyShots").GetInt32()) > 0);
+        Assert.True(levels.Sum(l => l.GetProperty("damageTaken").GetDouble()) > 0);
 
         // The coins keeper banked exactly what the levels earned, starting from a fresh install's 0.
         Assert.Equal(levels.Sum(l => l.GetProperty("coinsEarned").GetInt32()), report.GetProperty("coinsTotal").GetInt32());

@@ -51,6 +51,9 @@ public class CommandLineParserTests
     [InlineData(new[] { "--report", "-" }, "ReportPath=-")]
     [InlineData(new[] { "--record", "run.txt", "--autoplay" }, "Autoplay=True RecordPath=run.txt")]
     [InlineData(new[] { "--replay=script.txt", "--record", "run.txt" }, "RecordPath=run.txt ReplayPath=script.txt")]
+    [InlineData(new[] { "--autoplay", "--bot", "reckless" }, "Autoplay=True Bot=Reckless BotGiven=True")]
+    [InlineData(new[] { "--autoplay", "--bot=TIMID" }, "Autoplay=True Bot=Timid BotGiven=True")]
+    [InlineData(new[] { "--autoplay", "--bot", "careful" }, "Autoplay=True BotGiven=True")]
     [InlineData(
         new[] { "--headless", "--level", "1", "--autoplay", "--seed=7", "--quit-after-levels", "1", "--consent", "yes", "--report", "r.json" },
         "Autoplay=True Consent=Yes Headless=True Level=1 QuitAfterLevels=1 ReportPath=r.json Seed=7")]
@@ -119,6 +122,9 @@ public class CommandLineParserTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window and cannot be used with --headless")]
     [InlineData(new[] { "--ui-dump-every", "1" }, "--ui-dump-every needs --ui-dump FILE")]
     [InlineData(new[] { "--replay", "a.txt", "--autoplay" }, "--autoplay cannot be used with --replay (a recording holds the bot's presses)")]
+    [InlineData(new[] { "--bot", "timid" }, "--bot needs --autoplay")]
+    [InlineData(new[] { "--autoplay", "--bot", "brave" }, "--bot needs careful, reckless or timid, got 'brave'")]
+    [InlineData(new[] { "--autoplay", "--bot" }, "--bot needs a value")]
     [InlineData(new[] { "--ui-dump", "x", "--ui-dump-every", "0" }, "--ui-dump-every needs a number of seconds > 0, got '0'")]
     public void Bad_arguments_give_one_line_and_no_options(string[] args, string expected)
     {
@@ -151,7 +157,7 @@ public class CommandLineParserTests
         var names = optionLines.Select(line => line.Trim().Split(' ')[0]).ToList();
 
         Assert.Equal(
-            ["--headless", "--data-dir", "--level", "--consent", "--autoplay", "--seed", "--quit-after", "--quit-after-levels",
+            ["--headless", "--data-dir", "--level", "--consent", "--autoplay", "--bot", "--seed", "--quit-after", "--quit-after-levels",
              "--ads", "--ad-latency", "--report", "--screenshot", "--ui-dump", "--ui-dump-every", "--width", "--height", "--fullscreen",
              "--no-vsync", "--record", "--replay", "--help", "--version"],
             names);
@@ -166,6 +172,10 @@ public class CommandLineParserTests
                 // It only adds to the dump's own option.
                 args = [.. args, "--ui-dump", "x"];
             }
+            else if (words[0] == "--bot")
+            {
+                args = [.. args, "--autoplay"];
+            }
 
             var result = CommandLineParser.Parse(args);
             Assert.True(result.Succeeded, $"{string.Join(' ', args)}: {result.Error}");
@@ -178,6 +188,7 @@ public class CommandLineParserTests
         "DIR" or "FILE" => "x",
         "yes|no" => "yes",
         "fill|nofill|flaky" => "nofill",
+        "careful|reckless|timid" => "timid",
         _ => "2",
     };
 

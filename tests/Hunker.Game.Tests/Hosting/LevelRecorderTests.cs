@@ -1,6 +1,8 @@
 using Hunker.Game.Combat;
 using Hunker.Game.Core;
+using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
+using Hunker.Game.Hud;
 using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
 using Hunker.Hosting;
@@ -48,6 +50,33 @@ public sealed class LevelRecorderTests : IDisposable
         Assert.True(_recorder.IsPlaying);
         _recorder.Close();
         Assert.Equal(ReportLevelResults.Left, _recorder.Levels[1].Result);
+    }
+
+    [Fact]
+    public void Hits_enemy_shots_and_the_countdown_are_written_down_as_the_game_counts_them()
+    {
+        _game.Frames(60);
+        var player = Player.Instance!;
+        player.TakeDamage(30f);
+        player.TakeDamage(25f);
+        EnemyManager.Instance!.CountShot();
+        EnemyManager.Instance!.CountShot();
+        var left = UIManager.Instance!.TimeLeft;
+        Hub.OnMissionComplete.Invoke();
+        _game.Frames(30); // the victory panel refills the countdown: the record keeps what stood at the win
+
+        var won = Assert.Single(_recorder.Levels);
+        Assert.Equal((55.0, 45.0, 2), (won.DamageTaken, won.LowestHealth, won.EnemyShots));
+        Assert.Equal(left, won.TimeLeft, 3);
+        Assert.True(won.TimeLeft < LevelsManager.Instance!.levelTime - 0.5f);
+
+        // A new level starts the count again; a killing hit counts only the health that was left.
+        LevelsManager.Instance!.PlayNextLevel();
+        _game.Frames(5);
+        Player.Instance!.TakeDamage(60f);
+        Player.Instance!.TakeDamage(60f);
+        var lost = _recorder.Levels[1];
+        Assert.Equal((ReportLevelResults.Lost, 100.0, 0.0, 0), (lost.Result, lost.DamageTaken, lost.LowestHealth, lost.EnemyShots));
     }
 
     [Fact]

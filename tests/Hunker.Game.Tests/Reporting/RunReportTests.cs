@@ -25,7 +25,7 @@ public sealed class RunReportTests : IDisposable
             SteadyAllocBytesPerFrame = 0,
         };
         report.Scenes.AddRange(["VA_VuvuzoRozere", "Menu", "Gameplay"]);
-        report.Levels.Add(new LevelRecord { Level = 1, Result = ReportLevelResults.Won, Seconds = 42.5, Kills = 4, CoinsEarned = 100, ShotsFired = 31, Revived = true, Stars = 2 });
+        report.Levels.Add(new LevelRecord { Level = 1, Result = ReportLevelResults.Won, Seconds = 42.5, Kills = 4, CoinsEarned = 100, ShotsFired = 31, Revived = true, DamageTaken = 37.5, LowestHealth = 62.5, EnemyShots = 12, TimeLeft = 17.25, Stars = 2 });
         report.Levels.Add(new LevelRecord { Level = 2, Result = ReportLevelResults.Lost, Seconds = 12, Kills = 1 });
         report.Prefs["Zeta"] = 3;
         report.Prefs["Coins"] = 250;
@@ -65,7 +65,11 @@ public sealed class RunReportTests : IDisposable
 
         var levels = root.GetProperty("levels").EnumerateArray().ToList();
         Assert.Equal(2, levels.Count);
-        Assert.Equal(["level", "result", "seconds", "kills", "coinsEarned", "shotsFired", "revived", "stars"], Names(levels[0]));
+        Assert.Equal(["level", "result", "seconds", "kills", "coinsEarned", "shotsFired", "revived", "damageTaken", "lowestHealth", "enemyShots", "timeLeft", "stars"], Names(levels[0]));
+        Assert.Equal(
+            (37.5, 62.5, 12, 17.25),
+            (levels[0].GetProperty("damageTaken").GetDouble(), levels[0].GetProperty("lowestHealth").GetDouble(),
+             levels[0].GetProperty("enemyShots").GetInt32(), levels[0].GetProperty("timeLeft").GetDouble()));
         Assert.Equal(
             (1, "won", 42.5, 4, 100, 31, true, 2),
             (levels[0].GetProperty("level").GetInt32(), levels[0].GetProperty("result").GetString(), levels[0].GetProperty("seconds").GetDouble(),

@@ -20,8 +20,23 @@ public sealed class CharacterCatalogTests
                 Assert.True(Differences(looks[i], looks[j]) >= 3, $"{looks[i].Name} and {looks[j].Name} look too alike");
             }
 
-            Assert.NotEqual(looks[i].Shirt, catalog.Enemy.Look.Shirt);
-            Assert.True(Differences(looks[i], catalog.Enemy.Look) >= 3, $"the enemy looks too like {looks[i].Name}");
+            foreach (var enemy in catalog.Enemies)
+            {
+                Assert.NotEqual(looks[i].Shirt, enemy.Look.Shirt);
+                Assert.True(Differences(looks[i], enemy.Look) >= 3, $"the {enemy.Kind} looks too like {looks[i].Name}");
+            }
+        }
+
+        // The kinds of enemy tell apart from each other at a glance, and each has numbers of its own.
+        Assert.True(catalog.Enemies.Count >= 3);
+        for (var i = 0; i < catalog.Enemies.Count; i++)
+        {
+            for (var j = i + 1; j < catalog.Enemies.Count; j++)
+            {
+                var (a, b) = (catalog.Enemies[i], catalog.Enemies[j]);
+                Assert.True(Differences(a.Look, b.Look) >= 4, $"the {a.Kind} and the {b.Kind} look too alike");
+                Assert.NotEqual((a.MaxHealth, a.ShotsPerRound, a.Weapon), (b.MaxHealth, b.ShotsPerRound, b.Weapon));
+            }
         }
     }
 
@@ -29,10 +44,12 @@ public sealed class CharacterCatalogTests
     {
         { "\"shirt\": \"#5E6E3B\"", "\"shirt\": \"green\"", "content/characters.json: skins[0].colors.shirt: must be a colour" },
         { "\"style\": \"helmet\", \"color\": \"#5A6B38\"", "\"style\": \"tophat\", \"color\": \"#5A6B38\"", "content/characters.json: skins[0].headgear.style: must be one of" },
-        { "\"weapon\": \"Assault Rifle\"", "\"weapon\": \"Laser\"", "content/characters.json: enemy.weapon: names no weapon of weapons.json" },
+        { "\"weapon\": \"Assault Rifle\"", "\"weapon\": \"Laser\"", "content/characters.json: enemies[0].weapon: names no weapon of weapons.json" },
         { "\"Sniper\": { \"model\": \"sniper\", \"color\": \"#4A5240\", \"trim\": \"#23252A\" }", "\"Sniper\": { \"model\": \"banana\", \"color\": \"#4A5240\", \"trim\": \"#23252A\" }", "content/characters.json: guns.Sniper.model: must be one of" },
         { ",\n    \"Sniper\": { \"model\": \"sniper\", \"color\": \"#4A5240\", \"trim\": \"#23252A\" }", string.Empty, "content/characters.json: guns: has no model for the weapon 'Sniper'" },
-        { "\"timeBtwAttacks\": 5", "\"timeBtwAttacks\": 2", "content/characters.json: enemy.timeBtwAttacks:" },
+        { "\"timeBtwAttacks\": 3.5", "\"timeBtwAttacks\": 2", "content/characters.json: enemies[0].timeBtwAttacks:" },
+        { "\"kind\": \"heavy\"", "\"kind\": \"rifleman\"", "content/characters.json: enemies[1].kind: 'rifleman' is already the name of another kind" },
+        { "\"kind\": \"heavy\",", string.Empty, "content/characters.json: enemies[1].kind: is required" },
     };
 
     [Theory]

@@ -63,6 +63,12 @@ public sealed class Player : Component
     /// <summary>Where the player stands at every level start.</summary>
     public Transform startPos = null!;
 
+    /// <summary>
+    /// Raised at every hit taken, before a killing one is reported: the health the hit took (no more than was
+    /// left) and the health left, at least 0.
+    /// </summary>
+    public event Action<float, float>? Hurt;
+
     /// <summary>Health at full.</summary>
     public float maxHealth = 100f;
 
@@ -95,7 +101,9 @@ public sealed class Player : Component
             return;
         }
 
+        var before = currentHealth;
         currentHealth -= damageAmount;
+        Hurt?.Invoke(Math.Clamp(before - currentHealth, 0f, Math.Max(before, 0f)), Math.Max(currentHealth, 0f));
         if (currentHealth > 0f)
         {
             SetHealthFill(currentHealth / maxHealth);

@@ -520,6 +520,11 @@ public sealed class Enemy : Component
         }
 
         shotsFired++;
+        if (EnemyManager.Instance is { IsAlive: true } roster)
+        {
+            roster.CountShot();
+        }
+
         var n = Runtime.Random.Range(shotsPerRound - 2, shotsPerRound + 2);
         if (shotsFired >= n)
         {

@@ -28,6 +28,12 @@ public sealed class EnemyManager : Component
     /// <summary>The template copied for every enemy; its root carries an <see cref="Enemy"/>.</summary>
     public ObjectTemplate enemyTemplate = null!;
 
+    /// <summary>
+    /// One template per kind of enemy, the first being <see cref="enemyTemplate"/>; a level's kinds index it. Empty:
+    /// every enemy is made from <see cref="enemyTemplate"/>.
+    /// </summary>
+    public List<ObjectTemplate> enemyTemplates = [];
+
     /// <summary>Parent of every spawned enemy.</summary>
     public Transform enemyParent = null!;
 
@@ -42,6 +48,12 @@ public sealed class EnemyManager : Component
 
     /// <summary>The live level's cover points, in the order of the children of "Cover Positions".</summary>
     public List<CoverPositions> coverPositions = [];
+
+    /// <summary>Shots the roster's enemies have fired since the scene was loaded, every level counted.</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>An enemy of the roster fired a shot.</summary>
+    public void CountShot() => ShotsFired++;
 
     /// <summary>
     /// Level start, when the component is created and on every <c>OnNextLevel</c>: claims <see cref="Instance"/>,
@@ -117,10 +129,20 @@ public sealed class EnemyManager : Component
     {
         var position = enemySpawnPos.Position;
         var rotation = enemySpawnPos.Rotation;
+        var kinds = LevelsManager.Instance is { IsAlive: true } levels && levels.CurrentIndex >= 0 && levels.CurrentIndex < levels.levelsData.Count
+            ? levels.levelsData[levels.CurrentIndex].enemyKinds
+            : [];
         for (var i = 0; i < totalEnemiesToSpawn; i++)
         {
+            // The level's kinds are taken in turn; a kind without a template falls back on the first.
+            var template = enemyTemplate;
+            if (kinds.Length > 0 && kinds[i % kinds.Length] is var kind && kind > 0 && kind < enemyTemplates.Count)
+            {
+                template = enemyTemplates[kind];
+            }
+
             // Each copy wakes before the spawn returns; its first frame, next frame, runs in spawn order.
-            var copy = Runtime.Spawn(enemyTemplate, enemyParent, position, rotation);
+            var copy = Runtime.Spawn(template, enemyParent, position, rotation);
 
             // The first canvas carries the health bar and the lock-on marker; it is drawn for the main camera.
             var canvas = copy.GetComponentInChildren<Canvas>();

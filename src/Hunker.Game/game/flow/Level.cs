@@ -2,7 +2,7 @@ using Hunker.Engine.Objects;
 
 namespace Hunker.Game.Flow;
 
-/// <summary>One level of the gameplay scene: its root object, its time limit and its three star goals.</summary>
+/// <summary>One level of the gameplay scene: its root object, its time limit, its three star goals and the kinds of enemy it spawns.</summary>
 public sealed class Level
 {
     /// <summary>Root object of the level.</summary>
@@ -13,4 +13,10 @@ public sealed class Level
 
     /// <summary>The level's three star goals, in the order the stars are shown.</summary>
     public StarGoal[] starGoals = StarGoal.Defaults;
+
+    /// <summary>
+    /// The kinds of enemy the level spawns, as indexes into the roster's templates, taken in turn by spawn order;
+    /// empty: the first kind only.
+    /// </summary>
+    public int[] enemyKinds = [];
 }

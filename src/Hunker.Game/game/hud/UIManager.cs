@@ -99,9 +99,16 @@ public sealed class UIManager : Component
     private RewardReceiveCallback? _rewardCallback;
     private string[] _timerTexts = [];
     private bool _endPanelOpen;
+    private float _timeAtEnd;
 
     /// <summary>The countdown's seconds left.</summary>
     public float TimeLeft => time;
+
+    /// <summary>
+    /// The seconds the level had left when it ended: while an end panel is open (which refills the countdown),
+    /// what stood on the countdown as it opened; otherwise the countdown now. Never below 0.
+    /// </summary>
+    public float TimeLeftAtEnd => _endPanelOpen ? _timeAtEnd : Math.Max(time, 0f);
 
     /// <summary>True once the player has been revived in this life of the scene.</summary>
     public bool PlayerAlreadyRevived => playerAlreadyRevived;
@@ -321,6 +328,7 @@ public sealed class UIManager : Component
         SetShown(gameplayPanel, false);
         if (LevelsManager.Instance is { IsAlive: true } levels)
         {
+            _timeAtEnd = Math.Max(time, 0f);
             time = levels.levelTime;
         }
 
