@@ -140,7 +140,7 @@ public static class SettingsBuilder
         // The foot: where the data is kept, and the way to it.
         var foot = 612f;
         UiKit.Readable(UiKit.Text(FromTop(window, "Settings Data Folder Label", Left, foot, 160f, RowHeight), "Data folder", TextSize, UiPalette.Body, TextAlignment.MiddleLeft));
-        var path = UiKit.Text(FromTop(window, DataFolderTextName, Left + 160f, foot, 660f, RowHeight), runtime.DataDirectory ?? "(none: nothing is kept)", 20f, UiPalette.Title, TextAlignment.MiddleLeft);
+        var path = UiKit.Text(FromTop(window, DataFolderTextName, Left + 160f, foot, WindowSize.X - (2f * Left) - 160f - 220f - 16f, RowHeight), runtime.DataDirectory ?? "(none: nothing is kept)", 20f, UiPalette.Title, TextAlignment.MiddleLeft);
         path.Wrap = false;
         var open = UiKit.Button(FromTop(window, OpenFolderButtonName, WindowSize.X - Left - 220f, foot, 220f, RowHeight), "Open folder", UiPalette.Secondary, 22f);
         open.onClick.AddListener(settings, settings.OpenDataFolder);

@@ -36,6 +36,8 @@ public sealed class ScreenLayoutTests
         ["shop skins"] = g => Open(g, 1, MenuBuilder.ShopButtonName, ShopBuilder.SkinsTabButtonName),
         ["privacy"] = g => Open(g, 1, MenuBuilder.PrivacyButtonName),
         ["quit dialog"] = g => Open(g, 1, MenuBuilder.QuitButtonName),
+        ["settings"] = g => Open(g, 1, MenuBuilder.SettingsButtonName),
+        ["settings from pause"] = g => Open(g, 2, [.. Choose, HudBuilder.PauseButtonName, HudBuilder.PauseSettingsButtonName]),
         ["weapon choice"] = g => Open(g, 2, LoadoutBuilder.ChoiceCardName(0)),
         ["level"] = g => Open(g, 2, Choose),
         ["pause"] = g => Open(g, 2, [.. Choose, HudBuilder.PauseButtonName]),
