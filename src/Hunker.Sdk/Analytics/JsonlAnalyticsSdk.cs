@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Security;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace Hunker.Sdk.Analytics;
 
@@ -12,12 +13,15 @@ namespace Hunker.Sdk.Analytics;
 /// <see cref="Initialize"/> came first: the log shows what the game asked.
 /// </summary>
 /// <remarks>
-/// The file is opened for each line, appended to and closed again, so every line is on disk when the call
-/// returns, several writers in turn (one run after another) share the file, and no handle is held between
-/// calls. A missing folder is created. When the file cannot be written the writer reports it once, through
-/// <see cref="Error"/> and the callback given, and goes on: later calls try again, quietly, and never throw.
+/// The file is opened on the first line and kept open; each line is written, unbuffered, at the file's end as
+/// it is at that moment, so every line is on disk when the call returns and several writers in turn (one run
+/// after another, or two writers on one file) append after each other's lines. A line is made in a reused
+/// buffer and written without a stream, so a call allocates nothing once the file is open. A missing folder
+/// is created. When the file cannot be written the writer reports it once, through <see cref="Error"/> and
+/// the callback given, and goes on: the handle is closed, later calls open the file again, quietly, and never
+/// throw. <see cref="Dispose"/> closes the file.
 /// </remarks>
-public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
+public sealed class JsonlAnalyticsSdk : IAnalyticsSdk, IDisposable
 {
     /// <summary>The log's file name within the data folder.</summary>
     public const string FileName = "analytics.jsonl";
@@ -33,6 +37,7 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
     private readonly Action<string>? _reportError;
     private readonly ArrayBufferWriter<byte> _line = new(256);
     private readonly Utf8JsonWriter _json;
+    private SafeFileHandle? _file;
     private bool _folderChecked;
 
     /// <summary>Creates a writer that appends to <paramref name="path"/>.</summary>
@@ -60,6 +65,9 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
 
     /// <inheritdoc />
     public void Initialize() => Write(AnalyticsRecord.Initialization);
+
+    /// <summary>Closes the log file; a later call opens it again.</summary>
+    public void Dispose() => CloseFile();
 
     /// <inheritdoc />
     public void SubscribeToAdImpressions() => Write(AnalyticsRecord.ImpressionSubscription);
@@ -131,19 +139,27 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
                 _folderChecked = true;
             }
 
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            stream.Write(line);
-            stream.Flush();
+            _file ??= File.OpenHandle(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+            // The end is read at each line, so lines another writer appended meanwhile are kept.
+            RandomAccess.Write(_file, line, RandomAccess.GetLength(_file));
             LinesWritten++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                       or NotSupportedException or SecurityException)
         {
+            CloseFile();
             if (Error is null)
             {
                 Error = $"The analytics log '{Path}' cannot be written ({e.Message}); analytics events are not being saved.";
                 _reportError?.Invoke(Error);
             }
         }
+    }
+
+    private void CloseFile()
+    {
+        _file?.Dispose();
+        _file = null;
     }
 }

@@ -87,6 +87,7 @@ public static class GameApp
         WindowHost? window = null;
         GameRuntime? runtime = null;
         RunRecorder? recorder = null;
+        SdkHost? services = null;
         var exitCode = ExitOk;
         try
         {
@@ -140,7 +141,7 @@ public static class GameApp
                 ApplyConsent(options.Consent, runtime.Prefs);
 
                 // Made first, so the ad network is pumped before the game's components in every frame.
-                ServicesHosting.Create(runtime, options, dataDir, log);
+                services = ServicesHosting.Create(runtime, options, dataDir, log);
                 recorder = new RunRecorder(runtime);
                 if (options.Autoplay)
                 {
@@ -193,6 +194,9 @@ public static class GameApp
             // The runtime goes first: it stops its sounds and releases the audio device the window lent it.
             runtime?.Dispose();
             window?.Dispose();
+
+            // The analytics log is kept open while the game runs.
+            (services?.Analytics as IDisposable)?.Dispose();
         }
 
         if (options.ReportPath is { } reportPath)
