@@ -31,6 +31,9 @@ public static class ServicesHosting
             },
             Seed = unchecked((int)(options.Seed ?? 1UL)),
             InitializationLatencySeconds = options.AdLatencySeconds,
+
+            // Nothing reads the record of calls in a run; kept, it would grow for as long as the game runs.
+            RecordCalls = false,
         });
         var analytics = new JsonlAnalyticsSdk(
             Path.Combine(dataDir, JsonlAnalyticsSdk.FileName),
