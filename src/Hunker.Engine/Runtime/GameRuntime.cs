@@ -43,6 +43,7 @@ public sealed class GameRuntime : IDisposable
     public GameRuntime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
+        CastCacheWarmUp.EnsureWarm();
         _throwOnErrors = options.ThrowOnErrors;
         Clock = options.Clock ?? new SystemWallClock();
         if (options.Log is null)
