@@ -98,16 +98,17 @@ public sealed class AutoplayRunTests
         Assert.Equal(12, level.GetProperty("level").GetInt32());
     }
 
-    // The program itself, headless, as the command line runs it; returns the report.
+    // The program itself, headless, as the command line runs it, with the ads filling (the banner refreshes,
+    // an interstitial follows each level) and the analytics on; returns the report. The information lines of
+    // the log are not kept: a string writer's growing buffer would allocate on the run's own thread.
     private static JsonElement Play(string seed, int levels)
     {
         using var data = new TempFolder();
-        using var stdout = new StringWriter();
         using var stderr = new StringWriter();
         var code = GameApp.Run(
             ["--headless", "--autoplay", "--seed", seed, "--level", "1", "--quit-after-levels", levels.ToString(CultureInfo.InvariantCulture),
-             "--quit-after", "3600", "--data-dir", data.Path, "--report", data.File("report.json")],
-            stdout,
+             "--consent", "yes", "--ads", "fill", "--quit-after", "3600", "--data-dir", data.Path, "--report", data.File("report.json")],
+            TextWriter.Null,
             stderr);
         Assert.True(code == 0, stderr.ToString());
         using var report = JsonDocument.Parse(File.ReadAllText(data.File("report.json")));

@@ -232,6 +232,27 @@ public sealed class AdPresenterTests : IDisposable
         Assert.True(Shown(AdPresenter.BannerName));
     }
 
+    [Fact]
+    public void A_banner_that_first_appears_in_play_and_then_refreshes_allocates_nothing()
+    {
+        _network.CreateBanner(Unit, BannerAnchor.TopCenter);
+        _network.ShowBanner(Unit);
+        Assert.Equal(0, _network.Banners[0].LoadCount);
+
+        // Measured: the first load and the strip's first showing, then a refresh with the next product.
+        using var held = NoCollections.Hold();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Seconds(1f);
+        var product = Text("Banner Ad Product Text");
+        Seconds((float)_network.Options.BannerRefreshSeconds);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, _network.Banners[0].LoadCount);
+        Assert.True(Shown(AdPresenter.BannerName));
+        Assert.NotEqual(product, Text("Banner Ad Product Text"));
+    }
+
     private void LoadAndShow(AdFormat format)
     {
         if (format == AdFormat.Rewarded)
