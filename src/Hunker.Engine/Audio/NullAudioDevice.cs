@@ -21,8 +21,7 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly float[] _pitch;
     private readonly bool[] _loop;
     private readonly bool[] _paused;
-    private readonly List<AudioPlayRequest> _requests;
-    private readonly int _logCapacity;
+    private readonly AudioRequestLog _requests;
     private double _clock;
     private bool _disposed;
 
@@ -37,8 +36,7 @@ public sealed class NullAudioDevice : IAudioDevice
         _pitch = new float[maxVoices];
         _loop = new bool[maxVoices];
         _paused = new bool[maxVoices];
-        _logCapacity = logCapacity;
-        _requests = new List<AudioPlayRequest>(logCapacity);
+        _requests = new AudioRequestLog(logCapacity);
     }
 
     /// <inheritdoc/>
@@ -233,16 +231,6 @@ public sealed class NullAudioDevice : IAudioDevice
     private void Record(AudioPlayRequest request)
     {
         TotalPlayRequests++;
-        if (_logCapacity == 0)
-        {
-            return;
-        }
-
-        if (_requests.Count == _logCapacity)
-        {
-            _requests.RemoveAt(0);
-        }
-
         _requests.Add(request);
     }
 }

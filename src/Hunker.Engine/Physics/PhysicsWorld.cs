@@ -22,7 +22,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _pending = new(256);
     private readonly List<Collider> _candidates = new(64);
     private readonly ColliderGrid _grid = new();
-    private readonly List<Rigidbody> _bodies = new(64);
+    // Bodies in the order they were enabled, which is the order they move in; a body that leaves is a gap until
+    // the gaps are many, then the list closes up in order.
+    private readonly List<Rigidbody?> _bodies = new(64);
+    private int _bodyGaps;
     private readonly List<Collider> _ownColliders = new(8);
     private long _nextOrder;
     private int _queryStamp;
@@ -118,13 +121,35 @@ public sealed class PhysicsWorld
 
     internal void Add(Rigidbody body)
     {
-        if (!_bodies.Contains(body))
+        if (body.PhysicsSlot >= 0)
         {
-            _bodies.Add(body);
+            return;
         }
+
+        if (_bodies.Count == _bodies.Capacity && _bodyGaps > 0)
+        {
+            CloseBodyGaps();
+        }
+
+        body.PhysicsSlot = _bodies.Count;
+        _bodies.Add(body);
     }
 
-    internal void Remove(Rigidbody body) => _bodies.Remove(body);
+    internal void Remove(Rigidbody body)
+    {
+        if (body.PhysicsSlot < 0)
+        {
+            return;
+        }
+
+        _bodies[body.PhysicsSlot] = null;
+        body.PhysicsSlot = -1;
+        _bodyGaps++;
+        if (_bodyGaps > 16 && _bodyGaps * 2 > _bodies.Count)
+        {
+            CloseBodyGaps();
+        }
+    }
 
     /// <summary>Moves the dynamic bodies by one step; the runtime calls this inside each physics step.</summary>
     internal void Step(float dt)
@@ -132,13 +157,30 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            if (body.IsKinematic || !body.IsActiveAndEnabled)
+            if (body is null || body.IsKinematic || !body.IsActiveAndEnabled)
             {
                 continue;
             }
 
             Integrate(body, dt);
         }
+    }
+
+    // Closes up the gaps left by bodies that went, keeping the others in order.
+    private void CloseBodyGaps()
+    {
+        var kept = 0;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i] is { } body)
+            {
+                body.PhysicsSlot = kept;
+                _bodies[kept++] = body;
+            }
+        }
+
+        _bodies.RemoveRange(kept, _bodies.Count - kept);
+        _bodyGaps = 0;
     }
 
     private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<Collider>? exclude, out RaycastHit hit)
