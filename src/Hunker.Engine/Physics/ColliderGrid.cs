@@ -44,8 +44,7 @@ internal sealed class ColliderGrid
     public void File(Collider collider)
     {
         var range = RangeOf(collider.WorldBounds);
-        var old = collider.Cells;
-        if (old.Filed && old == range)
+        if (collider.Cells.Filed && collider.Cells.SameAs(range))
         {
             return;
         }
@@ -329,7 +328,13 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>The cells a collider is filed in (inclusive), or that it is on the wide list.</summary>
-    internal readonly record struct Range(int MinX, int MinZ, int MaxX, int MaxZ, bool Wide, bool Filed);
+    internal readonly record struct Range(int MinX, int MinZ, int MaxX, int MaxZ, bool Wide, bool Filed)
+    {
+        // Field by field: the generated equality goes through the default comparers, which are made on first
+        // use, and that first use would come in the middle of play.
+        public bool SameAs(Range other) =>
+            MinX == other.MinX && MinZ == other.MinZ && MaxX == other.MaxX && MaxZ == other.MaxZ && Wide == other.Wide && Filed == other.Filed;
+    }
 
     /// <summary>One collider in one cell's chain.</summary>
     private record struct Node(Collider? Collider, int Next);

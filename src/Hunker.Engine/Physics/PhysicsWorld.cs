@@ -206,7 +206,7 @@ public sealed class PhysicsWorld
             var c = candidates[i];
             // The ignored layer is never hit, whatever mask the caller passes.
             var layer = c.Owner.Layer;
-            if (layer == Layers.IgnoreRaycast || !Layers.Contains(layerMask, layer) || (exclude is not null && exclude.Contains(c)))
+            if (layer == Layers.IgnoreRaycast || !Layers.Contains(layerMask, layer) || (exclude is not null && Holds(exclude, c)))
             {
                 continue;
             }
@@ -222,6 +222,13 @@ public sealed class PhysicsWorld
         return found;
     }
 
+    /// <summary>
+    /// Called by the runtime at the end of every frame: files the colliders that moved or were enabled during it,
+    /// so that a level's colliders are filed (and the broad phase's table made or widened) in the frame that
+    /// brings them, not at the first cast of play.
+    /// </summary>
+    internal void EndOfFrame() => FilePending();
+
     // Files again every collider that moved, changed shape or was enabled since the last cast.
     private void FilePending()
     {
@@ -236,6 +243,20 @@ public sealed class PhysicsWorld
         }
 
         _pending.Clear();
+    }
+
+    // By reference: List.Contains would make the type's default equality comparer the first time, during play.
+    private static bool Holds(List<Collider> colliders, Collider collider)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (ReferenceEquals(colliders[i], collider))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Insertion sort: the candidates of a cast are few and mostly in order already; it allocates nothing.

@@ -257,6 +257,7 @@ public sealed class GameRuntime : IDisposable
         UI.Layout();
         Scenes.UpdateBackgroundLoads();
         Lifecycle.EndOfFrame();
+        Physics.EndOfFrame();
         Audio.Update(Time.UnscaledDeltaTime);
         if (Prefs.IsDirty)
         {
