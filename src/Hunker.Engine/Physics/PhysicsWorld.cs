@@ -10,8 +10,9 @@ namespace Hunker.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// A cast tests only the colliders filed in the cells its ray crosses (<see cref="ColliderGrid"/>), so its cost
-/// does not grow with the number of colliders elsewhere. A collider that moved or changed shape is filed
-/// again before the next cast (its transform tells it when its placement changes). The candidates are then
+/// does not grow with the number of colliders elsewhere. A collider that was enabled, moved or changed shape is
+/// filed again before the next cast and at the end of the frame (its transform tells it when its placement
+/// changes). The candidates are then
 /// tested in the order the colliders were enabled, each against the nearest hit so far, exactly as a test of
 /// every collider in that order would: the same nearest hit, a tie going to the collider enabled first.
 /// </remarks>
