@@ -15,7 +15,10 @@ public sealed record Figure(string Bench, string Case, double Value, string Unit
     /// <summary>The baseline's value, when there is one.</summary>
     public double? Baseline { get; init; }
 
-    /// <summary>Counts that describe the case (meshes drawn, frames measured…), written after the unit.</summary>
+    /// <summary>Whether the figure was taken once the runtime had settled (written as <c>"steady"</c> when set).</summary>
+    public bool? Steady { get; init; }
+
+    /// <summary>Counts that describe the case (meshes drawn, frames measured…), written before the value.</summary>
     public IReadOnlyList<KeyValuePair<string, double>> Counts { get; init; } = [];
 
     /// <summary>The figure as one line of JSON.</summary>
@@ -34,6 +37,11 @@ public sealed record Figure(string Bench, string Case, double Value, string Unit
 
             writer.WriteNumber("value", Round(Value));
             writer.WriteString("unit", Unit);
+            if (Steady is { } steady)
+            {
+                writer.WriteBoolean("steady", steady);
+            }
+
             if (Baseline is { } baseline)
             {
                 writer.WriteNumber("baseline", Round(baseline));

@@ -4,12 +4,12 @@ namespace Hunker.Bench;
 /// The benchmarks: <c>dotnet run -c Release --project bench/Hunker.Bench -- NAME</c> prints one JSON line
 /// per figure (see <see cref="Figure"/>). NAME is sim, alloc, render, startup, soak, fuzz (which takes how many
 /// cases to run and a seed) or difficulty (which takes the folder for its plot and how many seeds to play,
-/// see <see cref="DifficultyBench"/>); render and startup need
-/// a display (run them under <c>xvfb-run -a</c> without one).
+/// see <see cref="DifficultyBench"/>); render and startup need a display (run them under <c>xvfb-run -a</c>
+/// without one). <c>sim CASE</c> runs one case of the sim bench in the same process (<see cref="SimBench.CaseNames"/>).
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Hunker.Bench sim|alloc|render|startup|soak|fuzz [CASES] [SEED] | difficulty FOLDER [SEEDS]";
+    private const string Usage = "usage: Hunker.Bench sim [CASE]|alloc|render|startup|soak|fuzz [CASES] [SEED] | difficulty FOLDER [SEEDS]";
 
     /// <summary>Runs the benchmark named by the first argument; exit code 0, 1 on an error, 2 on a bad argument.</summary>
     public static int Main(string[] args)
@@ -45,9 +45,20 @@ public static class Program
             });
         }
 
+        if (args.Length == 2 && args[0] == SimBench.ChildCommand)
+        {
+            return Guard(() => SimBench.Child(args[1]));
+        }
+
+        // One sim case, in this process (for a profiler): `sim stress-1000`.
+        if (args.Length == 2 && args[0] == "sim")
+        {
+            return Guard(() => Print(SimBench.RunCase(args[1])));
+        }
+
         Func<IEnumerable<Figure>>? bench = args.Length == 0 ? null : args[0] switch
         {
-            "sim" when args.Length == 1 => HeadlessBenches.Sim,
+            "sim" when args.Length == 1 => SimBench.Run,
             "alloc" when args.Length == 1 => HeadlessBenches.Alloc,
             "render" when args.Length == 1 => RenderBench.Run,
             "startup" when args.Length == 1 => StartupBench.Run,
@@ -64,15 +75,17 @@ public static class Program
 #if DEBUG
         Console.Error.WriteLine("hunker-bench: a Debug build; run with -c Release for figures worth comparing");
 #endif
-        return Guard(() =>
-        {
-            foreach (var figure in bench())
-            {
-                Console.Out.WriteLine(figure.ToJson());
-            }
+        return Guard(() => Print(bench()));
+    }
 
-            return 0;
-        });
+    private static int Print(IEnumerable<Figure> figures)
+    {
+        foreach (var figure in figures)
+        {
+            Console.Out.WriteLine(figure.ToJson());
+        }
+
+        return 0;
     }
 
     // fuzz takes how many cases to run (default FuzzBench.DefaultCases) and a seed (default 1).

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Hunker.Engine.UI;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -9,13 +10,15 @@ namespace Hunker.Engine.Raylib;
 /// <see cref="Sprite.Version"/> changes, with mipmaps and trilinear filtering so it stays smooth when drawn
 /// smaller than its pixels. Before upload, fully transparent pixels take the colour of the nearest visible
 /// pixel, so filtering at the sprite's edges blends towards its own colour instead of a dark fringe. A texture
-/// whose sprite has not been drawn for a while is released.
+/// whose sprite has not been drawn for a while is released. Entries are values in a table with room made
+/// up front, so a sprite first drawn in play (a banner's next picture) allocates nothing but its texture.
 /// </summary>
 internal sealed class SpriteTextureCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
+    private const int TableCapacity = 256;
 
-    private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, Entry> _entries = new(TableCapacity, ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _evict = new(8);
     private byte[] _pixels = [];
     private int[] _queue = [];
@@ -24,20 +27,17 @@ internal sealed class SpriteTextureCache : IDisposable
     /// <summary>The texture of <paramref name="sprite"/>, uploaded now if it is new or changed.</summary>
     public Texture2D Get(Sprite sprite, int frame)
     {
-        if (_entries.TryGetValue(sprite, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, sprite, out var known);
+        entry.LastFrame = frame;
+        if (!known)
         {
-            entry.LastFrame = frame;
-            if (entry.Version != sprite.Version)
-            {
-                Refresh(sprite, entry);
-            }
-
-            return entry.Texture;
+            Create(sprite, ref entry);
+        }
+        else if (entry.Version != sprite.Version)
+        {
+            Refresh(sprite, ref entry);
         }
 
-        entry = new Entry { LastFrame = frame };
-        Create(sprite, entry);
-        _entries.Add(sprite, entry);
         return entry.Texture;
     }
 
@@ -72,29 +72,29 @@ internal sealed class SpriteTextureCache : IDisposable
         _entries.Clear();
     }
 
-    private void Create(Sprite sprite, Entry entry)
+    private void Create(Sprite sprite, ref Entry entry)
     {
         var blank = Rl.GenImageColor(sprite.Width, sprite.Height, Color.Blank);
         entry.Texture = Rl.LoadTextureFromImage(blank);
         Rl.UnloadImage(blank);
         entry.Width = sprite.Width;
         entry.Height = sprite.Height;
-        Upload(sprite, entry);
+        Upload(sprite, ref entry);
     }
 
-    private void Refresh(Sprite sprite, Entry entry)
+    private void Refresh(Sprite sprite, ref Entry entry)
     {
         if (entry.Width != sprite.Width || entry.Height != sprite.Height)
         {
             Rl.UnloadTexture(entry.Texture);
-            Create(sprite, entry);
+            Create(sprite, ref entry);
             return;
         }
 
-        Upload(sprite, entry);
+        Upload(sprite, ref entry);
     }
 
-    private void Upload(Sprite sprite, Entry entry)
+    private void Upload(Sprite sprite, ref Entry entry)
     {
         var count = sprite.Width * sprite.Height;
         if (_pixels.Length < count * 4)
@@ -180,7 +180,7 @@ internal sealed class SpriteTextureCache : IDisposable
         _queue[tail++] = to;
     }
 
-    private sealed class Entry
+    private struct Entry
     {
         public Texture2D Texture;
         public int Version;

@@ -22,9 +22,16 @@ public sealed class UiRenderer : IDisposable
     private const int SweepEveryFrames = 300;
     private const int EvictLayoutAfterFrames = 120;
 
+    // Layouts made with the renderer, and room in the table for the labels of the busiest screen, so that a
+    // label first shown in play (a banner appearing) allocates nothing; layouts of labels that are gone come
+    // back here for the next ones.
+    private const int SpareLayouts = 64;
+    private const int LayoutTableCapacity = 512;
+
     private readonly DebugLog _log;
     private readonly List<UiDrawItem> _items = new(256);
-    private readonly Dictionary<Label, LabelLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Label, LabelLayout> _layouts = new(LayoutTableCapacity, ReferenceEqualityComparer.Instance);
+    private readonly Stack<LabelLayout> _spareLayouts = new(SpareLayouts);
     private readonly List<Label> _staleLayouts = new(16);
     private readonly UiShapes _shapes = new();
     private readonly Vector3[] _worldCorners = new Vector3[4];
@@ -39,6 +46,10 @@ public sealed class UiRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _fonts = new FontLibrary(log);
+        for (var i = 0; i < SpareLayouts; i++)
+        {
+            _spareLayouts.Push(new LabelLayout());
+        }
     }
 
     /// <summary>The fonts labels are drawn with (loaded by <see cref="Load"/>).</summary>
@@ -353,7 +364,8 @@ public sealed class UiRenderer : IDisposable
 
         if (!_layouts.TryGetValue(label, out var layout))
         {
-            layout = new LabelLayout();
+            // A spare layout's lines belong to the text it last laid out; Update lays this label's out anew.
+            layout = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : new LabelLayout();
             _layouts.Add(label, layout);
         }
 
@@ -414,7 +426,10 @@ public sealed class UiRenderer : IDisposable
 
         foreach (var label in _staleLayouts)
         {
-            _layouts.Remove(label);
+            if (_layouts.Remove(label, out var layout))
+            {
+                _spareLayouts.Push(layout);
+            }
         }
 
         _staleLayouts.Clear();

@@ -15,7 +15,7 @@ public sealed class WindowRunTests(ITestOutputHelper output)
 
         // Relative paths: the report, screenshot and data folder land in the folder the game runs in.
         var command = display.Show(GameExecutable.Command(folder.Path,
-            "--level", "1", "--consent", "yes", "--quit-after", "4",
+            "--level", "1", "--consent", "yes", "--ads", "fill", "--quit-after", "4",
             "--screenshot", "s.png", "--report", "r.json", "--data-dir", "D"));
         var outcome = ChildProcess.Run(command, GameRun.Timeout);
         var explained = GameRun.Explain(outcome, folder.File("D"));
@@ -28,6 +28,10 @@ public sealed class WindowRunTests(ITestOutputHelper output)
         Assert.Equal("Gameplay", report.Scenes[^1]);
         Assert.Empty(report.Errors);
         Assert.True(File.Exists(folder.File("D/debug.log")), "the data folder was not used");
+
+        // Steady play, with the banner shown (and reported) in it, allocates nothing on the managed heap.
+        Assert.Contains(File.ReadLines(folder.File("D/analytics.jsonl")), l => l.Contains("\"action\":\"show\",\"adType\":\"banner\"", StringComparison.Ordinal));
+        Assert.True(report.SteadyAllocBytesPerFrame < GameRun.SteadyAllocMargin, $"{report.SteadyAllocBytesPerFrame} bytes a frame in steady play");
 
         var shot = PngImage.Load(folder.File("s.png"));
         Assert.Equal((1280, 720), (shot.Width, shot.Height));

@@ -23,8 +23,7 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly float[] _pan;
     private readonly bool[] _loop;
     private readonly bool[] _paused;
-    private readonly List<AudioPlayRequest> _requests;
-    private readonly int _logCapacity;
+    private readonly AudioRequestLog _requests;
     private double _clock;
     private bool _disposed;
 
@@ -40,8 +39,7 @@ public sealed class NullAudioDevice : IAudioDevice
         _pan = new float[maxVoices];
         _loop = new bool[maxVoices];
         _paused = new bool[maxVoices];
-        _logCapacity = logCapacity;
-        _requests = new List<AudioPlayRequest>(logCapacity);
+        _requests = new AudioRequestLog(logCapacity);
     }
 
     /// <inheritdoc/>
@@ -249,16 +247,6 @@ public sealed class NullAudioDevice : IAudioDevice
     private void Record(AudioPlayRequest request)
     {
         TotalPlayRequests++;
-        if (_logCapacity == 0)
-        {
-            return;
-        }
-
-        if (_requests.Count == _logCapacity)
-        {
-            _requests.RemoveAt(0);
-        }
-
         _requests.Add(request);
     }
 }

@@ -14,6 +14,11 @@ namespace Hunker.Engine.Diagnostics;
 /// counts warnings and errors, keeps the most recent lines in memory and remembers error messages for the run
 /// report. All members are thread-safe.
 /// </summary>
+/// <remarks>
+/// A line is put together in a buffer the log keeps and written from there, and the recent lines are kept as
+/// their parts (stamp, level, message) and joined only when asked for, so logging a message the caller already
+/// holds allocates nothing: the game logs while it plays (an ad refreshing, say) without feeding the collector.
+/// </remarks>
 public sealed class DebugLog : IDisposable
 {
     /// <summary>How many recent lines <see cref="GetRecentLines"/> keeps by default.</summary>
@@ -22,6 +27,9 @@ public sealed class DebugLog : IDisposable
     /// <summary>How many error messages are kept for the report; later ones are counted but not kept.</summary>
     public const int MaxKeptErrors = 100;
 
+    private const string StampFormat = "HH:mm:ss.fff";
+    private const int StampLength = 12;
+
     private readonly object _gate = new();
     private readonly Func<DateTime> _now;
     private readonly bool _useSystemConsole;
@@ -29,8 +37,9 @@ public sealed class DebugLog : IDisposable
     private readonly TextWriter? _standardError;
     private readonly string? _filePath;
     private readonly IFileSystem _files;
-    private readonly string[] _recent;
+    private readonly Entry[] _recent;
     private readonly List<string> _errors = [];
+    private char[] _line = new char[256];
     private int _recentStart;
     private int _recentCount;
     private int _warningCount;
@@ -66,7 +75,7 @@ public sealed class DebugLog : IDisposable
         _standardError = standardError;
         _filePath = string.IsNullOrEmpty(filePath) ? null : filePath;
         _files = files ?? PhysicalFileSystem.Instance;
-        _recent = new string[recentCapacity];
+        _recent = new Entry[recentCapacity];
     }
 
     /// <summary>The log file's path, or null when the log has no file.</summary>
@@ -129,7 +138,8 @@ public sealed class DebugLog : IDisposable
             var lines = new string[_recentCount];
             for (var i = 0; i < _recentCount; i++)
             {
-                lines[i] = _recent[(_recentStart + i) % _recent.Length];
+                var entry = _recent[(_recentStart + i) % _recent.Length];
+                lines[i] = new string(Compose(entry.Stamp, entry.Level, entry.Message));
             }
 
             return lines;
@@ -162,10 +172,8 @@ public sealed class DebugLog : IDisposable
         lock (_gate)
         {
             var oneLine = ToOneLine(message);
-            var line = string.Concat(
-                _now().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture),
-                LevelName(level),
-                oneLine);
+            var stamp = _now();
+            var line = Compose(stamp, level, oneLine);
 
             if (level == Level.Warning)
             {
@@ -180,7 +188,7 @@ public sealed class DebugLog : IDisposable
                 }
             }
 
-            Remember(line);
+            Remember(stamp, level, oneLine);
             if (toConsole)
             {
                 WriteConsole(level, line);
@@ -188,6 +196,24 @@ public sealed class DebugLog : IDisposable
 
             WriteFile(line, exception);
         }
+    }
+
+    // "HH:mm:ss.fff LEVEL message" in the log's line buffer, valid until the next line is composed.
+    private ReadOnlySpan<char> Compose(DateTime stamp, Level level, string message)
+    {
+        var name = LevelName(level);
+        var length = StampLength + name.Length + message.Length;
+        if (_line.Length < length)
+        {
+            _line = new char[Math.Max(length, _line.Length * 2)];
+        }
+
+        var span = _line.AsSpan();
+        stamp.TryFormat(span, out var written, StampFormat, CultureInfo.InvariantCulture);
+        name.CopyTo(span[written..]);
+        written += name.Length;
+        message.CopyTo(span[written..]);
+        return span[..(written + message.Length)];
     }
 
     // A message with line breaks would break the one-entry-per-line format that readers of the log rely
@@ -239,21 +265,22 @@ public sealed class DebugLog : IDisposable
         _ => " INFO ",
     };
 
-    private void Remember(string line)
+    private void Remember(DateTime stamp, Level level, string message)
     {
+        var entry = new Entry(stamp, level, message);
         if (_recentCount < _recent.Length)
         {
-            _recent[(_recentStart + _recentCount) % _recent.Length] = line;
+            _recent[(_recentStart + _recentCount) % _recent.Length] = entry;
             _recentCount++;
         }
         else
         {
-            _recent[_recentStart] = line;
+            _recent[_recentStart] = entry;
             _recentStart = (_recentStart + 1) % _recent.Length;
         }
     }
 
-    private void WriteConsole(Level level, string line)
+    private void WriteConsole(Level level, ReadOnlySpan<char> line)
     {
         // Standard error is kept for errors, so a run that fails ends with its one line there; information and
         // warnings (a damaged save recovered, no sound device) are the log's running account on standard output.
@@ -275,7 +302,7 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    private void WriteFile(string line, Exception? exception)
+    private void WriteFile(ReadOnlySpan<char> line, Exception? exception)
     {
         if (_filePath is null || _fileGivenUp || _disposed)
         {
@@ -328,13 +355,10 @@ public sealed class DebugLog : IDisposable
         _fileGivenUp = true;
         CloseFile();
         _warningCount++;
+        var stamp = _now();
         _fileProblem = ToOneLine($"Debug log file '{_filePath}' {what} ({reason.Message}); logging to the console only.");
-        var line = string.Concat(
-            _now().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture),
-            LevelName(Level.Warning),
-            _fileProblem);
-        Remember(line);
-        WriteConsole(Level.Warning, line);
+        Remember(stamp, Level.Warning, _fileProblem);
+        WriteConsole(Level.Warning, Compose(stamp, Level.Warning, _fileProblem));
     }
 
     private void CloseFile()
@@ -362,4 +386,6 @@ public sealed class DebugLog : IDisposable
         Warning,
         Error,
     }
+
+    private readonly record struct Entry(DateTime Stamp, Level Level, string Message);
 }

@@ -120,6 +120,12 @@ public sealed class SceneObject : ILifetime
 
         component.AttachTo(this);
         _components.Add(component);
+        if (component is UI.Canvas or UI.LayoutGroup)
+        {
+            // Canvases below a canvas are now part of it, even while it is not enabled; a layout group has work.
+            Runtime.UI.CanvasesMoved();
+        }
+
         Runtime.Lifecycle.Register(component);
         return component;
     }
@@ -229,6 +235,8 @@ public sealed class SceneObject : ILifetime
 
     internal void OnParentChanged(Transform? oldParent, Transform? newParent)
     {
+        // A canvas may have become, or stopped being, part of another.
+        Runtime.UI.CanvasesMoved();
         if (oldParent is null)
         {
             Scene.RemoveRoot(this);

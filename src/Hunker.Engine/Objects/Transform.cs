@@ -17,7 +17,8 @@ public sealed class Transform
     private Transform? _parent;
 
     // World cache: valid while _worldDirty is false. Marking is pushed down to the children, so a read
-    // only recomputes the chain that changed.
+    // only recomputes the chain that changed. A transform is cleaned only by a read, which cleans its
+    // ancestors first, so every descendant of a dirty transform is dirty too and marking stops there.
     private bool _worldDirty = true;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -53,8 +54,15 @@ public sealed class Transform
     /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
-    /// <summary>Change counter, bumped whenever this transform's world placement may have changed.</summary>
+    /// <summary>
+    /// Change counter: differs from any value read while the world placement was as it is now. It is bumped by
+    /// every change of this transform's own, and by an ancestor's change that finds it up to date (one that
+    /// finds it already out of date leaves it, since it has changed since it was last read anyway).
+    /// </summary>
     public int Version { get; private set; }
+
+    /// <summary>The first enabled collider on this object (the physics world links them), told when the placement changes.</summary>
+    internal Physics.Collider? Colliders { get; set; }
 
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
@@ -371,19 +379,19 @@ public sealed class Transform
         Version++;
         if (_worldDirty)
         {
-            // Children were marked when this one was; still bump their versions so observers notice.
-            foreach (var child in _children)
-            {
-                child.MarkDirty();
-            }
-
+            // The children were marked when this one was, and nothing has read them since.
             return;
         }
 
         _worldDirty = true;
-        foreach (var child in _children)
+        for (var c = Colliders; c is not null; c = c.NextOnTransform)
         {
-            child.MarkDirty();
+            c.PlacementChanged();
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirty();
         }
     }
 

@@ -17,6 +17,24 @@ public abstract class Collider : Component
     private Vector3 _boundsMax;
     private Vector3 _center;
 
+    /// <summary>Place in the physics world's list while registered, else -1.</summary>
+    internal int PhysicsSlot { get; set; } = -1;
+
+    /// <summary>When it was registered, among the world's colliders: the earlier wins a tie of distances.</summary>
+    internal long PhysicsOrder { get; set; }
+
+    /// <summary>True while its bounds wait to be read again by the world's broad phase.</summary>
+    internal bool PhysicsPending { get; set; }
+
+    /// <summary>The last cast that looked at it (each collider is tested once a cast).</summary>
+    internal int QueryStamp { get; set; }
+
+    /// <summary>The cells of the broad phase it is filed in (see <see cref="ColliderGrid"/>).</summary>
+    internal ColliderGrid.Range Cells { get; set; }
+
+    /// <summary>The next enabled collider on the same object.</summary>
+    internal Collider? NextOnTransform { get; set; }
+
     /// <summary>Centre of the shape in the object's own space.</summary>
     public Vector3 Center
     {
@@ -83,7 +101,20 @@ public abstract class Collider : Component
     protected internal override void OnDisable() => Runtime.Physics.Remove(this);
 
     /// <summary>Forces the cached placement to be rebuilt (after a shape field changed).</summary>
-    protected void Invalidate() => _cachedVersion = -1;
+    protected void Invalidate()
+    {
+        _cachedVersion = -1;
+        PlacementChanged();
+    }
+
+    /// <summary>The object moved or the shape changed: the broad phase files it again before the next cast.</summary>
+    internal void PlacementChanged()
+    {
+        if (PhysicsSlot >= 0)
+        {
+            Runtime.Physics.MarkPending(this);
+        }
+    }
 
     /// <summary>Slab test of a ray against an axis-aligned box; t of entry (0 when inside).</summary>
     protected static bool RaySlab(Vector3 origin, Vector3 direction, Vector3 min, Vector3 max, out float tEnter, out int axis, out float sign)

@@ -8,12 +8,28 @@ namespace Hunker.Engine.Physics;
 /// The enabled colliders and rigid bodies of a runtime: ray and segment casts that return the nearest hit,
 /// and the integration of rigid bodies in each physics step.
 /// </summary>
+/// <remarks>
+/// A cast tests only the colliders filed in the cells its ray crosses (<see cref="ColliderGrid"/>), so its cost
+/// does not grow with the number of colliders elsewhere. A collider that was enabled, moved or changed shape is
+/// filed again before the next cast and at the end of the frame (its transform tells it when its placement
+/// changes). The candidates are then
+/// tested in the order the colliders were enabled, each against the nearest hit so far, exactly as a test of
+/// every collider in that order would: the same nearest hit, a tie going to the collider enabled first.
+/// </remarks>
 public sealed class PhysicsWorld
 {
     // Sized for a level's characters, props and flying shell cases, so that play does not grow them.
     private readonly List<Collider> _colliders = new(256);
-    private readonly List<Rigidbody> _bodies = new(64);
+    private readonly List<Collider> _pending = new(256);
+    private readonly List<Collider> _candidates = new(64);
+    private readonly ColliderGrid _grid = new();
+    // Bodies in the order they were enabled, which is the order they move in; a body that leaves is a gap until
+    // the gaps are many, then the list closes up in order.
+    private readonly List<Rigidbody?> _bodies = new(64);
+    private int _bodyGaps;
     private readonly List<Collider> _ownColliders = new(8);
+    private long _nextOrder;
+    private int _queryStamp;
 
     /// <summary>Acceleration of gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -44,23 +60,97 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider collider)
     {
-        if (!_colliders.Contains(collider))
+        if (collider.PhysicsSlot >= 0)
         {
-            _colliders.Add(collider);
+            return;
         }
+
+        collider.PhysicsSlot = _colliders.Count;
+        collider.PhysicsOrder = ++_nextOrder;
+        _colliders.Add(collider);
+        var transform = collider.Transform;
+        collider.NextOnTransform = transform.Colliders;
+        transform.Colliders = collider;
+        MarkPending(collider);
     }
 
-    internal void Remove(Collider collider) => _colliders.Remove(collider);
+    internal void Remove(Collider collider)
+    {
+        var slot = collider.PhysicsSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        // The last collider takes the slot; order among them is kept by when they were enabled.
+        var last = _colliders[^1];
+        _colliders[slot] = last;
+        last.PhysicsSlot = slot;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        collider.PhysicsSlot = -1;
+        _grid.Unfile(collider);
+
+        var transform = collider.Transform;
+        if (ReferenceEquals(transform.Colliders, collider))
+        {
+            transform.Colliders = collider.NextOnTransform;
+        }
+        else
+        {
+            for (var c = transform.Colliders; c is not null; c = c.NextOnTransform)
+            {
+                if (ReferenceEquals(c.NextOnTransform, collider))
+                {
+                    c.NextOnTransform = collider.NextOnTransform;
+                    break;
+                }
+            }
+        }
+
+        collider.NextOnTransform = null;
+    }
+
+    /// <summary>Queues a registered collider to be filed again before the next cast.</summary>
+    internal void MarkPending(Collider collider)
+    {
+        if (!collider.PhysicsPending)
+        {
+            collider.PhysicsPending = true;
+            _pending.Add(collider);
+        }
+    }
 
     internal void Add(Rigidbody body)
     {
-        if (!_bodies.Contains(body))
+        if (body.PhysicsSlot >= 0)
         {
-            _bodies.Add(body);
+            return;
         }
+
+        if (_bodies.Count == _bodies.Capacity && _bodyGaps > 0)
+        {
+            CloseBodyGaps();
+        }
+
+        body.PhysicsSlot = _bodies.Count;
+        _bodies.Add(body);
     }
 
-    internal void Remove(Rigidbody body) => _bodies.Remove(body);
+    internal void Remove(Rigidbody body)
+    {
+        if (body.PhysicsSlot < 0)
+        {
+            return;
+        }
+
+        _bodies[body.PhysicsSlot] = null;
+        body.PhysicsSlot = -1;
+        _bodyGaps++;
+        if (_bodyGaps > 16 && _bodyGaps * 2 > _bodies.Count)
+        {
+            CloseBodyGaps();
+        }
+    }
 
     /// <summary>Moves the dynamic bodies by one step; the runtime calls this inside each physics step.</summary>
     internal void Step(float dt)
@@ -68,13 +158,30 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            if (body.IsKinematic || !body.IsActiveAndEnabled)
+            if (body is null || body.IsKinematic || !body.IsActiveAndEnabled)
             {
                 continue;
             }
 
             Integrate(body, dt);
         }
+    }
+
+    // Closes up the gaps left by bodies that went, keeping the others in order.
+    private void CloseBodyGaps()
+    {
+        var kept = 0;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i] is { } body)
+            {
+                body.PhysicsSlot = kept;
+                _bodies[kept++] = body;
+            }
+        }
+
+        _bodies.RemoveRange(kept, _bodies.Count - kept);
+        _bodyGaps = 0;
     }
 
     private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<Collider>? exclude, out RaycastHit hit)
@@ -86,14 +193,21 @@ public sealed class PhysicsWorld
             return false;
         }
 
+        FilePending();
+        var candidates = _candidates;
+        candidates.Clear();
+        _queryStamp = _queryStamp == int.MaxValue ? 1 : _queryStamp + 1;
+        _grid.Gather(origin, direction, maxDistance, _queryStamp, candidates);
+        SortByOrder(candidates);
+
         var best = maxDistance;
         var found = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
+            var c = candidates[i];
             // The ignored layer is never hit, whatever mask the caller passes.
             var layer = c.Owner.Layer;
-            if (layer == Layers.IgnoreRaycast || !Layers.Contains(layerMask, layer) || (exclude is not null && exclude.Contains(c)))
+            if (layer == Layers.IgnoreRaycast || !Layers.Contains(layerMask, layer) || (exclude is not null && Holds(exclude, c)))
             {
                 continue;
             }
@@ -106,7 +220,63 @@ public sealed class PhysicsWorld
             }
         }
 
+        // The scratch list is emptied again, so it holds no collider of a scene that is later unloaded.
+        candidates.Clear();
         return found;
+    }
+
+    /// <summary>
+    /// Called by the runtime at the end of every frame: files the colliders that moved or were enabled during it,
+    /// so that a level's colliders are filed (and the broad phase's table made or widened) in the frame that
+    /// brings them, not at the first cast of play.
+    /// </summary>
+    internal void EndOfFrame() => FilePending();
+
+    // Files again every collider that moved, changed shape or was enabled since the last cast.
+    private void FilePending()
+    {
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            c.PhysicsPending = false;
+            if (c.PhysicsSlot >= 0)
+            {
+                _grid.File(c);
+            }
+        }
+
+        _pending.Clear();
+    }
+
+    // By reference: List.Contains would make the type's default equality comparer the first time, during play.
+    private static bool Holds(List<Collider> colliders, Collider collider)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (ReferenceEquals(colliders[i], collider))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Insertion sort: the candidates of a cast are few and mostly in order already; it allocates nothing.
+    private static void SortByOrder(List<Collider> colliders)
+    {
+        for (var i = 1; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var j = i - 1;
+            while (j >= 0 && colliders[j].PhysicsOrder > c.PhysicsOrder)
+            {
+                colliders[j + 1] = colliders[j];
+                j--;
+            }
+
+            colliders[j + 1] = c;
+        }
     }
 
     private void Integrate(Rigidbody body, float dt)

@@ -34,6 +34,9 @@ public sealed class Rigidbody : Component
     /// <summary>Adds to the velocity at once (an impulse divided by a unit mass).</summary>
     public void AddVelocity(Vector3 change) => Velocity += change;
 
+    /// <summary>Place in the physics world's list of bodies while registered, else -1.</summary>
+    internal int PhysicsSlot { get; set; } = -1;
+
     /// <inheritdoc />
     protected internal override void OnEnable() => Runtime.Physics.Add(this);
 

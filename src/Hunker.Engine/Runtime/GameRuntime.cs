@@ -46,6 +46,7 @@ public sealed class GameRuntime : IDisposable
     public GameRuntime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
+        CastCacheWarmUp.EnsureWarm();
         _throwOnErrors = options.ThrowOnErrors;
         Clock = options.Clock ?? new SystemWallClock();
         if (options.Log is null)
@@ -270,6 +271,7 @@ public sealed class GameRuntime : IDisposable
         UI.Focus.Refresh();
         Scenes.UpdateBackgroundLoads();
         Lifecycle.EndOfFrame();
+        Physics.EndOfFrame();
         Audio.Update(Time.UnscaledDeltaTime);
         if (Prefs.IsDirty)
         {

@@ -1,4 +1,5 @@
 using Hunker.Engine.Objects;
+using Hunker.Engine.UI;
 
 namespace Hunker.Engine.Runtime;
 
@@ -406,6 +407,12 @@ public sealed class Lifecycle
         var woken = c.Awoken;
         c.IsDestroyed = true;
         ComponentCount--;
+        if (c is Canvas or LayoutGroup)
+        {
+            // Canvases below a canvas may now be roots of their own, even when it was never enabled.
+            _runtime.UI.CanvasesMoved();
+        }
+
         if (woken)
         {
             _runtime.Guard(c, "OnDestroy", s_onDestroy);

@@ -19,6 +19,7 @@ public sealed class Canvas : Component
     private float _match = 0.5f;
     private float _worldUnitsPerPixel = 0.01f;
     private Vector2 _minimumLayoutSize;
+    private int _sortOrder;
 
     /// <summary>Whether the canvas covers the window or sits in the world.</summary>
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
@@ -49,7 +50,18 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Canvases with a higher order are drawn later (on top) and take the pointer first; equal orders keep enabling order.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder != value)
+            {
+                _sortOrder = value;
+                OwnerOrNull?.Runtime.UI.CanvasesMoved();
+            }
+        }
+    }
 
     /// <summary>The camera that looks at a world-space canvas; null uses the main camera.</summary>
     public Camera? WorldCamera { get; set; }
@@ -134,6 +146,12 @@ public sealed class Canvas : Component
         var t = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, logW + ((logH - logW) * t));
     }
+
+    /// <summary>The UI's structure count as of which <see cref="HasLayoutGroups"/> holds.</summary>
+    internal int LayoutScanVersion { get; set; } = -1;
+
+    /// <summary>Whether a layout group lies below this root canvas (see <see cref="LayoutScanVersion"/>).</summary>
+    internal bool HasLayoutGroups { get; set; }
 
     /// <inheritdoc />
     protected internal override void OnEnable() => Runtime.UI.AddCanvas(this);

@@ -162,25 +162,30 @@ public sealed class FocusNavigator
     }
 
     /// <summary>After a layout: finds the active scope, starts newly shown scopes at their default and replaces a focused control that went.</summary>
+    /// <remarks>The active scope is the shown one drawn on top: on the canvas drawn last, and on one canvas the one
+    /// later in the depth-first order the widgets are drawn in. It is worked out from the hierarchy, not from a draw
+    /// list, so a headless runtime, which never collects one, has its focus too.</remarks>
     internal void Refresh()
     {
         FocusScope? top = null;
-        var topRank = -1;
+        var topCanvas = -1;
         for (var i = 0; i < _scopes.Count; i++)
         {
             var scope = _scopes[i];
-            var rank = scope.IsActiveAndEnabled && UiSystem.IsShown(scope.Owner) ? FirstDrawOrder(scope.Owner) : -1;
-            var shown = rank >= 0;
+            var canvas = scope.IsActiveAndEnabled && UiSystem.IsShown(scope.Owner) && HasDrawnWidget(scope.Owner, isTop: true)
+                ? _ui.CanvasDrawRank(scope.Owner)
+                : -1;
+            var shown = canvas >= 0;
             if (shown && !scope.WasShown)
             {
                 scope.ResetFocus();
             }
 
             scope.WasShown = shown;
-            if (shown && rank > topRank)
+            if (shown && (top is null || canvas > topCanvas || (canvas == topCanvas && DrawnAfter(scope.Owner.Transform, top.Owner.Transform))))
             {
                 top = scope;
-                topRank = rank;
+                topCanvas = canvas;
             }
         }
 
@@ -282,33 +287,85 @@ public sealed class FocusNavigator
         }
     }
 
-    /// <summary>The draw order of the first drawn widget at or under <paramref name="obj"/> (the earliest, as draw order is depth first), or −1.</summary>
-    private static int FirstDrawOrder(SceneObject obj)
+    /// <summary>Whether a widget at or under <paramref name="obj"/> is drawn: active, enabled, and not under a switched-off canvas.</summary>
+    private static bool HasDrawnWidget(SceneObject obj, bool isTop)
     {
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveInHierarchy || (!isTop && obj.GetComponent<Canvas>() is { Enabled: false }))
         {
-            return -1;
+            return false;
         }
 
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Widget { IsActiveAndEnabled: true, DrawOrder: >= 0 } widget)
+            if (components[i] is Widget { IsActiveAndEnabled: true })
             {
-                return widget.DrawOrder;
+                return true;
             }
         }
 
         for (var i = 0; i < obj.ChildCount; i++)
         {
-            var order = FirstDrawOrder(obj.GetChild(i));
-            if (order >= 0)
+            if (HasDrawnWidget(obj.GetChild(i), isTop: false))
             {
-                return order;
+                return true;
             }
         }
 
-        return -1;
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="a"/> comes after <paramref name="b"/> in depth-first order (an object's
+    /// widgets, then its children in turn): the order widgets on one canvas are drawn in.</summary>
+    private static bool DrawnAfter(Transform a, Transform b)
+    {
+        var depthA = Depth(a);
+        var depthB = Depth(b);
+        while (depthA > depthB)
+        {
+            if (a.Parent == b)
+            {
+                return true;
+            }
+
+            a = a.Parent!;
+            depthA--;
+        }
+
+        while (depthB > depthA)
+        {
+            if (b.Parent == a)
+            {
+                return false;
+            }
+
+            b = b.Parent!;
+            depthB--;
+        }
+
+        if (a == b)
+        {
+            return false;
+        }
+
+        while (a.Parent != b.Parent)
+        {
+            a = a.Parent!;
+            b = b.Parent!;
+        }
+
+        return a.SiblingIndex > b.SiblingIndex;
+    }
+
+    private static int Depth(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
     }
 
     // Where a candidate lies from the focus, in the direction of travel: how far ahead (edge to edge, 0 when

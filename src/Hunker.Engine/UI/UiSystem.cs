@@ -38,6 +38,14 @@ public sealed class UiSystem
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _sorted = [];
+
+    // The root canvases in draw order change only when a canvas is enabled, disabled or given another sort
+    // order, or an object is moved in the hierarchy; until then every pass reuses them.
+    private bool _sortedValid;
+
+    // Bumped with every change of the canvases or the hierarchy, or a layout group added or removed: a root
+    // canvas remembers, as of this count, whether any layout group lies below it.
+    private int _structureVersion;
     // Two held keys (the fire control and one more) need no new record the first time they are pressed.
     private readonly List<PointerPress> _holds = [new PointerPress(), new PointerPress()];
     private readonly PointerPress _pointer = new();
@@ -96,7 +104,7 @@ public sealed class UiSystem
     /// <summary>True between <see cref="PointerDown"/> and <see cref="PointerUp"/>.</summary>
     public bool IsPointerDown => _pointer.Down;
 
-    /// <summary>Counts layout passes; widgets remember the pass that drew them.</summary>
+    /// <summary>Counts the passes that collect the draw list; widgets remember the pass that drew them.</summary>
     internal int Pass { get; private set; }
 
     /// <summary>Sets the window size, which the host does every frame; sizes below one pixel count as one (a minimised window).</summary>
@@ -111,12 +119,15 @@ public sealed class UiSystem
         ScreenHeight = Math.Max(1, height);
     }
 
-    /// <summary>Applies the layouts of every active canvas, top-down, and numbers the widgets in draw order.</summary>
+    /// <summary>
+    /// Applies the layouts of every active canvas, top-down. A canvas with no layout group anywhere below it has
+    /// nothing to apply and is not walked, so a thousand world-space health bars cost nothing here.
+    /// </summary>
     public void Layout() => RunPass(null);
 
     /// <summary>
     /// Lays out, then fills <paramref name="into"/> (cleared first) with every drawn widget of every active canvas
-    /// in draw order.
+    /// in draw order, and numbers the widgets in that order (<see cref="Widget.DrawOrder"/>).
     /// </summary>
     public void CollectDrawList(List<UiDrawItem> into)
     {
@@ -312,6 +323,14 @@ public sealed class UiSystem
         UiDump.Write(_runtime, writer);
     }
 
+    /// <summary>Where the root canvas of <paramref name="obj"/> comes in the draw order of the root canvases (later
+    /// is drawn on top), or −1 when it is not drawn.</summary>
+    internal int CanvasDrawRank(SceneObject obj)
+    {
+        SortCanvases();
+        return RootCanvasOf(obj) is { } root ? _sorted.IndexOf(root) : -1;
+    }
+
     /// <summary>The outermost canvas on <paramref name="obj"/> or an ancestor, or null.</summary>
     internal static Canvas? RootCanvasOf(SceneObject obj)
     {
@@ -427,10 +446,27 @@ public sealed class UiSystem
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            _sortedValid = false;
         }
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+        {
+            _sortedValid = false;
+        }
+    }
+
+    /// <summary>
+    /// A canvas's sort order changed, an object moved in the hierarchy, or a canvas or layout group was added or
+    /// destroyed: the draw order, and where layouts lie, are worked out again.
+    /// </summary>
+    internal void CanvasesMoved()
+    {
+        _sortedValid = false;
+        _structureVersion++;
+    }
 
     /// <summary>
     /// Lets go of destroyed canvases and widgets: presses still held (a key kept down across a scene load) stay
@@ -527,19 +563,69 @@ public sealed class UiSystem
 
     private void RunPass(List<UiDrawItem>? into)
     {
-        Pass++;
-        _order = 0;
+        if (into is not null)
+        {
+            Pass++;
+            _order = 0;
+        }
+
         SortCanvases();
         for (var i = 0; i < _sorted.Count; i++)
         {
             var canvas = _sorted[i];
+            if (into is null && !HasLayoutGroups(canvas))
+            {
+                continue;
+            }
+
             Visit(canvas.Owner, CanvasFrame(canvas), canvas, isRoot: true, into);
         }
+    }
+
+    // Whether any layout group (enabled or not, on an active object or not) lies below the root canvas; looked
+    // for again only after the structure changed.
+    private bool HasLayoutGroups(Canvas canvas)
+    {
+        if (canvas.LayoutScanVersion != _structureVersion)
+        {
+            canvas.LayoutScanVersion = _structureVersion;
+            canvas.HasLayoutGroups = AnyLayoutGroup(canvas.Owner);
+        }
+
+        return canvas.HasLayoutGroups;
+    }
+
+    private static bool AnyLayoutGroup(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is LayoutGroup && !components[i].IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            if (AnyLayoutGroup(obj.GetChild(i)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Root canvases in draw order; insertion sort keeps equal orders in enabling order without allocating.</summary>
     private void SortCanvases()
     {
+        if (_sortedValid)
+        {
+            return;
+        }
+
+        _sortedValid = true;
         _sorted.Clear();
         for (var i = 0; i < _canvases.Count; i++)
         {
@@ -598,9 +684,9 @@ public sealed class UiSystem
                 continue;
             }
 
-            widget.SetDrawOrder(Pass, _order++);
             if (into is not null)
             {
+                widget.SetDrawOrder(Pass, _order++);
                 if (!haveScreenRect)
                 {
                     screenRect = ToScreen(root, frame.CanvasRect);

@@ -28,7 +28,7 @@ public abstract class Widget : Component
     /// <summary>The rect transform of the widget's object, added when it has none.</summary>
     public RectTransform Rect => UiSystem.RectOf(Owner);
 
-    /// <summary>Place in the draw list of the UI's last layout pass (0 first drawn), or −1 when it was not drawn.</summary>
+    /// <summary>Place in the UI's last draw list (<see cref="UiSystem.CollectDrawList"/>; 0 first drawn), or −1 when it was not in it.</summary>
     public int DrawOrder => _drawPass == Runtime.UI.Pass ? _drawOrder : -1;
 
     /// <summary>The button whose tint colours this widget because it was made its target graphic, if any.</summary>

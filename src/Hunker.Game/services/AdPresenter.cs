@@ -20,7 +20,8 @@ namespace Hunker.Game.Services;
 /// It sits on the SDK host's object, after the host, and reads the host's <see cref="SdkHost.AdScreen"/> every
 /// frame, right after the host has advanced the network, so the freeze spans every notification of the ad. Its
 /// canvas (sort order 100) is a child of that object and lives as long. Nothing is allocated per frame: the
-/// widgets are built once and their texts change only when the countdown passes a whole second.
+/// widgets (the first banner's strip too) are built once, on wake, and their texts change only when the
+/// countdown passes a whole second or a banner refreshes.
 /// </remarks>
 public sealed class AdPresenter : Component
 {
@@ -136,6 +137,11 @@ public sealed class AdPresenter : Component
         _bannerLayer = UiKit.Stretch(obj.Transform, "Banner Layer");
         BuildOverlay(obj.Transform);
         _overlay!.SetActive(false);
+
+        // The first banner's strip, hidden, and the products' pictures are made now, with the services, so
+        // that a banner appearing in play allocates nothing.
+        _ = AdCreative.All;
+        _strips.Add(BuildBanner());
     }
 
     /// <summary>Every frame: follows the host's screen and draws what it shows.</summary>
@@ -240,6 +246,7 @@ public sealed class AdPresenter : Component
             var view = banners[i];
             if (i == _strips.Count)
             {
+                // A further banner at once on the screen gets its strip when it first shows.
                 if (!view.IsVisible)
                 {
                     continue;

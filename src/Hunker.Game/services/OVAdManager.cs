@@ -74,6 +74,10 @@ public sealed class OVAdManager : Component
     private bool _appOpenPending;
     private bool _adOpenAtPause;
 
+    // The full-screen handlers, made with the manager and added to the SDK a second after its start, so that
+    // adding them allocates nothing in the middle of play.
+    private FullScreenHandlers? _handlers;
+
     /// <summary>
     /// The listener of <see cref="OVEventManager.InitializeServices"/>: starts the ad SDK when the settings'
     /// master switch is on; otherwise does nothing, and the manager stays off for the rest of the run.
@@ -299,6 +303,7 @@ public sealed class OVAdManager : Component
     protected override void Awake()
     {
         lastAdTime = Now;
+        _handlers = new FullScreenHandlers(this);
         Instances.Claim(ref Instance, this);
     }
 
@@ -427,33 +432,34 @@ public sealed class OVAdManager : Component
     {
         yield return Wait.Seconds(FirstLoadDelay);
         var ads = _ads!;
+        var h = _handlers!;
         if (enableInterstitialAds)
         {
-            ads.InterstitialLoaded += OnInterstitialLoadedEvent;
-            ads.InterstitialLoadFailed += OnInterstitialLoadFailedEvent;
-            ads.InterstitialDisplayed += OnInterstitialDisplayedEvent;
-            ads.InterstitialClicked += OnInterstitialClickedEvent;
-            ads.InterstitialHidden += OnInterstitialHiddenEvent;
-            ads.InterstitialDisplayFailed += OnInterstitialAdFailedToDisplayEvent;
+            ads.InterstitialLoaded += h.InterstitialLoaded;
+            ads.InterstitialLoadFailed += h.InterstitialLoadFailed;
+            ads.InterstitialDisplayed += h.InterstitialDisplayed;
+            ads.InterstitialClicked += h.InterstitialClicked;
+            ads.InterstitialHidden += h.InterstitialHidden;
+            ads.InterstitialDisplayFailed += h.InterstitialDisplayFailed;
             LoadInterstitialAd();
         }
 
         if (enableRewardedAds)
         {
-            ads.RewardedAdLoaded += OnRewardedAdLoadedEvent;
-            ads.RewardedAdLoadFailed += OnRewardedAdLoadFailedEvent;
-            ads.RewardedAdDisplayed += OnRewardedAdDisplayedEvent;
-            ads.RewardedAdClicked += OnRewardedAdClickedEvent;
-            ads.RewardedAdRevenuePaid += OnRewardedAdRevenuePaidEvent;
-            ads.RewardedAdHidden += OnRewardedAdHiddenEvent;
-            ads.RewardedAdDisplayFailed += OnRewardedAdFailedToDisplayEvent;
-            ads.RewardedAdRewardReceived += OnRewardedAdReceivedRewardEvent;
+            ads.RewardedAdLoaded += h.RewardedLoaded;
+            ads.RewardedAdLoadFailed += h.RewardedLoadFailed;
+            ads.RewardedAdDisplayed += h.RewardedDisplayed;
+            ads.RewardedAdClicked += h.RewardedClicked;
+            ads.RewardedAdRevenuePaid += h.RewardedRevenuePaid;
+            ads.RewardedAdHidden += h.RewardedHidden;
+            ads.RewardedAdDisplayFailed += h.RewardedDisplayFailed;
+            ads.RewardedAdRewardReceived += h.RewardReceived;
             LoadRewardedAd();
         }
 
         if (enableAppOpenAds)
         {
-            ads.AppOpenAdHidden += OnAppOpenDismissedEvent;
+            ads.AppOpenAdHidden += h.AppOpenHidden;
             LoadAppOpenAd();
         }
     }
@@ -567,5 +573,25 @@ public sealed class OVAdManager : Component
     {
         OVGAManager.Instance!.SendAdRewardedGrantedEvent();
         SendRewardStatus(true);
+    }
+
+    /// <summary>The handlers of the interstitial, rewarded and app-open notifications, one delegate each.</summary>
+    private sealed class FullScreenHandlers(OVAdManager m)
+    {
+        public readonly AdInfoHandler InterstitialLoaded = m.OnInterstitialLoadedEvent;
+        public readonly AdErrorHandler InterstitialLoadFailed = m.OnInterstitialLoadFailedEvent;
+        public readonly AdInfoHandler InterstitialDisplayed = m.OnInterstitialDisplayedEvent;
+        public readonly AdInfoHandler InterstitialClicked = m.OnInterstitialClickedEvent;
+        public readonly AdInfoHandler InterstitialHidden = m.OnInterstitialHiddenEvent;
+        public readonly AdErrorHandler InterstitialDisplayFailed = m.OnInterstitialAdFailedToDisplayEvent;
+        public readonly AdInfoHandler RewardedLoaded = m.OnRewardedAdLoadedEvent;
+        public readonly AdErrorHandler RewardedLoadFailed = m.OnRewardedAdLoadFailedEvent;
+        public readonly AdInfoHandler RewardedDisplayed = m.OnRewardedAdDisplayedEvent;
+        public readonly AdInfoHandler RewardedClicked = m.OnRewardedAdClickedEvent;
+        public readonly AdInfoHandler RewardedRevenuePaid = m.OnRewardedAdRevenuePaidEvent;
+        public readonly AdInfoHandler RewardedHidden = m.OnRewardedAdHiddenEvent;
+        public readonly AdErrorHandler RewardedDisplayFailed = m.OnRewardedAdFailedToDisplayEvent;
+        public readonly AdRewardHandler RewardReceived = m.OnRewardedAdReceivedRewardEvent;
+        public readonly AdInfoHandler AppOpenHidden = m.OnAppOpenDismissedEvent;
     }
 }

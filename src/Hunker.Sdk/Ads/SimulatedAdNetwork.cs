@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Hunker.Sdk.Ads;
 
 /// <summary>
@@ -60,14 +63,19 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
 
     private readonly SimulatedAdNetworkOptions _options;
     private readonly Random _random;
-    private readonly Dictionary<string, AdSlot> _interstitials = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AdSlot> _rewardedAds = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AdSlot> _appOpenAds = new(StringComparer.Ordinal);
+    // Room for a few ad units of each kind and for a busy frame's notifications, made with the network, so the
+    // first requests and deliveries in play allocate nothing.
+    private const int UnitsPerKind = 4;
+    private const int QueueCapacity = 32;
+
+    private readonly Dictionary<string, AdSlot> _interstitials = new(UnitsPerKind, StringComparer.Ordinal);
+    private readonly Dictionary<string, AdSlot> _rewardedAds = new(UnitsPerKind, StringComparer.Ordinal);
+    private readonly Dictionary<string, AdSlot> _appOpenAds = new(UnitsPerKind, StringComparer.Ordinal);
     private readonly List<BannerSlot> _bannerSlots = [];
     private readonly List<BannerView> _bannerViews = [];
     private readonly List<AdCall> _calls = [];
-    private List<Notification> _queued = [];
-    private List<Notification> _delivering = [];
+    private List<Notification> _queued = new(QueueCapacity);
+    private List<Notification> _delivering = new(QueueCapacity);
 
     private double _now;
     private bool _initializeRequested;
@@ -423,7 +431,13 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
         return true;
     }
 
-    private void Record(AdCallKind kind, string adUnitId) => _calls.Add(new AdCall(kind, adUnitId));
+    private void Record(AdCallKind kind, string adUnitId)
+    {
+        if (_options.RecordCalls)
+        {
+            _calls.Add(new AdCall(kind, adUnitId));
+        }
+    }
 
     private bool IsDue(double time) => _now >= time - TimeEpsilon;
 
@@ -446,8 +460,10 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
 
     private void AdvanceLoads(Dictionary<string, AdSlot> slots, AdFormat format)
     {
-        foreach (var slot in slots.Values)
+        // Slots are values in their table, changed in place; nothing here adds or removes one.
+        foreach (var adUnitId in slots.Keys)
         {
+            ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(slots, adUnitId);
             if (!slot.Loading || !IsDue(slot.LoadDueAt))
             {
                 continue;
@@ -457,11 +473,11 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
             if (slot.WillFill)
             {
                 slot.Ready = true;
-                EnqueueLoaded(format, slot.AdUnitId);
+                EnqueueLoaded(format, adUnitId);
             }
             else
             {
-                EnqueueLoadFailed(format, slot.AdUnitId, AdErrorCode.NoFill);
+                EnqueueLoadFailed(format, adUnitId, AdErrorCode.NoFill);
             }
         }
     }
@@ -666,13 +682,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
             return;
         }
 
-        var slots = SlotsOf(format);
-        if (!slots.TryGetValue(adUnitId, out var slot))
-        {
-            slot = new AdSlot(adUnitId);
-            slots.Add(adUnitId, slot);
-        }
-
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(SlotsOf(format), adUnitId, out _);
         if (slot.Ready || slot.Loading)
         {
             return;
@@ -687,7 +697,8 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         Record(call, adUnitId);
-        if (!SlotsOf(format).TryGetValue(adUnitId, out var slot) || !slot.Ready)
+        ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(SlotsOf(format), adUnitId);
+        if (Unsafe.IsNullRef(ref slot) || !slot.Ready)
         {
             EnqueueDisplayFailed(format, adUnitId, AdErrorCode.NotReady);
             return;
@@ -889,18 +900,16 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
 
     private readonly record struct Notification(Note Kind, string AdUnitId, AdErrorCode Error, FullScreenAdView Ad, BannerView Banner);
 
-    /// <summary>The load state of one full-screen ad unit.</summary>
-    private sealed class AdSlot(string adUnitId)
+    /// <summary>The load state of one full-screen ad unit, kept by value in its kind's table.</summary>
+    private struct AdSlot
     {
-        public string AdUnitId { get; } = adUnitId;
+        public bool Ready;
 
-        public bool Ready { get; set; }
+        public bool Loading;
 
-        public bool Loading { get; set; }
+        public double LoadDueAt;
 
-        public double LoadDueAt { get; set; }
-
-        public bool WillFill { get; set; }
+        public bool WillFill;
     }
 
     /// <summary>The state of one banner; its view is copied into the public list after each change.</summary>

@@ -30,6 +30,12 @@ public sealed record SimulatedAdNetworkOptions
     /// <summary>The countdown of an app-open ad, after which it can be closed.</summary>
     public double AppOpenSeconds { get; init; } = 5;
 
+    /// <summary>
+    /// Whether the network keeps every call in <see cref="SimulatedAdNetwork.Calls"/> (for tests; on by default).
+    /// A game that runs for hours turns it off, so the record neither grows without end nor allocates in play.
+    /// </summary>
+    public bool RecordCalls { get; init; } = true;
+
     /// <summary>The reward a rewarded ad grants.</summary>
     public AdReward Reward { get; init; } = new("Reward", 1);
 

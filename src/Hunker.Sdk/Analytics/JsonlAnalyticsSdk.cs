@@ -12,14 +12,16 @@ namespace Hunker.Sdk.Analytics;
 /// <see cref="Initialize"/> came first: the log shows what the game asked.
 /// </summary>
 /// <remarks>
-/// The file is opened for each line, appended to and closed again, so every line is on disk when the call
-/// returns, several writers in turn (one run after another) share the file, and no handle is held between
-/// calls. A missing folder is created. When the file cannot be written (a full disk, say) the line is dropped, what
-/// part of it reached the file is cut off again so the log stays whole lines, and the writer reports it once per
-/// run of failures, through <see cref="Error"/> and the callback given, and goes on: later calls try again,
-/// quietly, and never throw. The first line written after failures is reported through the recovery callback.
+/// The file is opened on the first line and kept open; each line is written, unbuffered, at the file's end as it
+/// is at that moment, so every line is on disk when the call returns and several writers in turn (one run after
+/// another, or two writers on one file) append after each other's lines. A line is made in a reused buffer, so a
+/// call allocates nothing once the file is open. A missing folder is created. When the file cannot be written (a
+/// full disk, say) the line is dropped, what part of it reached the file is cut off again so the log stays whole
+/// lines, the handle is closed, and the writer reports it once per run of failures, through <see cref="Error"/>
+/// and the callback given, and goes on: later calls open the file again, quietly, and never throw. The first line
+/// written after failures is reported through the recovery callback. <see cref="Dispose"/> closes the file.
 /// </remarks>
-public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
+public sealed class JsonlAnalyticsSdk : IAnalyticsSdk, IDisposable
 {
     /// <summary>The log's file name within the data folder.</summary>
     public const string FileName = "analytics.jsonl";
@@ -37,6 +39,7 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
     private readonly Func<string, Stream> _openForAppend;
     private readonly ArrayBufferWriter<byte> _line = new(256);
     private readonly Utf8JsonWriter _json;
+    private Stream? _file;
     private bool _folderChecked;
     private bool _failing;
     private int _lostInARow;
@@ -79,6 +82,9 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
 
     /// <inheritdoc />
     public void Initialize() => Write(AnalyticsRecord.Initialization);
+
+    /// <summary>Closes the log file; a later call opens it again.</summary>
+    public void Dispose() => CloseFile();
 
     /// <inheritdoc />
     public void SubscribeToAdImpressions() => Write(AnalyticsRecord.ImpressionSubscription);
@@ -137,7 +143,6 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
 
     private void Append(ReadOnlySpan<byte> line)
     {
-        Stream? stream = null;
         var start = -1L;
         try
         {
@@ -152,16 +157,17 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
                 _folderChecked = true;
             }
 
-            stream = _openForAppend(Path);
-            start = stream.CanSeek ? stream.Length : -1L;
-            stream.Write(line);
-            stream.Flush();
-            stream.Dispose();
-            stream = null;
+            _file ??= _openForAppend(Path);
+
+            // The end is found at each line, so lines another writer appended meanwhile are kept.
+            start = _file.CanSeek ? _file.Seek(0, SeekOrigin.End) : -1L;
+            _file.Write(line);
+            _file.Flush();
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            CutOff(stream, start);
+            CutOff(_file, start);
+            _file = null;
             Failed(e);
             return;
         }
@@ -226,4 +232,18 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
 
     private static FileStream OpenFile(string path) =>
         new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+
+    private void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            // An unbuffered stream has nothing left to write; closing it changes nothing on failure.
+        }
+
+        _file = null;
+    }
 }

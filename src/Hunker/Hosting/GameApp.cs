@@ -287,6 +287,9 @@ public static class GameApp
             // The runtime goes first: it stops its sounds and releases the audio device the window lent it.
             runtime?.Dispose();
             window?.Dispose();
+
+            // The analytics log is kept open while the game runs.
+            analytics?.Dispose();
             DeleteReplayFolder(replayFolder, log);
         }
 

@@ -34,6 +34,9 @@ public static class ServicesHosting
             },
             Seed = unchecked((int)(options.Seed ?? 1UL)),
             InitializationLatencySeconds = options.AdLatencySeconds,
+
+            // Nothing reads the record of calls in a run; kept, it would grow for as long as the game runs.
+            RecordCalls = false,
         });
         var fileSystem = files ?? PhysicalFileSystem.Instance;
         var analytics = new JsonlAnalyticsSdk(

@@ -138,14 +138,15 @@ public sealed class AutoplayRunTests
         Assert.Equal(expected, level.GetProperty("level").GetInt32());
     }
 
-    // The program itself, headless, as the command line runs it; returns the report. Collections run in the
-    // foreground meanwhile: the end of a background collection's mark phase drops the main thread's allocation
-    // context without handing back its unused end, which the host's per-frame count would book to a frame of
-    // steady play that allocated nothing (a busy machine stretches the mark phase over many frames).
+    // The program itself, headless, as the command line runs it, with the ads filling (the banner refreshes,
+    // an interstitial follows each level) and the analytics on; returns the report. The information lines of
+    // the log are not kept: a string writer's growing buffer would allocate on the run's own thread. Collections
+    // run in the foreground meanwhile: the end of a background collection's mark phase drops the main thread's
+    // allocation context without handing back its unused end, which the host's per-frame count would book to a
+    // frame of steady play that allocated nothing (a busy machine stretches the mark phase over many frames).
     private static JsonElement Play(string seed, int levels, int first = 1)
     {
         using var data = new TempFolder();
-        using var stdout = new StringWriter();
         using var stderr = new StringWriter();
         var latency = GCSettings.LatencyMode;
         int code;
@@ -155,8 +156,8 @@ public sealed class AutoplayRunTests
             code = GameApp.Run(
                 ["--headless", "--autoplay", "--seed", seed, "--level", first.ToString(CultureInfo.InvariantCulture),
                  "--quit-after-levels", levels.ToString(CultureInfo.InvariantCulture),
-                 "--quit-after", "3600", "--data-dir", data.Path, "--report", data.File("report.json")],
-                stdout,
+                 "--consent", "yes", "--ads", "fill", "--quit-after", "3600", "--data-dir", data.Path, "--report", data.File("report.json")],
+                TextWriter.Null,
                 stderr);
         }
         finally

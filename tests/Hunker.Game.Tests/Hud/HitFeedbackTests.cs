@@ -146,7 +146,7 @@ public sealed class HitFeedbackTests : IDisposable
         var ui = _game.Runtime.UI;
         Enemies[0].TakeDamage(1f);
         _game.Frames(1);
-        ui.Layout();
+        ui.CollectDrawList([]);
 
         var overlay = Player.Instance!.hurtUI!;
         var marker = ShownMarker().GetComponent<Image>()!;

@@ -318,6 +318,32 @@ public sealed class AdPresenterTests : IDisposable
         Assert.True(Shown(AdPresenter.BannerName));
     }
 
+    [Fact]
+    public void A_banner_that_first_appears_in_play_and_then_refreshes_allocates_nothing()
+    {
+        _network.CreateBanner(Unit, BannerAnchor.TopCenter);
+        _network.ShowBanner(Unit);
+        Assert.Equal(0, _network.Banners[0].LoadCount);
+
+        // Measured once (a first showing cannot be repeated): the first load and the strip's first showing, then a
+        // refresh with the next product; the product's text is read outside the count.
+        var product = "";
+        var allocated = ThreadAllocations.Measure(
+            () =>
+            {
+                Seconds(1f);
+                product = Text("Banner Ad Product Text");
+                Seconds((float)_network.Options.BannerRefreshSeconds);
+            },
+            warmUpRounds: 0,
+            rounds: 1);
+
+        Assert.Equal(0, allocated[0]);
+        Assert.Equal(2, _network.Banners[0].LoadCount);
+        Assert.True(Shown(AdPresenter.BannerName));
+        Assert.NotEqual(product, Text("Banner Ad Product Text"));
+    }
+
     private void LoadAndShow(AdFormat format)
     {
         if (format == AdFormat.Rewarded)

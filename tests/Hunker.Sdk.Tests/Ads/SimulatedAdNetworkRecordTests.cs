@@ -158,6 +158,43 @@ public class SimulatedAdNetworkRecordTests
         Assert.True(handlers.Count > 10); // refreshes and impressions were delivered meanwhile
     }
 
+    [Fact]
+    public void Without_its_record_a_network_allocates_nothing_for_first_requests_or_a_long_session()
+    {
+        var network = new SimulatedAdNetwork(new SimulatedAdNetworkOptions { BannerRefreshSeconds = 0.5, RecordCalls = false });
+        var handlers = new QuietHandlers(network);
+        network.Initialize();
+        network.CreateBanner(TestNetworks.Banner, BannerAnchor.TopCenter);
+        network.ShowBanner(TestNetworks.Banner);
+        network.Update(1);
+
+        // Measured: the first request of each full-screen kind (its unit is new to the network), then many
+        // rounds of showing and closing them while the banner refreshes: every call a game makes in play.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        network.LoadInterstitial(TestNetworks.Interstitial);
+        network.LoadRewardedAd(TestNetworks.Rewarded);
+        network.LoadAppOpenAd(TestNetworks.AppOpen);
+        for (var round = 0; round < 300; round++)
+        {
+            network.Update(1);
+            network.ShowInterstitial(TestNetworks.Interstitial);
+            network.Update(10);
+            network.Close();
+            network.LoadInterstitial(TestNetworks.Interstitial);
+            network.ShowRewardedAd(TestNetworks.Rewarded);
+            network.Update(10);
+            network.Close();
+            network.LoadRewardedAd(TestNetworks.Rewarded);
+            network.ShowBanner(TestNetworks.Banner);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Empty(network.Calls);
+        Assert.True(handlers.Rewards > 0);
+        Assert.True(handlers.Count > 300);
+    }
+
     /// <summary>Handlers that count without allocating.</summary>
     private sealed class QuietHandlers
     {

@@ -88,6 +88,33 @@ public sealed class JsonlAnalyticsSdkTests : IDisposable
         Assert.Equal(["initialization", "progressionEvent", "initialization", "progressionEvent"], kinds);
     }
 
+    [Fact]
+    public void Once_the_log_is_open_a_line_allocates_nothing_and_disposing_closes_it()
+    {
+        var path = _folder.File(JsonlAnalyticsSdk.FileName);
+        var sdk = new JsonlAnalyticsSdk(path, Tick);
+        sdk.Initialize();
+        sdk.NewAdEvent(AdAction.Show, AdType.Banner, "max", "banner-unit");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            sdk.NewAdEvent(AdAction.Clicked, AdType.Banner, "max", "banner-unit");
+            sdk.NewProgressionEvent(ProgressionStatus.Start, "Level 1");
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(202, File.ReadAllLines(path).Length);
+
+        // Closed, the file can be replaced; the next line opens the new one.
+        sdk.Dispose();
+        File.Move(path, path + ".old");
+        sdk.Initialize();
+        Assert.Single(File.ReadAllLines(path));
+        Assert.Equal(203, sdk.LinesWritten);
+    }
+
     public static TheoryData<string> UnwritablePaths => new()
     {
         "file-in-place-of-a-folder/analytics.jsonl",
