@@ -10,7 +10,8 @@ namespace Hunker.Engine.Raylib;
 /// <summary>
 /// Draws the runtime's user interface over the 3D scene: every widget of <see cref="UiSystem.CollectDrawList"/>
 /// in order. Images are rounded panels with smooth edges and optional outlines, or sprites (kept in proportion
-/// when asked); horizontal, vertical and radial fills cut them. Labels are wrapped to their rectangle, aligned,
+/// when asked; a sprite still being drawn in the background is left out until it is ready, then fades in);
+/// horizontal, vertical and radial fills cut them. Labels are wrapped to their rectangle, aligned,
 /// centred on their capital letters and optionally shadowed. Widgets of world-space canvases are drawn through
 /// their projected corners and skipped when behind the camera. Sizes are canvas units times the canvas's scale,
 /// so the interface looks the same at every window size. A steady frame allocates nothing.
@@ -28,6 +29,7 @@ public sealed class UiRenderer : IDisposable
     private readonly Vector3[] _worldCorners = new Vector3[4];
     private readonly FontLibrary _fonts;
     private readonly SpriteTextureCache _sprites = new();
+    private readonly LatePictures _late = new();
     private int _frame;
     private bool _loaded;
 
@@ -206,7 +208,15 @@ public sealed class UiRenderer : IDisposable
         {
             if (image.Sprite is { } sprite)
             {
-                DrawSprite(sprite, image, tint, size, fill, amount);
+                // A picture still being drawn is left out (the frame never waits for it) and fades in once ready.
+                if (!sprite.IsReady)
+                {
+                    _late.Missing(sprite);
+                }
+                else if (_late.Opacity(sprite, Raylib_cs.Raylib.GetTime()) is var shown && shown > 0f)
+                {
+                    DrawSprite(sprite, image, shown < 1f ? tint with { A = (byte)(tint.A * shown) } : tint, size, fill, amount);
+                }
             }
             else
             {

@@ -4,6 +4,7 @@ using System.Numerics;
 using Hunker.Engine.Audio;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Runtime;
+using Hunker.Engine.Scenes;
 using Hunker.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -19,6 +20,9 @@ public sealed class WindowHost : IDisposable
 {
     /// <summary>The problem reported when there is no display to open a window on.</summary>
     public const string NoDisplayProblem = "no display: set DISPLAY or run under xvfb-run";
+
+    /// <summary>The start of the line the log gets once the first frame has been swapped onto the screen.</summary>
+    public const string FirstFrameMessage = "First frame on screen";
 
     /// <summary>The longest frame step handed to the runtime, in seconds (a longer stall is cut to this).</summary>
     public const float MaxFrameStep = 0.25f;
@@ -36,6 +40,7 @@ public sealed class WindowHost : IDisposable
     private bool _pointerDown;
     private Vector2 _pointer;
     private bool _drawing;
+    private bool _compactAfterLoad;
     private bool _disposed;
 
     private WindowHost(DebugLog log, IAudioDevice audio, string audioStatus)
@@ -72,7 +77,17 @@ public sealed class WindowHost : IDisposable
     /// display (on Linux: no X server at DISPLAY; a Wayland session offers one through XWayland) or the window
     /// cannot be opened. raylib's warnings and errors go to <paramref name="log"/>.
     /// </summary>
-    public static bool TryOpen(WindowHostOptions options, DebugLog log, out WindowHost? host, out string? problem)
+    public static bool TryOpen(WindowHostOptions options, DebugLog log, out WindowHost? host, out string? problem) =>
+        TryOpen(options, log, null, out host, out problem);
+
+    /// <summary>
+    /// Opens the window as <see cref="TryOpen(WindowHostOptions, DebugLog, out WindowHost?, out string?)"/> does. Once
+    /// the display is known to answer, the sound output starts opening on the thread pool, side by side with the
+    /// window (both mostly wait for system services), and <paramref name="audioOpening"/> is called with it (its
+    /// result becomes <see cref="AudioDevice"/>), so that what needs the device can be made on another thread
+    /// while the window opens. When the window then fails, the device is closed again.
+    /// </summary>
+    public static bool TryOpen(WindowHostOptions options, DebugLog log, Action<Task<IAudioDevice>>? audioOpening, out WindowHost? host, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
@@ -89,6 +104,8 @@ public sealed class WindowHost : IDisposable
         }
 
         RaylibTraceLog.Attach(log);
+        var audio = Task.Run(() => new OpenedAudio(RaylibAudioDevice.Open(log, out var status), status));
+        audioOpening?.Invoke(audio.ContinueWith(static t => t.GetAwaiter().GetResult().Device, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
 
         // Without AlwaysRunWindow raylib's event polling blocks while the window is minimised; the host keeps
         // its loop (and the game's clock, paused or not) running and idles by itself instead.
@@ -103,6 +120,7 @@ public sealed class WindowHost : IDisposable
         DisplayProbe.ReleaseHeld();
         if (!IsWindowReady())
         {
+            audio.GetAwaiter().GetResult().Device.Dispose();
             RaylibTraceLog.Detach();
             problem = "raylib could not start its window (set DISPLAY or run under xvfb-run)";
             return false;
@@ -116,8 +134,8 @@ public sealed class WindowHost : IDisposable
             ToggleBorderlessWindowed();
         }
 
-        var audio = RaylibAudioDevice.Open(log, out var audioStatus);
-        var opened = new WindowHost(log, audio, audioStatus);
+        var (device, audioStatus) = audio.GetAwaiter().GetResult();
+        var opened = new WindowHost(log, device, audioStatus);
         try
         {
             opened.Scene.Load();
@@ -139,7 +157,10 @@ public sealed class WindowHost : IDisposable
     /// to quit, or the window's close button is pressed (which asks the game to quit). Each frame: window
     /// keys (F11 fullscreen, F12 screenshot), window size, focus and minimising, mouse and key bindings, one
     /// runtime step of the time since the last frame (the first 1/60 s, at most <see cref="MaxFrameStep"/>),
-    /// then the scene and UI are drawn (skipped while minimised). <paramref name="onFrame"/> is called after
+    /// then the scene and UI are drawn (skipped while minimised). The host's first frame on screen is logged
+    /// (<see cref="FirstFrameMessage"/>, with the time since the process started), and background work held back
+    /// until then is let go (<see cref="BackgroundWork.Release"/>). Once a scene load and the background work it
+    /// started are over, the host returns the garbage they left to the system with one compacting collection. <paramref name="onFrame"/> is called after
     /// every frame with its duration in milliseconds (input, step, drawing and the buffer swap) and the
     /// managed bytes this thread allocated during it.
     /// </summary>
@@ -150,6 +171,19 @@ public sealed class WindowHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         _runtime = runtime;
         _screenWidth = -1;
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        try
+        {
+            RunFrames(runtime, shouldStop, onFrame);
+        }
+        finally
+        {
+            runtime.Scenes.SceneLoaded -= OnSceneLoaded;
+        }
+    }
+
+    private void RunFrames(GameRuntime runtime, Func<bool> shouldStop, Action<double, long>? onFrame)
+    {
         var previous = 0L;
         while (!shouldStop() && !runtime.App.QuitRequested)
         {
@@ -184,6 +218,16 @@ public sealed class WindowHost : IDisposable
             else
             {
                 DrawFrame(runtime, screenshot);
+                if (FramesDrawn == 1)
+                {
+                    LogFirstFrame();
+                }
+            }
+
+            if (_compactAfterLoad && BackgroundWork.Pending == 0)
+            {
+                _compactAfterLoad = false;
+                ReturnLoadGarbage();
             }
 
             var frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -258,6 +302,39 @@ public sealed class WindowHost : IDisposable
         }
 
         buffer[bytes.Length] = 0;
+    }
+
+    private void OnSceneLoaded(Scene scene) => _compactAfterLoad = true;
+
+    /// <summary>The sound output and the status the run report names it by.</summary>
+    private readonly record struct OpenedAudio(IAudioDevice Device, string Status);
+
+    // Loading a scene, and the pictures and sounds it has drawn and synthesised in the background, leave garbage
+    // behind, and steady play allocates nothing, so no collection would ever come to return it: the heap would keep
+    // its loading size for the whole run. One full compacting collection once the load's work is over (a single
+    // pause of a few milliseconds, next to a loading frame) gives it back to the system.
+    private static void ReturnLoadGarbage() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    // How long the process took to show something, as a person starting the game waits for it. Work held back
+    // while the program started goes ahead now.
+    private void LogFirstFrame()
+    {
+        BackgroundWork.Release();
+        TimeSpan? age = null;
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            age = DateTime.Now - self.StartTime;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // Where the platform does not say when the process started, the line says only that the frame is up.
+        }
+
+        _log.Info(age is { } a
+            ? string.Create(CultureInfo.InvariantCulture, $"{FirstFrameMessage} {a.TotalSeconds:0.000} s after the process started.")
+            : FirstFrameMessage + ".");
     }
 
     private string? HandleWindowKeys(GameRuntime runtime, ReadOnlySpan<KeyboardKey> pressed)

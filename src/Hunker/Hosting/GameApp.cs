@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using Hunker.Cli;
+using Hunker.Engine.Audio;
 using Hunker.Engine.Content;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Raylib;
@@ -101,7 +102,25 @@ public static class GameApp
         {
             log.Info($"{Title} {Version} starting; data folder {dataDir}.");
 
-            // The window comes first: the runtime is made with the window's audio device.
+            // In the window, work that is not needed for the first frame (the sounds' synthesis, say) waits until that
+            // frame is on screen, so that it does not compete with it; the window host lets it go then.
+            if (!options.Headless)
+            {
+                BackgroundWork.Hold();
+            }
+
+            // Every file is read and checked on the thread pool while the window opens (which mostly waits for the
+            // display and the graphics driver), so that a wrong one stops the program with one line instead of
+            // failing later inside the frame loop, where the run would go on without it.
+            var contentLoad = Task.Run(() =>
+            {
+                var store = new ResourceStore(contentRoot);
+                return (Store: store, Content: GameContent.LoadAll(store));
+            });
+
+            // The runtime is made with the window's audio device: as soon as that is opening, the runtime, the build
+            // list and the services are made on the thread pool while the window itself opens.
+            Task<Prepared>? preparing = null;
             if (!options.Headless)
             {
                 var windowOptions = new WindowHostOptions
@@ -111,13 +130,16 @@ public static class GameApp
                     Fullscreen = options.Fullscreen,
                     Vsync = !options.NoVsync,
                 };
-                if (WindowHost.TryOpen(windowOptions, log, out window, out var problem) && window is not null)
+                var opened = WindowHost.TryOpen(windowOptions, log, audio => preparing = Task.Run(() => Prepare(options, dataDir, contentRoot, log, contentLoad, audio)), out window, out var problem);
+                if (opened && window is not null)
                 {
                     report.Audio = window.AudioStatus;
                 }
                 else
                 {
-                    // One line and no more: the run has not started, so there is nothing else to tell.
+                    // One line and no more: the run has not started, so there is nothing else to tell. What was
+                    // being made meanwhile is let go unused.
+                    Abandon(preparing);
                     var line = $"cannot open a window: {problem ?? "the window host gave no reason"}";
                     stderr.WriteLine($"hunker: {line}");
                     report.Errors.Add(line);
@@ -125,33 +147,18 @@ public static class GameApp
                     exitCode = ExitError;
                 }
             }
+            else
+            {
+                preparing = Task.FromResult(Prepare(options, dataDir, contentRoot, log, contentLoad, null));
+            }
 
             if (exitCode == ExitOk)
             {
-                runtime = new GameRuntime(new RuntimeOptions
-                {
-                    DataDirectory = dataDir,
-                    ContentRoot = contentRoot,
-                    Seed = options.Seed ?? 1UL,
-                    Log = log,
-                    AudioDevice = window?.AudioDevice,
-                });
-                // Every file is checked now, so a wrong one stops the program with one line instead of failing
-                // later inside the frame loop, where the run would go on without it.
-                var content = GameContent.LoadAll(runtime.Resources);
-                log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
-                GameScenes.Install(runtime, content);
-                ApplyConsent(options.Consent, runtime.Prefs);
-
-                // Made first, so the ad network is pumped before the game's components in every frame.
-                ServicesHosting.Create(runtime, options, dataDir, log);
-                recorder = new RunRecorder(runtime);
-                if (options.Autoplay)
-                {
-                    // The bot presses the widgets a person would; its reactions follow the run's seed.
-                    AutoplayBot.Create(runtime, options.Seed ?? 1UL);
-                }
-
+                // A content error is thrown here, as it is, for the handler below.
+                var prepared = preparing!.GetAwaiter().GetResult();
+                runtime = prepared.Runtime;
+                recorder = prepared.Recorder;
+                var content = prepared.Content;
                 if (options.Level is { } level)
                 {
                     if (level > content.Levels.Count)
@@ -195,6 +202,9 @@ public static class GameApp
         }
         finally
         {
+            // Whatever the run ended with, nothing stays held back.
+            BackgroundWork.Release();
+
             // The runtime goes first: it stops its sounds and releases the audio device the window lent it.
             runtime?.Dispose();
             window?.Dispose();
@@ -224,6 +234,58 @@ public static class GameApp
 
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Run ended ({report.ExitReason}) after {wall.Elapsed.TotalSeconds:0.00} s."));
         return exitCode;
+    }
+
+    // What the run needs besides the window: the content (read and checked meanwhile), the runtime on the window's
+    // audio device (null: the silent one), the build list, the consent given beforehand, the services and the
+    // recorder, then the bot. A runtime made here is disposed again when a later step fails.
+    private static Prepared Prepare(CommandLineOptions options, string dataDir, string contentRoot, DebugLog log, Task<(ResourceStore Store, GameContent Content)> contentLoad, Task<IAudioDevice>? audio)
+    {
+        var (resources, content) = contentLoad.GetAwaiter().GetResult();
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataDirectory = dataDir,
+            ContentRoot = contentRoot,
+            Resources = resources,
+            Seed = options.Seed ?? 1UL,
+            Log = log,
+            AudioDevice = audio?.GetAwaiter().GetResult(),
+        });
+        try
+        {
+            log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
+            GameScenes.Install(runtime, content);
+            ApplyConsent(options.Consent, runtime.Prefs);
+
+            // Made first, so the ad network is pumped before the game's components in every frame.
+            ServicesHosting.Create(runtime, options, dataDir, log);
+            var recorder = new RunRecorder(runtime);
+            if (options.Autoplay)
+            {
+                // The bot presses the widgets a person would; its reactions follow the run's seed.
+                AutoplayBot.Create(runtime, options.Seed ?? 1UL);
+            }
+
+            return new Prepared(runtime, content, recorder);
+        }
+        catch
+        {
+            runtime.Dispose();
+            throw;
+        }
+    }
+
+    // Waits for what was being made for a run that will not start and lets it go: no frame ran and nothing is
+    // saved, as if it had never been made; a content error in it is not reported, the window's problem is.
+    private static void Abandon(Task<Prepared>? preparing)
+    {
+        try
+        {
+            preparing?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
     }
 
     // --consent answers the first-run privacy question beforehand, as accepting or refusing the panel would

@@ -35,6 +35,22 @@ public sealed class Synthesizer
     // The final fade, in samples (about 5 ms).
     private const int FadeSamples = 220;
 
+    /// <summary>Checks that <paramref name="recipe"/> can be rendered, without rendering it: what <see cref="Render"/> would refuse, refused here.</summary>
+    /// <exception cref="ArgumentException">The recipe is not playable (the message says why).</exception>
+    public static void Validate(SoundRecipe recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        Check(recipe, nameof(recipe), instrument: false);
+    }
+
+    /// <summary>Checks that <paramref name="music"/> can be rendered, without rendering it: what <see cref="RenderMusic"/> would refuse, refused here.</summary>
+    /// <exception cref="ArgumentException">The recipe is not playable (the message says why).</exception>
+    public static void Validate(MusicRecipe music)
+    {
+        ArgumentNullException.ThrowIfNull(music);
+        Check(music);
+    }
+
     /// <summary>Renders <paramref name="recipe"/> into a clip named <paramref name="name"/>.</summary>
     /// <exception cref="ArgumentException">The recipe is not playable (the message says why).</exception>
     public AudioClip Render(string name, SoundRecipe recipe) => AudioClip.FromSamples(name, SampleRate, 1, RenderSamples(recipe));
