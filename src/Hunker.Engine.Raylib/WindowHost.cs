@@ -306,9 +306,6 @@ public sealed class WindowHost : IDisposable
 
     private void OnSceneLoaded(Scene scene) => _compactAfterLoad = true;
 
-    /// <summary>The sound output and the status the run report names it by.</summary>
-    private readonly record struct OpenedAudio(IAudioDevice Device, string Status);
-
     // Loading a scene, and the pictures and sounds it has drawn and synthesised in the background, leave garbage
     // behind, and steady play allocates nothing, so no collection would ever come to return it: the heap would keep
     // its loading size for the whole run. One full compacting collection once the load's work is over (a single
@@ -511,4 +508,8 @@ public sealed class WindowHost : IDisposable
             UnloadImage(image);
         }
     }
+
+
+    /// <summary>The sound output and the status the run report names it by.</summary>
+    private readonly record struct OpenedAudio(IAudioDevice Device, string Status);
 }

@@ -29,6 +29,9 @@ public sealed class WindowRunTests(ITestOutputHelper output)
         Assert.Empty(report.Errors);
         Assert.True(File.Exists(folder.File("D/debug.log")), "the data folder was not used");
 
+        // The start-up bench times the program by this line: once, when the first frame is on screen.
+        Assert.Single(outcome.Stdout.Split('\n'), l => l.Contains(Hunker.Engine.Raylib.WindowHost.FirstFrameMessage, StringComparison.Ordinal));
+
         var shot = PngImage.Load(folder.File("s.png"));
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 
