@@ -509,7 +509,6 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-
     /// <summary>The sound output and the status the run report names it by.</summary>
     private readonly record struct OpenedAudio(IAudioDevice Device, string Status);
 }
