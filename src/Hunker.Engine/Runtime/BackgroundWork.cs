@@ -14,6 +14,7 @@ public static class BackgroundWork
     private static readonly Lock Gate = new();
     private static readonly List<Task> Held = [];
     private static int _pending;
+    private static int _firstHeld;
     private static bool _holding;
 
     /// <summary>How many pieces of work are running, held or waiting to run.</summary>
@@ -42,6 +43,7 @@ public static class BackgroundWork
             }
 
             _holding = false;
+            _firstHeld = 0;
             if (Held.Count == 0)
             {
                 return;
@@ -51,8 +53,11 @@ public static class BackgroundWork
         Task.Run(RunHeld);
     }
 
-    /// <summary>Runs <paramref name="work"/> on the thread pool (once the hold is over), counted until it ends, whether or not it fails.</summary>
-    public static Task<T> Run<T>(Func<T> work)
+    /// <summary>
+    /// Runs <paramref name="work"/> on the thread pool (once the hold is over), counted until it ends, whether or not
+    /// it fails. Work marked <paramref name="first"/> (what the first frames show) goes ahead of the other held work.
+    /// </summary>
+    public static Task<T> Run<T>(Func<T> work, bool first = false)
     {
         ArgumentNullException.ThrowIfNull(work);
         var task = Track(new Task<T>(work));
@@ -60,7 +65,7 @@ public static class BackgroundWork
         {
             if (_holding)
             {
-                Held.Add(task);
+                Held.Insert(first ? _firstHeld++ : Held.Count, task);
                 return task;
             }
         }
@@ -106,7 +111,13 @@ public static class BackgroundWork
         bool start;
         lock (Gate)
         {
-            start = Held.Remove(task);
+            var at = Held.IndexOf(task);
+            start = at >= 0;
+            if (start)
+            {
+                Held.RemoveAt(at);
+                _firstHeld -= at < _firstHeld ? 1 : 0;
+            }
         }
 
         if (start)

@@ -11,16 +11,19 @@ namespace Hunker.Engine.UI;
 /// </summary>
 public sealed class Sprite
 {
+    private readonly Lock _gate = new();
     private byte[] _rgba;
     private volatile Task<byte[]>? _pending;
+    private volatile Func<Task<byte[]>>? _start;
 
-    private Sprite(string name, int width, int height, byte[] rgba, Task<byte[]>? pending)
+    private Sprite(string name, int width, int height, byte[] rgba, Task<byte[]>? pending, Func<Task<byte[]>>? start = null)
     {
         Name = name;
         Width = width;
         Height = height;
         _rgba = rgba;
         _pending = pending;
+        _start = start;
     }
 
     /// <summary>The sprite's name, for logs and dumps.</summary>
@@ -43,8 +46,18 @@ public sealed class Sprite
         }
     }
 
-    /// <summary>False while a deferred sprite's pixels are still being drawn; reading <see cref="Rgba"/> then waits.</summary>
-    public bool IsReady => _pending is not { IsCompleted: false };
+    /// <summary>
+    /// False while a deferred sprite's pixels are still being drawn (asking starts the drawing of one made on demand);
+    /// reading <see cref="Rgba"/> then waits.
+    /// </summary>
+    public bool IsReady
+    {
+        get
+        {
+            Prepare();
+            return _pending is not { IsCompleted: false };
+        }
+    }
 
     /// <summary>Bumped each time the pixels are replaced.</summary>
     public int Version { get; private set; }
@@ -73,6 +86,38 @@ public sealed class Sprite
         ArgumentNullException.ThrowIfNull(pixels);
         CheckSize(name, width, height);
         return new Sprite(name, width, height, [], pixels);
+    }
+
+    /// <summary>
+    /// A deferred sprite whose drawing starts only when something wants it: <see cref="Prepare"/>, or the first look at
+    /// <see cref="IsReady"/> or <see cref="Rgba"/>. For a picture that a run may never show (the splash's logo in a run
+    /// that starts in a level), so the work and the memory it takes are spent only when it is shown.
+    /// </summary>
+    /// <exception cref="ArgumentException">The size is not at least 1×1.</exception>
+    public static Sprite OnDemand(string name, int width, int height, Func<Task<byte[]>> startDrawing)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(startDrawing);
+        CheckSize(name, width, height);
+        return new Sprite(name, width, height, [], null, startDrawing);
+    }
+
+    /// <summary>Starts drawing a sprite made <see cref="OnDemand"/> if it has not started yet; does nothing for any other.</summary>
+    public void Prepare()
+    {
+        if (_start is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (_start is { } start)
+            {
+                _pending = start();
+                _start = null;
+            }
+        }
     }
 
     /// <summary>Replaces the pixels with a copy of <paramref name="rgba"/> of the same size.</summary>
@@ -115,6 +160,7 @@ public sealed class Sprite
     // Takes a deferred sprite's pixels, waiting for them if need be.
     private void Settle()
     {
+        Prepare();
         if (_pending is not { } pending)
         {
             return;

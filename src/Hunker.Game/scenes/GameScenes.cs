@@ -79,9 +79,16 @@ public static class GameScenes
         var runtime = ctx.Runtime;
         ServicesBootstrap.Create(runtime);
         ServicesRoot.Create(runtime);
-        // The splash is spawned a moment after the first frame; until then the screen shows its background colour.
+        // The splash is spawned a moment after the first frame; until then the screen shows its background colour,
+        // and its pictures are being drawn.
+        var look = ServicesUISettingsLoader.Load(runtime.Resources);
         var camera = AddCamera(runtime, new Vector3(0f, 2f, -8f), new Vector3(0f, 1f, 0f));
-        camera.Background = ServicesUISettingsLoader.Load(runtime.Resources).SplashScreenBGColor with { A = 1f };
+        camera.Background = look.SplashScreenBGColor with { A = 1f };
+        foreach (var picture in (ReadOnlySpan<Sprite?>)[look.SplashScreenGameLogo, look.SplashScreenBGSprite, look.SplashProgressBarBGSprite, look.SplashProgressBarFillSprite])
+        {
+            picture?.Prepare();
+        }
+
         SplashTemplates.AddSplash(runtime, UiKit.Canvas(runtime, "Splash Canvas", SplashTemplates.CanvasSortOrder));
         PrivacyTemplates.AddSpawner(runtime, UiKit.Canvas(runtime, "Privacy Canvas", PrivacyTemplates.CanvasSortOrder));
     }

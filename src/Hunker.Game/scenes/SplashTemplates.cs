@@ -94,9 +94,9 @@ public static class SplashTemplates
 
     /// <summary>
     /// The game's logo: a round badge (a soldier's helmet and eyes peeking over sandbags, in a gun sight, under a
-    /// star) over "HUNKER DOWN" in bold stencilled letters, outlined dark so it reads on any background. Like every
-    /// picture of the splash it is handed out at once and painted on the thread pool: the first frames never wait for
-    /// it, and the window shows it from the first frame it is ready.
+    /// star) over "HUNKER DOWN" in bold stencilled letters, outlined dark so it reads on any background. It is handed
+    /// out at once and painted on the thread pool once wanted (<see cref="Sprite.Prepare"/>, or a first look at its
+    /// pixels): the first frames never wait for it, and the window shows it from the first frame it is ready.
     /// </summary>
     public static Sprite Logo => LogoPicture.Value;
 
@@ -244,14 +244,15 @@ public static class SplashTemplates
 
     // ---- The logo ----
 
-    // The logo's size follows from its lettering, so the sprite is made at once and painted on the thread pool.
+    // The logo's size follows from its lettering, so the sprite is made at once; it is painted on the thread pool
+    // only when the splash wants it (a run that starts in a level never shows it), ahead of other held-back work.
     private static Sprite DrawLogo()
     {
         var textWidth = Lettering(Vector2.Zero, [], []);
         var width = (int)MathF.Ceiling(textWidth + (2f * LogoMargin));
         var textTop = LogoMargin + (2f * EmblemRadius) + 30f;
         var height = (int)MathF.Ceiling(textTop + LetterHeight + LogoMargin + 10f);
-        return InBackground(LogoPictureName, width, height, () => PaintLogo(width, height, textTop));
+        return Sprite.OnDemand(LogoPictureName, width, height, () => BackgroundWork.Run(() => PaintLogo(width, height, textTop), first: true));
     }
 
     private static byte[] PaintLogo(int width, int height, float textTop)
@@ -281,9 +282,8 @@ public static class SplashTemplates
     }
 
     // A sprite of a known size whose pixels are drawn on the thread pool; whoever reads them first waits for them.
-    // Asked for while the program starts (the logo, by the services' UI settings), the drawing waits until the first
-    // frame is up and then goes first.
-    private static Sprite InBackground(string name, int width, int height, Func<byte[]> draw) => Sprite.Deferred(name, width, height, BackgroundWork.Run(draw));
+    // The splash shows these a moment after the first frame, so they go ahead of other held-back work.
+    private static Sprite InBackground(string name, int width, int height, Func<byte[]> draw) => Sprite.Deferred(name, width, height, BackgroundWork.Run(draw, first: true));
 
     // Lays "HUNKER DOWN" out from the top-left corner at origin ("DOWN" in gold); returns its width.
     private static float Lettering(Vector2 origin, List<(IconShape Shape, bool Gold)> into, List<IconShape> cuts)

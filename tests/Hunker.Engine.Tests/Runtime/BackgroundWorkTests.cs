@@ -10,7 +10,7 @@ public sealed class BackgroundWorkTests
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
 
     [Fact]
-    public async Task Work_handed_over_in_a_hold_waits_for_it_unless_needed_then_runs_in_order_and_is_counted_until_done()
+    public async Task Work_handed_over_in_a_hold_waits_for_it_unless_needed_then_runs_in_order_what_is_shown_first_ahead_and_is_counted_until_done()
     {
         var before = BackgroundWork.Pending;
         var order = new ConcurrentQueue<int>();
@@ -20,9 +20,10 @@ public sealed class BackgroundWorkTests
             var first = BackgroundWork.Run(() => Record(order, 1));
             var second = BackgroundWork.Run(() => Record(order, 2));
             var needed = BackgroundWork.Run(() => Record(order, 3));
+            var shownFirst = BackgroundWork.Run(() => Record(order, 4), first: true);
 
-            Assert.All([first, second, needed], t => Assert.Equal(TaskStatus.Created, t.Status));
-            Assert.Equal(before + 3, BackgroundWork.Pending);
+            Assert.All([first, second, needed, shownFirst], t => Assert.Equal(TaskStatus.Created, t.Status));
+            Assert.Equal(before + 4, BackgroundWork.Pending);
 
             // Whoever needs a result before the hold ends starts that piece itself.
             BackgroundWork.Expedite(needed);
@@ -30,8 +31,8 @@ public sealed class BackgroundWorkTests
             Assert.Equal(TaskStatus.Created, first.Status);
 
             BackgroundWork.Release();
-            await Task.WhenAll(first, second).WaitAsync(Patience);
-            Assert.Equal([3, 1, 2], order);
+            await Task.WhenAll(first, second, shownFirst).WaitAsync(Patience);
+            Assert.Equal([3, 4, 1, 2], order);
             Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Pending == before, Patience));
         }
         finally

@@ -39,6 +39,38 @@ public sealed class DeferredSpriteTests
         Assert.True(sprite.IsReady);
     }
 
+    [Theory]
+    [InlineData("prepare")]
+    [InlineData("ready")]
+    [InlineData("pixels")]
+    public void A_sprite_made_on_demand_starts_drawing_once_when_first_wanted(string wantedBy)
+    {
+        var starts = 0;
+        var sprite = Sprite.OnDemand("Logo", 1, 1, () =>
+        {
+            starts++;
+            return Task.FromResult(new byte[] { 1, 2, 3, 4 });
+        });
+        Assert.Equal((1, 1, 0), (sprite.Width, sprite.Height, starts));
+
+        switch (wantedBy)
+        {
+            case "prepare":
+                sprite.Prepare();
+                break;
+            case "ready":
+                Assert.True(sprite.IsReady);
+                break;
+            default:
+                Assert.Equal(4, sprite.Rgba.Span[3]);
+                break;
+        }
+
+        sprite.Prepare();
+        Assert.Equal([1, 2, 3, 4], sprite.Rgba.ToArray());
+        Assert.Equal(1, starts);
+    }
+
     [Fact]
     public void A_drawing_that_fails_or_gives_the_wrong_size_fails_whoever_reads_the_pixels_naming_the_sprite()
     {
