@@ -41,26 +41,24 @@ public sealed class UiRenderer : IDisposable
         _fonts = new FontLibrary(log);
     }
 
-    /// <summary>The fonts labels are drawn with (loaded by <see cref="Load"/>).</summary>
-    public FontLibrary Fonts => _fonts;
+    /// <summary>The fonts labels are drawn with (loaded when first asked for, or when the first text is drawn).</summary>
+    public FontLibrary Fonts
+    {
+        get
+        {
+            EnsureFonts();
+            return _fonts;
+        }
+    }
 
     /// <summary>Number of widgets drawn in the last frame.</summary>
     public int LastDrawnCount { get; private set; }
 
-    /// <summary>Loads the fonts; call once after the window is open and before the first <see cref="Draw"/>.</summary>
-    public void Load()
-    {
-        if (_loaded)
-        {
-            return;
-        }
-
-        _fonts.Load();
-        _loaded = true;
-        _log.Info(_fonts.HasTrueType
-            ? $"UI font: {_fonts.RegularPath}{(_fonts.HasBold ? " (with bold)" : string.Empty)}."
-            : "UI font: raylib's built-in font.");
-    }
+    /// <summary>
+    /// Readies the renderer; call once after the window is open and before the first <see cref="Draw"/>. The fonts
+    /// are loaded with the first text drawn, so a first frame without text (the splash scene's) does not wait for them.
+    /// </summary>
+    public void Load() => _loaded = true;
 
     /// <summary>
     /// Draws the interface. Call every frame between BeginDrawing and EndDrawing, after the 3D scene, outside any
@@ -104,6 +102,24 @@ public sealed class UiRenderer : IDisposable
         _fonts.Dispose();
         _layouts.Clear();
         _loaded = false;
+    }
+
+    private void EnsureFonts()
+    {
+        if (_fonts.IsLoaded)
+        {
+            return;
+        }
+
+        if (!_loaded)
+        {
+            throw new InvalidOperationException("UiRenderer.Load must be called after the window opens.");
+        }
+
+        _fonts.Load();
+        _log.Info(_fonts.HasTrueType
+            ? $"UI font: {_fonts.RegularPath}{(_fonts.HasBold ? " (with bold)" : string.Empty)}."
+            : "UI font: raylib's built-in font.");
     }
 
     private static Color ToRaylib(EngineColor color) => RaylibConvert.ToRaylib(color);
@@ -325,6 +341,8 @@ public sealed class UiRenderer : IDisposable
         {
             return;
         }
+
+        EnsureFonts();
 
         if (!_layouts.TryGetValue(label, out var layout))
         {
