@@ -257,6 +257,13 @@ public static class GameApp
             GameScenes.Install(runtime, content);
             ApplyConsent(options.Consent, runtime.Prefs);
 
+            // What the command line and the checks of the stored progress changed is saved here, off the first frame
+            // (a save waits for the disk).
+            if (runtime.Prefs.IsDirty)
+            {
+                runtime.Prefs.Save();
+            }
+
             // Made first, so the ad network is pumped before the game's components in every frame.
             ServicesHosting.Create(runtime, options, dataDir, log);
             var recorder = new RunRecorder(runtime);
@@ -275,8 +282,9 @@ public static class GameApp
         }
     }
 
-    // Waits for what was being made for a run that will not start and lets it go: no frame ran and nothing is
-    // saved, as if it had never been made; a content error in it is not reported, the window's problem is.
+    // Waits for what was being made for a run that will not start and lets it go: no frame ran (what the command
+    // line stored, the consent given beforehand, may be saved already); a content error in it is not reported, the
+    // window's problem is.
     private static void Abandon(Task<Prepared>? preparing)
     {
         try
