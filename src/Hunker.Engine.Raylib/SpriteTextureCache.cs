@@ -6,8 +6,8 @@ namespace Hunker.Engine.Raylib;
 
 /// <summary>
 /// The textures of the sprites the UI draws: each sprite is uploaded on first use and again when its
-/// <see cref="Sprite.Version"/> changes, with mipmaps (made here) and trilinear filtering so it stays smooth when drawn
-/// smaller than its pixels. Before upload, fully transparent pixels take the colour of the nearest visible
+/// <see cref="Sprite.Version"/> changes, with mipmaps (made here, not by the driver) and trilinear filtering so it
+/// stays smooth when drawn smaller than its pixels. Before upload, fully transparent pixels take the colour of the nearest visible
 /// pixel, so filtering at the sprite's edges blends towards its own colour instead of a dark fringe. A texture
 /// whose sprite has not been drawn for a while is released.
 /// </summary>
@@ -36,7 +36,7 @@ internal sealed class SpriteTextureCache : IDisposable
         }
 
         entry = new Entry { LastFrame = frame };
-        Create(sprite, entry);
+        Upload(sprite, entry);
         _entries.Add(sprite, entry);
         return entry.Texture;
     }
@@ -72,18 +72,11 @@ internal sealed class SpriteTextureCache : IDisposable
         _entries.Clear();
     }
 
-    private void Create(Sprite sprite, Entry entry)
-    {
-        entry.Width = sprite.Width;
-        entry.Height = sprite.Height;
-        Upload(sprite, entry);
-    }
-
     // A changed sprite gets a new texture: its whole chain of sizes is made again.
     private void Refresh(Sprite sprite, Entry entry)
     {
         Rl.UnloadTexture(entry.Texture);
-        Create(sprite, entry);
+        Upload(sprite, entry);
     }
 
     // The texture is made with its whole chain of smaller sizes, worked out here: asking the driver to make them
@@ -236,8 +229,6 @@ internal sealed class SpriteTextureCache : IDisposable
     {
         public Texture2D Texture;
         public int Version;
-        public int Width;
-        public int Height;
         public int LastFrame;
     }
 }

@@ -160,9 +160,9 @@ public sealed class WindowHost : IDisposable
     /// then the scene and UI are drawn (skipped while minimised). The host's first frame on screen is logged
     /// (<see cref="FirstFrameMessage"/>, with the time since the process started), and background work held back
     /// until then is let go (<see cref="BackgroundWork.Release"/>). Once a scene load and the background work it
-    /// started are over, the host returns the garbage they left to the system with one compacting collection. <paramref name="onFrame"/> is called after
-    /// every frame with its duration in milliseconds (input, step, drawing and the buffer swap) and the
-    /// managed bytes this thread allocated during it.
+    /// started are over, the host returns the garbage they left to the system with one compacting collection.
+    /// <paramref name="onFrame"/> is called after every frame with its duration in milliseconds (input, step,
+    /// drawing and the buffer swap) and the managed bytes this thread allocated during it.
     /// </summary>
     public void Run(GameRuntime runtime, Func<bool> shouldStop, Action<double, long>? onFrame)
     {
@@ -309,7 +309,7 @@ public sealed class WindowHost : IDisposable
     // Loading a scene, and the pictures and sounds it has drawn and synthesised in the background, leave garbage
     // behind, and steady play allocates nothing, so no collection would ever come to return it: the heap would keep
     // its loading size for the whole run. One full compacting collection once the load's work is over (a single
-    // pause of a few milliseconds, next to a loading frame) gives it back to the system.
+    // pause of some milliseconds, soon after a loading frame) gives it back to the system.
     private static void ReturnLoadGarbage() =>
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 

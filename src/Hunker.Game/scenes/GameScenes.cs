@@ -79,6 +79,7 @@ public static class GameScenes
         var runtime = ctx.Runtime;
         ServicesBootstrap.Create(runtime);
         ServicesRoot.Create(runtime);
+
         // The splash is spawned a moment after the first frame; until then the screen shows its background colour,
         // and its pictures are being drawn.
         var look = ServicesUISettingsLoader.Load(runtime.Resources);
