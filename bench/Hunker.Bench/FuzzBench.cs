@@ -33,6 +33,9 @@ public static class FuzzBench
             }
 
             GameContent.LoadAll(store);
+
+            // The sounds are synthesised in the background after their checks: what passed them must synthesise too.
+            SoundCatalog.Load(store).WaitUntilReady();
         });
         var kept = Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"hunker-fuzz-failures-{seed}"));
         var clock = Stopwatch.StartNew();

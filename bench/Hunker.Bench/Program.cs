@@ -15,9 +15,9 @@ public static class Program
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Length == 2 && args[0] == StartupBench.ChildCommand)
+        if (args.Length >= 2 && args[0] == StartupBench.ChildCommand)
         {
-            return Guard(() => StartupBench.Child(args[1]));
+            return Guard(() => StartupBench.Child(args[1..]));
         }
 
         if (args.Length == 6 && args[0] == DifficultyBench.ChildCommand)

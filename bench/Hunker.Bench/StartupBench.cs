@@ -1,131 +1,243 @@
 using System.Diagnostics;
 using System.Globalization;
-using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Raylib;
-using Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace Hunker.Bench;
 
 /// <summary>
-/// Process start to first frame: this program starts itself again as a child that either starts the game
-/// as the executable does for <c>--level 1</c> (window host, content, build list, gameplay scene) or opens a
-/// plain raylib window, and prints the wall-clock time once its first frame is swapped onto the screen. The
-/// parent takes the time just before it starts the child, so the figure covers the runtime's start, loading
-/// and JIT compilation as a person launching the game waits for them.
+/// Start-up and memory of the real program against a plain raylib program, each started as a child process, the
+/// two kinds taking turns. Start-up: from just before the child is started to the moment its line saying that its
+/// first frame is on screen reaches this process (the program's is the splash scene's first frame, with a fresh data
+/// folder and consent given beforehand, so the services and the simulated ad network start as on any later launch;
+/// the plain child opens a raylib window as the program does and draws one frame). The figure covers the runtime's
+/// start, loading and JIT compilation as a person launching the game waits for them. Memory: the peak resident set
+/// of the program playing level 1 in the window for <see cref="RssSeconds"/> seconds (the bot playing), against a
+/// plain raylib program drawing a scene of the same order (200 cubes, 40 capsules, a ground plane, 30 texts) in the
+/// same window for as long.
 /// </summary>
 public static class StartupBench
 {
-    /// <summary>The argument that makes this program the timed child.</summary>
+    /// <summary>The argument that makes this program a plain raylib child: "plain" (one frame) or "plain-scene" (a scene for a while).</summary>
     public const string ChildCommand = "startup-child";
 
-    private const string FirstFrameLine = "first-frame ";
-    private const int Runs = 5;
+    /// <summary>Seconds each child of the memory figure runs.</summary>
+    public const int RssSeconds = 20;
+
+    private const string PlainFirstFrameLine = "first-frame";
+    private const int Runs = 7;
+    private const int RssRuns = 3;
     private static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(120);
 
     /// <summary>Starts each kind of child several times, alternately, and returns the medians.</summary>
     /// <exception cref="InvalidOperationException">A child failed or did not report its first frame.</exception>
     public static IEnumerable<Figure> Run()
     {
+        var load = LoadAverage();
         var game = new List<double>(Runs);
         var plain = new List<double>(Runs);
         for (var i = 0; i < Runs; i++)
         {
-            plain.Add(TimeChild("plain"));
-            game.Add(TimeChild("game"));
+            plain.Add(Measure(PlainChild("plain"), PlainFirstFrameLine, RssSeconds).FirstFrameMs);
+            game.Add(Measure(GameChild("--quit-after", "0.5"), WindowHost.FirstFrameMessage, RssSeconds).FirstFrameMs);
         }
 
         var baseline = Stats.Median(plain);
-        yield return new Figure("startup", "plain-raylib", baseline, "ms") { Counts = [new("runs", Runs)] };
-        yield return new Figure("startup", "level-1", Stats.Median(game), "ms") { Baseline = baseline, Counts = [new("runs", Runs)] };
-    }
-
-    /// <summary>The child: "game" or "plain"; prints the first frame's time and exits.</summary>
-    public static int Child(string kind) => kind switch
-    {
-        "game" => GameFirstFrame(),
-        "plain" => PlainFirstFrame(),
-        _ => throw new InvalidOperationException($"unknown startup case '{kind}'"),
-    };
-
-    private static int GameFirstFrame()
-    {
-        using var log = new DebugLog(() => DateTime.Now);
-        if (!WindowHost.TryOpen(new WindowHostOptions(), log, out var opened, out var problem))
+        yield return new Figure("startup", "plain-raylib", baseline, "ms") { Counts = [new("runs", Runs), new("load", load)] };
+        yield return new Figure("startup", "splash", Stats.Median(game), "ms")
         {
-            throw new InvalidOperationException("cannot open a window: " + problem);
+            Baseline = baseline,
+            Counts = [new("runs", Runs), new("load", load), .. Spread(game, plain)],
+        };
+
+        load = LoadAverage();
+        var seconds = RssSeconds.ToString(CultureInfo.InvariantCulture);
+        var gameRss = new List<double>(RssRuns);
+        var plainRss = new List<double>(RssRuns);
+        for (var i = 0; i < RssRuns; i++)
+        {
+            plainRss.Add(Measure(PlainChild("plain-scene", seconds), PlainFirstFrameLine, RssSeconds).PeakRssMiB);
+            gameRss.Add(Measure(GameChild("--level", "1", "--autoplay", "--quit-after", seconds), WindowHost.FirstFrameMessage, RssSeconds).PeakRssMiB);
         }
 
-        long firstFrame = 0;
-        using (var host = opened!)
-        using (var session = GameSession.StartLevel(1, host.AudioDevice, log))
+        var rssBaseline = Stats.Median(plainRss);
+        yield return new Figure("startup", "rss-plain-raylib", rssBaseline, "MiB")
         {
-            host.Run(session.Runtime, () => firstFrame != 0, (_, _) => firstFrame = DateTime.UtcNow.Ticks);
-        }
-
-        ReportFirstFrame(firstFrame);
-        return 0;
+            Counts = [new("runs", RssRuns), new("seconds", RssSeconds), new("load", load)],
+        };
+        yield return new Figure("startup", "rss-level-1", Stats.Median(gameRss), "MiB")
+        {
+            Baseline = rssBaseline,
+            Counts = [new("runs", RssRuns), new("seconds", RssSeconds), new("load", load), .. Spread(gameRss, plainRss)],
+        };
     }
 
-    private static int PlainFirstFrame()
+    /// <summary>The plain child: "plain" draws one frame; "plain-scene SECONDS" draws its scene for that long.</summary>
+    public static int Child(IReadOnlyList<string> args)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        InitWindow(1280, 720, "plain");
-        if (!IsWindowReady())
+        ArgumentNullException.ThrowIfNull(args);
+        switch (args)
         {
-            throw new InvalidOperationException("cannot open a window");
+            case ["plain"]:
+                PlainRaylib.FirstFrame(() => Console.Out.WriteLine(PlainFirstFrameLine));
+                return 0;
+            case ["plain-scene", var seconds] when int.TryParse(seconds, NumberStyles.None, CultureInfo.InvariantCulture, out var s):
+                PlainRaylib.Scene(s, () => Console.Out.WriteLine(PlainFirstFrameLine));
+                return 0;
+            default:
+                throw new InvalidOperationException($"unknown startup child '{string.Join(' ', args)}'");
         }
-
-        BeginDrawing();
-        ClearBackground(Raylib_cs.Color.SkyBlue);
-        DrawText("Hunker Down", 40, 40, 40, Raylib_cs.Color.Black);
-        EndDrawing();
-        var firstFrame = DateTime.UtcNow.Ticks;
-        CloseWindow();
-        ReportFirstFrame(firstFrame);
-        return 0;
     }
 
-    private static void ReportFirstFrame(long utcTicks) =>
-        Console.Out.WriteLine(FirstFrameLine + utcTicks.ToString(CultureInfo.InvariantCulture));
-
-    // Milliseconds from just before the child is started to its first frame.
-    private static double TimeChild(string kind)
+    // The lowest and highest ratio of the runs taken in turn, to show how far the machine drifted.
+    private static KeyValuePair<string, double>[] Spread(List<double> values, List<double> baselines)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        var ratios = values.Select((v, i) => v / baselines[i]).ToArray();
+        return [new("ratioLow", Math.Round(ratios.Min(), 3)), new("ratioHigh", Math.Round(ratios.Max(), 3))];
+    }
+
+    // The one-minute load average, or -1 where the platform does not tell.
+    private static double LoadAverage()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.Parse(first, NumberStyles.Float, CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return -1;
+        }
+    }
+
+    private static ProcessStartInfo PlainChild(params string[] args)
+    {
+        var info = NewStartInfo(Environment.ProcessPath ?? "dotnet", typeof(StartupBench).Assembly.Location);
+        info.ArgumentList.Add(ChildCommand);
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        return info;
+    }
+
+    // The program as a person starts it: its own launcher beside this one (or `dotnet Hunker.dll`), a data folder of
+    // its own, consent given beforehand, and the options asked for.
+    private static ProcessStartInfo GameChild(params string[] args)
+    {
+        var launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Hunker.exe" : "Hunker");
+        var info = File.Exists(launcher) ? NewStartInfo(launcher, null) : NewStartInfo("dotnet", Path.Combine(AppContext.BaseDirectory, "Hunker.dll"));
+        info.ArgumentList.Add("--consent");
+        info.ArgumentList.Add("yes");
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        return info;
+    }
+
+    // Run as `dotnet X.dll`, a child needs the assembly named; run through its own launcher, not.
+    private static ProcessStartInfo NewStartInfo(string file, string? assembly)
+    {
+        var info = new ProcessStartInfo(file)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-
-        // Run as `dotnet Hunker.Bench.dll`, the child needs the assembly named; run through its own launcher, not.
-        if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
+        if (assembly is not null && Path.GetFileNameWithoutExtension(file) == "dotnet")
         {
-            info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+            info.ArgumentList.Add(assembly);
         }
 
-        info.ArgumentList.Add(ChildCommand);
-        info.ArgumentList.Add(kind);
+        return info;
+    }
 
-        var started = DateTime.UtcNow.Ticks;
-        using var child = Process.Start(info) ?? throw new InvalidOperationException("cannot start the child process");
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(ChildTimeout))
+    // Starts the child, takes the time at which the line starting with `firstFrameLine` reaches this process and
+    // follows its peak resident set until it exits.
+    private static (double FirstFrameMs, double PeakRssMiB) Measure(ProcessStartInfo info, string firstFrameLine, int seconds)
+    {
+        var dataDirectory = Directory.CreateTempSubdirectory("hunker-startup-").FullName;
+        if (info.ArgumentList.Contains("--consent"))
         {
-            child.Kill(entireProcessTree: true);
-            throw new InvalidOperationException($"the {kind} child did not finish within {ChildTimeout.TotalSeconds} s");
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(dataDirectory);
         }
 
-        var line = output.Result.Split('\n').FirstOrDefault(l => l.StartsWith(FirstFrameLine, StringComparison.Ordinal));
-        if (child.ExitCode != 0 || line is null)
+        try
         {
-            throw new InvalidOperationException($"the {kind} child failed (exit code {child.ExitCode}): {errors.Result.Trim()}");
-        }
+            var firstFrame = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var errors = new System.Text.StringBuilder();
+            var started = Stopwatch.GetTimestamp();
+            using var child = Process.Start(info) ?? throw new InvalidOperationException("cannot start the child process");
+            child.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line && line.Contains(firstFrameLine, StringComparison.Ordinal))
+                {
+                    firstFrame.TrySetResult(Stopwatch.GetTimestamp());
+                }
+            };
+            child.ErrorDataReceived += (_, e) =>
+            {
+                lock (errors)
+                {
+                    errors.AppendLine(e.Data);
+                }
+            };
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
 
-        var firstFrame = long.Parse(line[FirstFrameLine.Length..].Trim(), NumberStyles.None, CultureInfo.InvariantCulture);
-        return (firstFrame - started) / (double)TimeSpan.TicksPerMillisecond;
+            var peak = 0L;
+            var deadline = Stopwatch.GetTimestamp() + (long)((ChildTimeout.TotalSeconds + seconds) * Stopwatch.Frequency);
+            while (!child.WaitForExit(100))
+            {
+                peak = Math.Max(peak, PeakResidentSet(child));
+                if (Stopwatch.GetTimestamp() > deadline)
+                {
+                    child.Kill(entireProcessTree: true);
+                    throw new InvalidOperationException($"'{info.FileName}' did not finish within {ChildTimeout.TotalSeconds + seconds} s");
+                }
+            }
+
+            child.WaitForExit();
+            if (child.ExitCode != 0 || !firstFrame.Task.IsCompleted)
+            {
+                string text;
+                lock (errors)
+                {
+                    text = errors.ToString().Trim();
+                }
+
+                throw new InvalidOperationException($"'{info.FileName} {string.Join(' ', info.ArgumentList)}' failed (exit code {child.ExitCode}{(firstFrame.Task.IsCompleted ? string.Empty : ", no first frame")}): {text}");
+            }
+
+            var ms = Stopwatch.GetElapsedTime(started, firstFrame.Task.Result).TotalMilliseconds;
+            return (ms, peak / (1024.0 * 1024.0));
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dataDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // The child's peak resident set so far (on Linux its high-water mark); 0 once it has gone.
+    private static long PeakResidentSet(Process child)
+    {
+        try
+        {
+            child.Refresh();
+            return child.PeakWorkingSet64;
+        }
+        catch (InvalidOperationException)
+        {
+            return 0;
+        }
     }
 }

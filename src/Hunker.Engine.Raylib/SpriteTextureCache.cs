@@ -7,8 +7,8 @@ namespace Hunker.Engine.Raylib;
 
 /// <summary>
 /// The textures of the sprites the UI draws: each sprite is uploaded on first use and again when its
-/// <see cref="Sprite.Version"/> changes, with mipmaps and trilinear filtering so it stays smooth when drawn
-/// smaller than its pixels. Before upload, fully transparent pixels take the colour of the nearest visible
+/// <see cref="Sprite.Version"/> changes, with mipmaps (made here, not by the driver) and trilinear filtering so it
+/// stays smooth when drawn smaller than its pixels. Before upload, fully transparent pixels take the colour of the nearest visible
 /// pixel, so filtering at the sprite's edges blends towards its own colour instead of a dark fringe. A texture
 /// whose sprite has not been drawn for a while is released. Entries are values in a table with room made
 /// up front, so a sprite first drawn in play (a banner's next picture) allocates nothing but its texture.
@@ -72,49 +72,96 @@ internal sealed class SpriteTextureCache : IDisposable
         _entries.Clear();
     }
 
-    private void Create(Sprite sprite, ref Entry entry)
-    {
-        var blank = Rl.GenImageColor(sprite.Width, sprite.Height, Color.Blank);
-        entry.Texture = Rl.LoadTextureFromImage(blank);
-        Rl.UnloadImage(blank);
-        entry.Width = sprite.Width;
-        entry.Height = sprite.Height;
-        Upload(sprite, ref entry);
-    }
+    private void Create(Sprite sprite, ref Entry entry) => Upload(sprite, ref entry);
 
+    // A changed sprite gets a new texture: its whole chain of sizes is made again.
     private void Refresh(Sprite sprite, ref Entry entry)
     {
-        if (entry.Width != sprite.Width || entry.Height != sprite.Height)
-        {
-            Rl.UnloadTexture(entry.Texture);
-            Create(sprite, ref entry);
-            return;
-        }
-
+        Rl.UnloadTexture(entry.Texture);
         Upload(sprite, ref entry);
     }
 
-    private void Upload(Sprite sprite, ref Entry entry)
+    // The texture is made with its whole chain of smaller sizes, worked out here: asking the driver to make them
+    // costs a software renderer a shader compile and a long stall on the frame that first shows the picture.
+    private unsafe void Upload(Sprite sprite, ref Entry entry)
     {
-        var count = sprite.Width * sprite.Height;
-        if (_pixels.Length < count * 4)
+        var width = sprite.Width;
+        var height = sprite.Height;
+        var count = width * height;
+        var levels = 1;
+        var chain = count;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
         {
-            _pixels = new byte[count * 4];
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            chain += w * h;
+        }
+
+        if (_pixels.Length < chain * 4)
+        {
+            _pixels = new byte[chain * 4];
+        }
+
+        if (_queue.Length < count)
+        {
             _queue = new int[count];
             _visited = new bool[count];
         }
 
         sprite.Rgba.Span.CopyTo(_pixels);
-        BleedIntoTransparent(sprite.Width, sprite.Height);
-        Rl.UpdateTexture(entry.Texture, new ReadOnlySpan<byte>(_pixels, 0, count * 4));
-        var texture = entry.Texture;
-        Rl.GenTextureMipmaps(ref texture);
+        BleedIntoTransparent(width, height);
+        MakeSmallerSizes(width, height);
+        uint id;
+        fixed (byte* data = _pixels)
+        {
+            id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        }
+
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
 
         // A texture too small for a mipmap chain (a 1×1 pixel) filters bilinearly; trilinear would need levels.
         Rl.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         entry.Texture = texture;
         entry.Version = sprite.Version;
+    }
+
+    // Each smaller size after the one before it in the buffer, half as wide and high (at least 1), every pixel the
+    // average of the two by two it covers (the last row or column of an odd size is folded into its neighbours').
+    private void MakeSmallerSizes(int width, int height)
+    {
+        var from = 0;
+        var w = width;
+        var h = height;
+        while (w > 1 || h > 1)
+        {
+            var nw = Math.Max(1, w / 2);
+            var nh = Math.Max(1, h / 2);
+            var to = from + (w * h * 4);
+            for (var y = 0; y < nh; y++)
+            {
+                var y0 = Math.Min(h - 1, y * 2);
+                var y1 = Math.Min(h - 1, (y * 2) + 1);
+                for (var x = 0; x < nw; x++)
+                {
+                    var x0 = Math.Min(w - 1, x * 2);
+                    var x1 = Math.Min(w - 1, (x * 2) + 1);
+                    var a = from + (((y0 * w) + x0) * 4);
+                    var b = from + (((y0 * w) + x1) * 4);
+                    var c = from + (((y1 * w) + x0) * 4);
+                    var d = from + (((y1 * w) + x1) * 4);
+                    var o = to + (((y * nw) + x) * 4);
+                    for (var k = 0; k < 4; k++)
+                    {
+                        _pixels[o + k] = (byte)((_pixels[a + k] + _pixels[b + k] + _pixels[c + k] + _pixels[d + k] + 2) >> 2);
+                    }
+                }
+            }
+
+            from = to;
+            w = nw;
+            h = nh;
+        }
     }
 
     // A breadth-first flood from every visible pixel: each transparent pixel gets the colour of the nearest one
@@ -184,8 +231,6 @@ internal sealed class SpriteTextureCache : IDisposable
     {
         public Texture2D Texture;
         public int Version;
-        public int Width;
-        public int Height;
         public int LastFrame;
     }
 }

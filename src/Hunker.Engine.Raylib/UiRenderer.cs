@@ -10,7 +10,8 @@ namespace Hunker.Engine.Raylib;
 /// <summary>
 /// Draws the runtime's user interface over the 3D scene: every widget of <see cref="UiSystem.CollectDrawList"/>
 /// in order. Images are rounded panels with smooth edges and optional outlines, or sprites (kept in proportion
-/// when asked); horizontal, vertical and radial fills cut them. Labels are wrapped to their rectangle, aligned,
+/// when asked; a sprite still being drawn in the background is left out until it is ready, then fades in);
+/// horizontal, vertical and radial fills cut them. Labels are wrapped to their rectangle, aligned,
 /// centred on their capital letters and optionally shadowed. Widgets of world-space canvases are drawn through
 /// their projected corners and skipped when behind the camera. The control with the keyboard focus gets a ring
 /// round it (<see cref="FocusNavigator.TryGetHighlight"/>), drawn after the last widget of its canvas, so that it
@@ -37,6 +38,7 @@ public sealed class UiRenderer : IDisposable
     private readonly Vector3[] _worldCorners = new Vector3[4];
     private readonly FontLibrary _fonts;
     private readonly SpriteTextureCache _sprites = new();
+    private readonly LatePictures _late = new();
     private int _frame;
     private bool _loaded;
 
@@ -52,26 +54,24 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>The fonts labels are drawn with (loaded by <see cref="Load"/>).</summary>
-    public FontLibrary Fonts => _fonts;
+    /// <summary>The fonts labels are drawn with (loaded when first asked for, or when the first text is drawn).</summary>
+    public FontLibrary Fonts
+    {
+        get
+        {
+            EnsureFonts();
+            return _fonts;
+        }
+    }
 
     /// <summary>Number of widgets drawn in the last frame.</summary>
     public int LastDrawnCount { get; private set; }
 
-    /// <summary>Loads the fonts; call once after the window is open and before the first <see cref="Draw"/>.</summary>
-    public void Load()
-    {
-        if (_loaded)
-        {
-            return;
-        }
-
-        _fonts.Load();
-        _loaded = true;
-        _log.Info(_fonts.HasTrueType
-            ? $"UI font: {_fonts.RegularPath}{(_fonts.HasBold ? " (with bold)" : string.Empty)}."
-            : "UI font: raylib's built-in font.");
-    }
+    /// <summary>
+    /// Readies the renderer; call once after the window is open and before the first <see cref="Draw"/>. The fonts
+    /// are loaded with the first text drawn, so a first frame without text (the splash scene's) does not wait for them.
+    /// </summary>
+    public void Load() => _loaded = true;
 
     /// <summary>
     /// Draws the interface. Call every frame between BeginDrawing and EndDrawing, after the 3D scene, outside any
@@ -132,6 +132,24 @@ public sealed class UiRenderer : IDisposable
         _fonts.Dispose();
         _layouts.Clear();
         _loaded = false;
+    }
+
+    private void EnsureFonts()
+    {
+        if (_fonts.IsLoaded)
+        {
+            return;
+        }
+
+        if (!_loaded)
+        {
+            throw new InvalidOperationException("UiRenderer.Load must be called after the window opens.");
+        }
+
+        _fonts.Load();
+        _log.Info(_fonts.HasTrueType
+            ? $"UI font: {_fonts.RegularPath}{(_fonts.HasBold ? " (with bold)" : string.Empty)}."
+            : "UI font: raylib's built-in font.");
     }
 
     private static Color ToRaylib(EngineColor color) => RaylibConvert.ToRaylib(color);
@@ -252,7 +270,15 @@ public sealed class UiRenderer : IDisposable
         {
             if (image.Sprite is { } sprite)
             {
-                DrawSprite(sprite, image, tint, size, fill, amount);
+                // A picture still being drawn is left out (the frame never waits for it) and fades in once ready.
+                if (!sprite.IsReady)
+                {
+                    _late.Missing(sprite);
+                }
+                else if (_late.Opacity(sprite, Raylib_cs.Raylib.GetTime()) is var shown && shown > 0f)
+                {
+                    DrawSprite(sprite, image, shown < 1f ? tint with { A = (byte)(tint.A * shown) } : tint, size, fill, amount);
+                }
             }
             else
             {
@@ -361,6 +387,8 @@ public sealed class UiRenderer : IDisposable
         {
             return;
         }
+
+        EnsureFonts();
 
         if (!_layouts.TryGetValue(label, out var layout))
         {

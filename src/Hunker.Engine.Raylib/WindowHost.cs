@@ -5,6 +5,7 @@ using Hunker.Engine.Audio;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Input;
 using Hunker.Engine.Runtime;
+using Hunker.Engine.Scenes;
 using Hunker.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -22,6 +23,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>The problem reported when there is no display to open a window on.</summary>
     public const string NoDisplayProblem = "no display: set DISPLAY or run under xvfb-run";
 
+    /// <summary>The start of the line the log gets once the first frame has been swapped onto the screen.</summary>
+    public const string FirstFrameMessage = "First frame on screen";
+
     /// <summary>The longest frame step handed to the runtime, in seconds (a longer stall is cut to this).</summary>
     public const float MaxFrameStep = 0.25f;
 
@@ -38,6 +42,8 @@ public sealed class WindowHost : IDisposable
     private bool _pointerDown;
     private Vector2 _pointer;
     private bool _drawing;
+    private bool _compactAfterLoad;
+    private bool _firstFrameLogged;
     private bool _disposed;
     private bool _fullscreen;
     private bool _vsync;
@@ -75,7 +81,17 @@ public sealed class WindowHost : IDisposable
     /// display (on Linux: no X server at DISPLAY; a Wayland session offers one through XWayland) or the window
     /// cannot be opened. raylib's warnings and errors go to <paramref name="log"/>.
     /// </summary>
-    public static bool TryOpen(WindowHostOptions options, DebugLog log, out WindowHost? host, out string? problem)
+    public static bool TryOpen(WindowHostOptions options, DebugLog log, out WindowHost? host, out string? problem) =>
+        TryOpen(options, log, null, out host, out problem);
+
+    /// <summary>
+    /// Opens the window as <see cref="TryOpen(WindowHostOptions, DebugLog, out WindowHost?, out string?)"/> does. Once
+    /// the display is known to answer, the sound output starts opening on the thread pool, side by side with the
+    /// window (both mostly wait for system services), and <paramref name="audioOpening"/> is called with it (its
+    /// result becomes <see cref="AudioDevice"/>), so that what needs the device can be made on another thread
+    /// while the window opens. When the window then fails, the device is closed again.
+    /// </summary>
+    public static bool TryOpen(WindowHostOptions options, DebugLog log, Action<Task<IAudioDevice>>? audioOpening, out WindowHost? host, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
@@ -92,6 +108,8 @@ public sealed class WindowHost : IDisposable
         }
 
         RaylibTraceLog.Attach(log);
+        var audio = Task.Run(() => new OpenedAudio(RaylibAudioDevice.Open(log, out var status), status));
+        audioOpening?.Invoke(audio.ContinueWith(static t => t.GetAwaiter().GetResult().Device, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
 
         // Without AlwaysRunWindow raylib's event polling blocks while the window is minimised; the host keeps
         // its loop (and the game's clock, paused or not) running and idles by itself instead.
@@ -111,6 +129,7 @@ public sealed class WindowHost : IDisposable
         DisplayProbe.ReleaseHeld();
         if (!IsWindowReady())
         {
+            audio.GetAwaiter().GetResult().Device.Dispose();
             RaylibTraceLog.Detach();
             problem = "raylib could not start its window (set DISPLAY or run under xvfb-run)";
             return false;
@@ -124,8 +143,8 @@ public sealed class WindowHost : IDisposable
             ToggleBorderlessWindowed();
         }
 
-        var audio = RaylibAudioDevice.Open(log, out var audioStatus);
-        var opened = new WindowHost(log, audio, audioStatus) { _fullscreen = options.Fullscreen, _vsync = options.Vsync };
+        var (device, audioStatus) = audio.GetAwaiter().GetResult();
+        var opened = new WindowHost(log, device, audioStatus) { _fullscreen = options.Fullscreen, _vsync = options.Vsync };
         try
         {
             opened.Scene.Load();
@@ -148,9 +167,12 @@ public sealed class WindowHost : IDisposable
     /// focus and minimising, the mouse, the keyboard and (while the window has the focus) the gamepads, one
     /// runtime step of the time since the last frame (the first 1/60 s, at most <see cref="MaxFrameStep"/>),
     /// the window's actions (<see cref="InputAction.Fullscreen"/>, <see cref="InputAction.Screenshot"/>), then the
-    /// scene and UI are drawn (skipped while minimised). <paramref name="onFrame"/> is called after
-    /// every frame with its duration in milliseconds (input, step, drawing and the buffer swap) and the
-    /// managed bytes this thread allocated during it.
+    /// scene and UI are drawn (skipped while minimised). The host's first frame on screen is logged
+    /// (<see cref="FirstFrameMessage"/>, with the time since the process started), and background work held back
+    /// until then is let go (<see cref="BackgroundWork.Release"/>). Once a scene load and the background work it
+    /// started are over, the host returns the garbage they left to the system with one compacting collection.
+    /// <paramref name="onFrame"/> is called after every frame with its duration in milliseconds (input, step,
+    /// drawing and the buffer swap) and the managed bytes this thread allocated during it.
     /// </summary>
     public void Run(GameRuntime runtime, Func<bool> shouldStop, Action<double, long>? onFrame, IFrameDriver? driver = null)
     {
@@ -159,6 +181,19 @@ public sealed class WindowHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         _runtime = runtime;
         _screenWidth = -1;
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        try
+        {
+            RunFrames(runtime, shouldStop, onFrame, driver);
+        }
+        finally
+        {
+            runtime.Scenes.SceneLoaded -= OnSceneLoaded;
+        }
+    }
+
+    private void RunFrames(GameRuntime runtime, Func<bool> shouldStop, Action<double, long>? onFrame, IFrameDriver? driver)
+    {
         var previous = 0L;
         while (!shouldStop() && !runtime.App.QuitRequested)
         {
@@ -191,6 +226,7 @@ public sealed class WindowHost : IDisposable
                 RaylibInput.DropKeys();
                 runtime.Step(step);
                 DrawFrame(runtime, HandleWindowActions(runtime));
+                AfterDrawnFrame();
                 onFrame?.Invoke(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 continue;
             }
@@ -227,6 +263,7 @@ public sealed class WindowHost : IDisposable
                 DrawFrame(runtime, screenshot);
             }
 
+            AfterDrawnFrame();
             var frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             onFrame?.Invoke(frameMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
@@ -299,6 +336,52 @@ public sealed class WindowHost : IDisposable
         }
 
         buffer[bytes.Length] = 0;
+    }
+
+    private void OnSceneLoaded(Scene scene) => _compactAfterLoad = true;
+
+    // The first frame on screen is logged; the garbage of a load is returned once its background work is over.
+    private void AfterDrawnFrame()
+    {
+        if (FramesDrawn == 1 && !_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            LogFirstFrame();
+        }
+
+        if (_compactAfterLoad && BackgroundWork.Pending == 0)
+        {
+            _compactAfterLoad = false;
+            ReturnLoadGarbage();
+        }
+    }
+
+    // Loading a scene, and the pictures and sounds it has drawn and synthesised in the background, leave garbage
+    // behind, and steady play allocates nothing, so no collection would ever come to return it: the heap would keep
+    // its loading size for the whole run. One full compacting collection once the load's work is over (a single
+    // pause of some milliseconds, soon after a loading frame) gives it back to the system.
+    private static void ReturnLoadGarbage() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    // How long the process took to show something, as a person starting the game waits for it. Work held back
+    // while the program started goes ahead now.
+    private void LogFirstFrame()
+    {
+        BackgroundWork.Release();
+        TimeSpan? age = null;
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            age = DateTime.Now - self.StartTime;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // Where the platform does not say when the process started, the line says only that the frame is up.
+        }
+
+        _log.Info(age is { } a
+            ? string.Create(CultureInfo.InvariantCulture, $"{FirstFrameMessage} {a.TotalSeconds:0.000} s after the process started.")
+            : FirstFrameMessage + ".");
     }
 
     // The window's own actions, as the frame's input left them: fullscreen now, a screenshot when the frame is drawn.
@@ -518,4 +601,7 @@ public sealed class WindowHost : IDisposable
             UnloadImage(image);
         }
     }
+
+    /// <summary>The sound output and the status the run report names it by.</summary>
+    private readonly record struct OpenedAudio(IAudioDevice Device, string Status);
 }

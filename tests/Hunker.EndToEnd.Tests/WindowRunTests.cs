@@ -33,6 +33,9 @@ public sealed class WindowRunTests(ITestOutputHelper output)
         Assert.Contains(File.ReadLines(folder.File("D/analytics.jsonl")), l => l.Contains("\"action\":\"show\",\"adType\":\"banner\"", StringComparison.Ordinal));
         Assert.True(report.SteadyAllocBytesPerFrame < GameRun.SteadyAllocMargin, $"{report.SteadyAllocBytesPerFrame} bytes a frame in steady play");
 
+        // The start-up bench times the program by this line: once, when the first frame is on screen.
+        Assert.Single(outcome.Stdout.Split('\n'), l => l.Contains(Hunker.Engine.Raylib.WindowHost.FirstFrameMessage, StringComparison.Ordinal));
+
         var shot = PngImage.Load(folder.File("s.png"));
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 

@@ -45,35 +45,30 @@ public sealed class AudioClip
     /// <exception cref="ArgumentException">The rate is not positive, there are not 1 or 2 channels, the sample count does not fill whole frames, or a sample is not a finite number.</exception>
     public static AudioClip FromSamples(string name, int sampleRate, int channels, ReadOnlySpan<float> samples)
     {
-        ArgumentNullException.ThrowIfNull(name);
-        if (sampleRate <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, Describe(name, $"sample rate must be positive, not {sampleRate}"));
-        }
-
-        if (channels is not (1 or 2))
-        {
-            throw new ArgumentOutOfRangeException(nameof(channels), channels, Describe(name, $"must have 1 or 2 channels, not {channels}"));
-        }
-
-        if (samples.Length % channels != 0)
-        {
-            throw new ArgumentException(Describe(name, $"{samples.Length} samples do not make whole frames of {channels} channels"), nameof(samples));
-        }
-
+        Check(name, sampleRate, channels, samples);
         var copy = new float[samples.Length];
         for (var i = 0; i < samples.Length; i++)
         {
-            var sample = samples[i];
-            if (!float.IsFinite(sample))
-            {
-                throw new ArgumentException(Describe(name, $"sample {i} is {sample}; samples must be finite numbers"), nameof(samples));
-            }
-
-            copy[i] = Math.Clamp(sample, -1f, 1f);
+            copy[i] = Math.Clamp(samples[i], -1f, 1f);
         }
 
         return new AudioClip(name, sampleRate, channels, copy);
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="samples"/> themselves, not a copy, for samples made for it alone (the synthesiser's):
+    /// the same checks and clipping as <see cref="FromSamples"/>, without holding the sound twice while it is made.
+    /// </summary>
+    internal static AudioClip Adopt(string name, int sampleRate, int channels, float[] samples)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        Check(name, sampleRate, channels, samples);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = Math.Clamp(samples[i], -1f, 1f);
+        }
+
+        return new AudioClip(name, sampleRate, channels, samples);
     }
 
     /// <summary>Creates a silent clip lasting <paramref name="seconds"/> (rounded to whole frames).</summary>
@@ -90,6 +85,34 @@ public sealed class AudioClip
 
     /// <inheritdoc/>
     public override string ToString() => Name;
+
+    private static void Check(string name, int sampleRate, int channels, ReadOnlySpan<float> samples)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (sampleRate <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, Describe(name, $"sample rate must be positive, not {sampleRate}"));
+        }
+
+        if (channels is not (1 or 2))
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, Describe(name, $"must have 1 or 2 channels, not {channels}"));
+        }
+
+        if (samples.Length % channels != 0)
+        {
+            throw new ArgumentException(Describe(name, $"{samples.Length} samples do not make whole frames of {channels} channels"), nameof(samples));
+        }
+
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var sample = samples[i];
+            if (!float.IsFinite(sample))
+            {
+                throw new ArgumentException(Describe(name, $"sample {i} is {sample}; samples must be finite numbers"), nameof(samples));
+            }
+        }
+    }
 
     private static string Describe(string? name, FormattableString detail) =>
         string.Create(CultureInfo.InvariantCulture, $"Audio clip '{name}': {detail.ToString(CultureInfo.InvariantCulture)}.");

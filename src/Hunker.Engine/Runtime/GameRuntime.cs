@@ -71,7 +71,7 @@ public sealed class GameRuntime : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Prefs = new PreferenceStore(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, PreferencesFileName), Log, options.FileSystem);
-        Resources = new ResourceStore(options.ContentRoot);
+        Resources = options.Resources ?? new ResourceStore(options.ContentRoot);
         Physics = new PhysicsWorld();
         Navigation = new NavigationService(this);
         Audio = new AudioSystem(options.AudioDevice ?? new NullAudioDevice());

@@ -1,4 +1,5 @@
 using Hunker.Engine.Audio;
+using Hunker.Engine.Content;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Platform;
 using Hunker.Engine.Storage;
@@ -13,6 +14,12 @@ public sealed class RuntimeOptions
 
     /// <summary>Folder of the designer data; null when the runtime has no content.</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>
+    /// The designer data, when it was opened before the runtime (read while the window opens, say); null makes a
+    /// store over <see cref="ContentRoot"/>.
+    /// </summary>
+    public ResourceStore? Resources { get; init; }
 
     /// <summary>Seed of the runtime's random source.</summary>
     public ulong Seed { get; init; } = 1;

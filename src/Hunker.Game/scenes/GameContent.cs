@@ -111,7 +111,9 @@ public sealed class GameContent
     /// <summary>
     /// Loads and checks every file the game reads, as the program does before its first frame: the chapters, themes
     /// and levels, then the weapons, the characters, the shop, the services' two settings files and last the sound
-    /// recipes, which are synthesised here. Each is loaded once per store, so the scenes get these same objects.
+    /// recipes. Each is loaded once per store, so the scenes get these same objects. What takes time is not done
+    /// here: the sounds are synthesised and the pictures the settings name are drawn on the thread pool, and
+    /// whatever needs them first waits for them.
     /// </summary>
     /// <exception cref="ContentException">A file is missing or wrong.</exception>
     public static GameContent LoadAll(ResourceStore resources)

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.Rendering.Pictures;
+using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 
 namespace Hunker.Game.Scenes;
 
 /// <summary>
-/// The interface's icons, drawn in code with antialiased shapes the first time each is asked for (once per
-/// run). The coin is gold and the cartridge brass; the others are white, so an image's colour tints them,
+/// The interface's icons, drawn in code with antialiased shapes (once per run). The first time an icon is asked
+/// for it is handed out at once as a deferred sprite and drawn on the thread pool, so building a scene does not
+/// wait for it. The coin is gold and the cartridge brass; the others are white, so an image's colour tints them,
 /// with a faint soft shadow that keeps them legible over the scene. Each is <see cref="Size"/> pixels square,
 /// drawn on a 100-unit grid.
 /// </summary>
@@ -19,27 +21,27 @@ public static class GameIcons
     private static readonly Color Ink = Color.White;
     private static readonly Color SoftShadow = new(0f, 0f, 0f, 0.35f);
 
-    private static readonly Lazy<Sprite> CoinIcon = new(DrawCoin);
-    private static readonly Lazy<Sprite> BulletIcon = new(DrawBullet);
-    private static readonly Lazy<Sprite> PauseIcon = new(DrawPause);
-    private static readonly Lazy<Sprite> ClockIcon = new(DrawClock);
-    private static readonly Lazy<Sprite> EnemyIcon = new(DrawEnemy);
-    private static readonly Lazy<Sprite> PlayIcon = new(DrawPlay);
-    private static readonly Lazy<Sprite> RestartIcon = new(DrawRestart);
-    private static readonly Lazy<Sprite> HomeIcon = new(DrawHome);
-    private static readonly Lazy<Sprite> StarIcon = new(DrawStar);
-    private static readonly Lazy<Sprite> LockIcon = new(DrawLock);
-    private static readonly Lazy<Sprite> CheckIcon = new(DrawCheck);
-    private static readonly Lazy<Sprite> VideoIcon = new(DrawVideo);
-    private static readonly Lazy<Sprite> SoundOnIcon = new(DrawSoundOn);
-    private static readonly Lazy<Sprite> SoundOffIcon = new(DrawSoundOff);
-    private static readonly Lazy<Sprite> ShieldIcon = new(DrawShield);
-    private static readonly Lazy<Sprite> PowerIcon = new(DrawPower);
-    private static readonly Lazy<Sprite> CartIcon = new(DrawCart);
-    private static readonly Lazy<Sprite> CloseIcon = new(DrawClose);
-    private static readonly Lazy<Sprite> CrosshairIcon = new(DrawCrosshair);
-    private static readonly Lazy<Sprite> WarningIcon = new(DrawWarning);
-    private static readonly Lazy<Sprite> GearIcon = new(DrawGear);
+    private static readonly Lazy<Sprite> CoinIcon = new(() => Deferred("Coin Icon", DrawCoin));
+    private static readonly Lazy<Sprite> BulletIcon = new(() => Deferred("Bullet Icon", DrawBullet));
+    private static readonly Lazy<Sprite> PauseIcon = new(() => Deferred("Pause Icon", DrawPause));
+    private static readonly Lazy<Sprite> ClockIcon = new(() => Deferred("Clock Icon", DrawClock));
+    private static readonly Lazy<Sprite> EnemyIcon = new(() => Deferred("Enemy Icon", DrawEnemy));
+    private static readonly Lazy<Sprite> PlayIcon = new(() => Deferred("Play Icon", DrawPlay));
+    private static readonly Lazy<Sprite> RestartIcon = new(() => Deferred("Restart Icon", DrawRestart));
+    private static readonly Lazy<Sprite> HomeIcon = new(() => Deferred("Home Icon", DrawHome));
+    private static readonly Lazy<Sprite> StarIcon = new(() => Deferred("Star Icon", DrawStar));
+    private static readonly Lazy<Sprite> LockIcon = new(() => Deferred("Lock Icon", DrawLock));
+    private static readonly Lazy<Sprite> CheckIcon = new(() => Deferred("Check Icon", DrawCheck));
+    private static readonly Lazy<Sprite> VideoIcon = new(() => Deferred("Video Icon", DrawVideo));
+    private static readonly Lazy<Sprite> SoundOnIcon = new(() => Deferred("Sound On Icon", DrawSoundOn));
+    private static readonly Lazy<Sprite> SoundOffIcon = new(() => Deferred("Sound Off Icon", DrawSoundOff));
+    private static readonly Lazy<Sprite> ShieldIcon = new(() => Deferred("Shield Icon", DrawShield));
+    private static readonly Lazy<Sprite> PowerIcon = new(() => Deferred("Power Icon", DrawPower));
+    private static readonly Lazy<Sprite> CartIcon = new(() => Deferred("Cart Icon", DrawCart));
+    private static readonly Lazy<Sprite> CloseIcon = new(() => Deferred("Close Icon", DrawClose));
+    private static readonly Lazy<Sprite> CrosshairIcon = new(() => Deferred("Crosshair Icon", DrawCrosshair));
+    private static readonly Lazy<Sprite> WarningIcon = new(() => Deferred("Warning Icon", DrawWarning));
+    private static readonly Lazy<Sprite> GearIcon = new(() => Deferred("Gear Icon", DrawGear));
 
     /// <summary>A gold coin with a raised rim and a star.</summary>
     public static Sprite Coin => CoinIcon.Value;
@@ -104,18 +106,45 @@ public static class GameIcons
     /// <summary>A cog wheel (the settings).</summary>
     public static Sprite Gear => GearIcon.Value;
 
+    /// <summary>
+    /// Whether <paramref name="sprite"/>, when it is one of these icons, has colours of its own (true for the coin and
+    /// the cartridge, false for the white ones), known without its pixels; null for any other sprite.
+    /// </summary>
+    public static bool? HasOwnColours(Sprite sprite)
+    {
+        if (Is(CoinIcon, sprite) || Is(BulletIcon, sprite))
+        {
+            return true;
+        }
+
+        foreach (var icon in (ReadOnlySpan<Lazy<Sprite>>)[PauseIcon, ClockIcon, EnemyIcon, PlayIcon, RestartIcon, HomeIcon, StarIcon, LockIcon, CheckIcon, VideoIcon, SoundOnIcon, SoundOffIcon, ShieldIcon, PowerIcon, CartIcon, CloseIcon, CrosshairIcon, WarningIcon, GearIcon])
+        {
+            if (Is(icon, sprite))
+            {
+                return false;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Is(Lazy<Sprite> icon, Sprite sprite) => icon.IsValueCreated && ReferenceEquals(icon.Value, sprite);
+
     private static ShapeCanvas NewCanvas() => new(Size, Size);
 
     private static Vector2 V(float x, float y) => new(x, y);
 
+    // An icon of Size pixels square, drawn on the thread pool: whoever reads its pixels first waits for them.
+    private static Sprite Deferred(string name, Func<byte[]> draw) => Sprite.Deferred(name, Size, Size, BackgroundWork.Run(draw));
+
     // A white icon's finish: the faint shadow under it.
-    private static Sprite White(ShapeCanvas canvas, string name)
+    private static byte[] White(ShapeCanvas canvas)
     {
         canvas.Underlay(SoftShadow, grow: 1f, blur: 3f, offset: V(0f, 2f));
-        return canvas.ToSprite(name);
+        return canvas.ToRgba();
     }
 
-    private static Sprite DrawCoin()
+    private static byte[] DrawCoin()
     {
         var canvas = NewCanvas();
         var c = V(50f, 50f);
@@ -131,10 +160,10 @@ public static class GameIcons
         // A glint on the rim, upper left.
         canvas.Fill(IconShape.Arc(c, 39f, 3.5f, 292f, 52f), new Color(1f, 1f, 1f, 0.6f));
         canvas.Underlay(new Color(0f, 0f, 0f, 0.35f), grow: 0f, blur: 3f, offset: V(0f, 2f));
-        return canvas.ToSprite("Coin Icon");
+        return canvas.ToRgba();
     }
 
-    private static Sprite DrawBullet()
+    private static byte[] DrawBullet()
     {
         var canvas = NewCanvas();
         var brassLight = Color.FromBytes(0xFF, 0xE0, 0x8C);
@@ -167,18 +196,18 @@ public static class GameIcons
 
         canvas.Underlay(Color.FromBytes(0x2A, 0x1A, 0x08, 0xE6), grow: 2.2f);
         canvas.Underlay(new Color(0f, 0f, 0f, 0.3f), grow: 0f, blur: 3f, offset: V(0f, 2f));
-        return canvas.ToSprite("Bullet Icon");
+        return canvas.ToRgba();
     }
 
-    private static Sprite DrawPause()
+    private static byte[] DrawPause()
     {
         var canvas = NewCanvas();
         canvas.Fill(IconShape.Box(V(35f, 50f), V(18f, 64f), 5f), Ink);
         canvas.Fill(IconShape.Box(V(65f, 50f), V(18f, 64f), 5f), Ink);
-        return White(canvas, "Pause Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawClock()
+    private static byte[] DrawClock()
     {
         var canvas = NewCanvas();
         var c = V(50f, 55f);
@@ -194,10 +223,10 @@ public static class GameIcons
         canvas.Fill(IconShape.Segment(c, IconShape.OnCircle(c, 19f, 0f), 6f), Ink);
         canvas.Fill(IconShape.Segment(c, IconShape.OnCircle(c, 14f, 120f), 6f), Ink);
         canvas.Fill(IconShape.Circle(c, 5f), Ink);
-        return White(canvas, "Clock Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawEnemy()
+    private static byte[] DrawEnemy()
     {
         var canvas = NewCanvas();
 
@@ -217,17 +246,17 @@ public static class GameIcons
 
         canvas.Fill(IconShape.Polygon(dome, 1f), Ink);
         canvas.Fill(IconShape.Box(V(50f, 38.5f), V(54f, 5f), 2.5f), Ink);
-        return White(canvas, "Enemy Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawPlay()
+    private static byte[] DrawPlay()
     {
         var canvas = NewCanvas();
         canvas.Fill(IconShape.Polygon([V(34f, 22f), V(34f, 78f), V(80f, 50f)], 6f), Ink);
-        return White(canvas, "Play Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawRestart()
+    private static byte[] DrawRestart()
     {
         var canvas = NewCanvas();
         var c = V(50f, 52f);
@@ -240,27 +269,27 @@ public static class GameIcons
         var radial = Vector2.Normalize(tip - c);
         var along = new Vector2(-radial.Y, radial.X);
         canvas.Fill(IconShape.Polygon([tip + (along * 15f), tip - (along * 6f) + (radial * 15f), tip - (along * 6f) - (radial * 15f)], 2.5f), Ink);
-        return White(canvas, "Restart Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawHome()
+    private static byte[] DrawHome()
     {
         var canvas = NewCanvas();
         canvas.Fill(IconShape.Polygon([V(50f, 12f), V(90f, 48f), V(10f, 48f)], 3f), Ink);
         canvas.Fill(IconShape.Box(V(70f, 22f), V(10f, 20f), 1.5f), Ink);
         canvas.Fill(IconShape.Box(V(50f, 66f), V(58f, 44f), 4f), Ink);
         canvas.Cut(IconShape.Box(V(50f, 76f), V(17f, 26f), 3f));
-        return White(canvas, "Home Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawStar()
+    private static byte[] DrawStar()
     {
         var canvas = NewCanvas();
         canvas.Fill(StarShape(V(50f, 53f), 44f, 19f, 3f), Ink);
-        return White(canvas, "Star Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawLock()
+    private static byte[] DrawLock()
     {
         var canvas = NewCanvas();
         canvas.Fill(IconShape.Arc(V(50f, 38f), 19f, 10f, 270f, 180f), Ink);
@@ -269,43 +298,43 @@ public static class GameIcons
         canvas.Fill(IconShape.Box(V(50f, 68f), V(66f, 46f), 7f), Ink);
         canvas.Cut(IconShape.Circle(V(50f, 64f), 6.5f));
         canvas.Cut(IconShape.Box(V(50f, 74f), V(6.5f, 16f), 2.5f));
-        return White(canvas, "Lock Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawCheck()
+    private static byte[] DrawCheck()
     {
         var canvas = NewCanvas();
         canvas.Fill(IconShape.Segment(V(20f, 53f), V(41f, 74f), 14f), Ink);
         canvas.Fill(IconShape.Segment(V(41f, 74f), V(81f, 28f), 14f), Ink);
-        return White(canvas, "Check Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawVideo()
+    private static byte[] DrawVideo()
     {
         var canvas = NewCanvas();
         canvas.Fill(IconShape.Box(V(41f, 52f), V(58f, 44f), 8f), Ink);
         canvas.Fill(IconShape.Polygon([V(72f, 46f), V(88f, 34f), V(88f, 70f), V(72f, 58f)], 3f), Ink);
         canvas.Cut(IconShape.Polygon([V(34f, 41f), V(34f, 63f), V(52f, 52f)], 1.5f));
-        return White(canvas, "Video Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawSoundOn()
+    private static byte[] DrawSoundOn()
     {
         var canvas = NewCanvas();
         Speaker(canvas);
         var c = V(48f, 50f);
         canvas.Fill(IconShape.Arc(c, 15f, 7f, 48f, 84f), Ink);
         canvas.Fill(IconShape.Arc(c, 30f, 7f, 42f, 96f), Ink);
-        return White(canvas, "Sound On Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawSoundOff()
+    private static byte[] DrawSoundOff()
     {
         var canvas = NewCanvas();
         Speaker(canvas);
         canvas.Fill(IconShape.Segment(V(62f, 37f), V(88f, 63f), 9f), Ink);
         canvas.Fill(IconShape.Segment(V(62f, 63f), V(88f, 37f), 9f), Ink);
-        return White(canvas, "Sound Off Icon");
+        return White(canvas);
     }
 
     // The speaker both sound icons share, on the left half: the magnet box and the cone opening to the right.
@@ -315,7 +344,7 @@ public static class GameIcons
         canvas.Fill(IconShape.Polygon([V(28f, 37f), V(50f, 18f), V(50f, 82f), V(28f, 63f)], 3f), Ink);
     }
 
-    private static Sprite DrawShield()
+    private static byte[] DrawShield()
     {
         var canvas = NewCanvas();
         canvas.Fill(
@@ -327,10 +356,10 @@ public static class GameIcons
             Ink);
         canvas.Cut(IconShape.Segment(V(34f, 50f), V(45f, 61f), 9f));
         canvas.Cut(IconShape.Segment(V(45f, 61f), V(66f, 38f), 9f));
-        return White(canvas, "Shield Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawGear()
+    private static byte[] DrawGear()
     {
         var canvas = NewCanvas();
         var centre = V(50f, 50f);
@@ -342,18 +371,18 @@ public static class GameIcons
         }
 
         canvas.Cut(IconShape.Circle(centre, 13f));
-        return White(canvas, "Gear Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawPower()
+    private static byte[] DrawPower()
     {
         var canvas = NewCanvas();
         canvas.Fill(IconShape.Arc(V(50f, 54f), 31f, 10f, 38f, 284f), Ink);
         canvas.Fill(IconShape.Segment(V(50f, 12f), V(50f, 48f), 10f), Ink);
-        return White(canvas, "Power Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawCart()
+    private static byte[] DrawCart()
     {
         var canvas = NewCanvas();
 
@@ -368,18 +397,18 @@ public static class GameIcons
         canvas.Cut(IconShape.Segment(V(64f, 36f), V(63f, 53f), 4.5f));
         canvas.Fill(IconShape.Circle(V(35f, 84f), 7.5f), Ink);
         canvas.Fill(IconShape.Circle(V(73f, 84f), 7.5f), Ink);
-        return White(canvas, "Cart Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawClose()
+    private static byte[] DrawClose()
     {
         var canvas = NewCanvas();
         canvas.Fill(IconShape.Segment(V(27f, 27f), V(73f, 73f), 13f), Ink);
         canvas.Fill(IconShape.Segment(V(73f, 27f), V(27f, 73f), 13f), Ink);
-        return White(canvas, "Close Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawCrosshair()
+    private static byte[] DrawCrosshair()
     {
         var canvas = NewCanvas();
         var c = V(50f, 50f);
@@ -390,16 +419,16 @@ public static class GameIcons
         }
 
         canvas.Fill(IconShape.Circle(c, 5.5f), Ink);
-        return White(canvas, "Crosshair Icon");
+        return White(canvas);
     }
 
-    private static Sprite DrawWarning()
+    private static byte[] DrawWarning()
     {
         var canvas = NewCanvas();
         canvas.Fill(IconShape.Polygon([V(50f, 10f), V(93f, 87f), V(7f, 87f)], 7f), Ink);
         canvas.Cut(IconShape.Segment(V(50f, 37f), V(50f, 60f), 10f));
         canvas.Cut(IconShape.Circle(V(50f, 74f), 6f));
-        return White(canvas, "Warning Icon");
+        return White(canvas);
     }
 
     // A five-pointed star, point up, its corners rounded by `round`.

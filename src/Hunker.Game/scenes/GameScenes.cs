@@ -11,6 +11,7 @@ using Hunker.Game.Core;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
+using Hunker.Game.Services;
 
 namespace Hunker.Game.Scenes;
 
@@ -78,13 +79,24 @@ public static class GameScenes
     }
 
     // The first scene: the services' and the game's persistent objects, the splash screen, which loads the menu
-    // behind it while the services start, and the privacy spawner with the first-run consent panel above it.
+    // behind it while the services start, and the privacy spawner with the first-run consent panel above it. Its
+    // camera clears to the splash's background colour, so the frames before the splash is shown match it.
     private static void BuildSplash(SceneBuildContext ctx)
     {
         var runtime = ctx.Runtime;
         ServicesBootstrap.Create(runtime);
         ServicesRoot.Create(runtime);
-        AddCamera(runtime, new Vector3(0f, 2f, -8f), new Vector3(0f, 1f, 0f));
+
+        // The splash is spawned a moment after the first frame; until then the screen shows its background colour,
+        // and its pictures are being drawn.
+        var look = ServicesUISettingsLoader.Load(runtime.Resources);
+        var camera = AddCamera(runtime, new Vector3(0f, 2f, -8f), new Vector3(0f, 1f, 0f));
+        camera.Background = look.SplashScreenBGColor with { A = 1f };
+        foreach (var picture in (ReadOnlySpan<Sprite?>)[look.SplashScreenGameLogo, look.SplashScreenBGSprite, look.SplashProgressBarBGSprite, look.SplashProgressBarFillSprite])
+        {
+            picture?.Prepare();
+        }
+
         SplashTemplates.AddSplash(runtime, UiKit.Canvas(runtime, "Splash Canvas", SplashTemplates.CanvasSortOrder, clearOfBanner: false));
         PrivacyTemplates.AddSpawner(runtime, UiKit.Canvas(runtime, "Privacy Canvas", PrivacyTemplates.CanvasSortOrder));
     }

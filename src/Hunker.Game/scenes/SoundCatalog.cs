@@ -3,6 +3,7 @@ using System.Text.Json;
 using Hunker.Engine.Audio;
 using Hunker.Engine.Audio.Synthesis;
 using Hunker.Engine.Content;
+using Hunker.Engine.Runtime;
 using Hunker.Game.Combat;
 
 namespace Hunker.Game.Scenes;
@@ -15,6 +16,11 @@ namespace Hunker.Game.Scenes;
 /// Enemy") and "music" (the gameplay scene's loop). A wrong file, a weapon without a
 /// firing sound or a sound for no weapon stops the program with one line naming the file, the field and the problem.
 /// </summary>
+/// <remarks>
+/// Loading reads and checks every recipe (what the synthesiser would refuse is refused then) and starts the
+/// synthesis on the thread pool; the clips are asked for when a scene is built, which waits for the synthesis
+/// only if it is still running. The samples are the same whichever thread makes them and however long they take.
+/// </remarks>
 public sealed class SoundCatalog
 {
     /// <summary>Resource path of the sound recipes.</summary>
@@ -52,32 +58,26 @@ public sealed class SoundCatalog
     // The character sounds besides the guns' firing sounds.
     private static readonly string[] CueNames = [FootStep, EnemyAim, OutOfAmmo, Reload];
 
-    private readonly Dictionary<string, AudioClip> _character;
-    private readonly Dictionary<string, AudioClip> _interface;
+    private readonly Task<Clips> _synthesis;
 
-    private SoundCatalog(List<AudioClip> character, List<AudioClip> ui, AudioClip music, TimeSpan renderTime)
-    {
-        CharacterClips = character;
-        InterfaceClips = ui;
-        Music = music;
-        RenderTime = renderTime;
-        _character = ByName(character);
-        _interface = ByName(ui);
-    }
+    private SoundCatalog(Task<Clips> synthesis) => _synthesis = synthesis;
 
     /// <summary>The character sounds in file order, each clip named as the sound.</summary>
-    public IReadOnlyList<AudioClip> CharacterClips { get; }
+    public IReadOnlyList<AudioClip> CharacterClips => Ready().Character;
 
     /// <summary>The interface sounds in file order, each clip named as the sound.</summary>
-    public IReadOnlyList<AudioClip> InterfaceClips { get; }
+    public IReadOnlyList<AudioClip> InterfaceClips => Ready().Interface;
 
     /// <summary>The music: one seamless loop, to be played looping.</summary>
-    public AudioClip Music { get; }
+    public AudioClip Music => Ready().Music;
 
-    /// <summary>How long reading and synthesising took (the debug log reports it at start).</summary>
-    public TimeSpan RenderTime { get; }
+    /// <summary>How long synthesising took.</summary>
+    public TimeSpan RenderTime => Ready().RenderTime;
 
-    /// <summary>The sounds of <paramref name="resources"/>, synthesised on the first call.</summary>
+    /// <summary>True once every clip is synthesised (asking for one before then waits for it).</summary>
+    public bool IsReady => _synthesis.IsCompleted;
+
+    /// <summary>The sounds of <paramref name="resources"/>: their recipes are checked on the first call, which starts their synthesis.</summary>
     /// <exception cref="ContentException">content/sounds.json (or content/weapons.json, which it is checked against) is missing or wrong.</exception>
     public static SoundCatalog Load(ResourceStore resources)
     {
@@ -87,10 +87,21 @@ public sealed class SoundCatalog
     }
 
     /// <summary>The character sound called <paramref name="name"/> (exact, case-sensitive), or null.</summary>
-    public AudioClip? FindCharacter(string name) => _character.GetValueOrDefault(name);
+    public AudioClip? FindCharacter(string name) => Ready().CharacterByName.GetValueOrDefault(name);
 
     /// <summary>The interface sound called <paramref name="name"/> (exact, case-sensitive), or null.</summary>
-    public AudioClip? FindInterface(string name) => _interface.GetValueOrDefault(name);
+    public AudioClip? FindInterface(string name) => Ready().InterfaceByName.GetValueOrDefault(name);
+
+    /// <summary>Waits until every clip is synthesised.</summary>
+    /// <exception cref="ContentException">A recipe passed its checks but could not be synthesised (named by file and field).</exception>
+    public void WaitUntilReady() => Ready();
+
+    // The clips, once made; a failure of the synthesis is thrown here as the content error it is.
+    private Clips Ready()
+    {
+        BackgroundWork.Expedite(_synthesis);
+        return _synthesis.GetAwaiter().GetResult();
+    }
 
     private static Dictionary<string, AudioClip> ByName(List<AudioClip> clips)
     {
@@ -105,7 +116,6 @@ public sealed class SoundCatalog
 
     private static SoundCatalog Parse(ContentNode file, IReadOnlyList<WeaponData> weapons)
     {
-        var clock = Stopwatch.StartNew();
         file.RejectUnknown("character", "interface", "music");
 
         // Every recipe is read and checked first, in file order, so the first mistake in the file is the one reported.
@@ -134,11 +144,18 @@ public sealed class SoundCatalog
 
         var musicNode = file.Get("music");
         var musicRecipe = RecipeReader.ReadMusic(musicNode);
+        Checked(musicNode, () => Synthesizer.Validate(musicRecipe));
 
-        // Then everything is synthesised side by side; each clip depends on its recipe alone.
         var sounds = new List<Recipe>(character.Count + ui.Count);
         sounds.AddRange(character);
         sounds.AddRange(ui);
+        return new SoundCatalog(BackgroundWork.Run(() => Synthesise(sounds, character.Count, musicRecipe, musicNode)));
+    }
+
+    // Everything is synthesised side by side; each clip depends on its recipe alone.
+    private static Clips Synthesise(List<Recipe> sounds, int characterCount, MusicRecipe musicRecipe, ContentNode musicNode)
+    {
+        var clock = Stopwatch.StartNew();
         var clips = new AudioClip?[sounds.Count + 1];
         var failures = new string?[clips.Length];
         var synthesizer = new Synthesizer();
@@ -152,7 +169,8 @@ public sealed class SoundCatalog
             }
             catch (ArgumentException ex)
             {
-                // A recipe the synthesiser refuses beyond the reader's checks is still a content error naming the field.
+                // What the checks let through and the synthesiser still refuses (samples that are not numbers, say)
+                // is a content error naming the field all the same.
                 failures[i] = ex.Message;
             }
         });
@@ -165,14 +183,27 @@ public sealed class SoundCatalog
             }
         }
 
-        var characterClips = new List<AudioClip>(character.Count);
-        var uiClips = new List<AudioClip>(ui.Count);
+        var characterClips = new List<AudioClip>(characterCount);
+        var uiClips = new List<AudioClip>(sounds.Count - characterCount);
         for (var i = 0; i < sounds.Count; i++)
         {
-            (i < character.Count ? characterClips : uiClips).Add(clips[i]!);
+            (i < characterCount ? characterClips : uiClips).Add(clips[i]!);
         }
 
-        return new SoundCatalog(characterClips, uiClips, clips[^1]!, clock.Elapsed);
+        return new Clips(characterClips, uiClips, clips[^1]!, ByName(characterClips), ByName(uiClips), clock.Elapsed);
+    }
+
+    // What the synthesiser would refuse, refused now as a content error naming the field.
+    private static void Checked(ContentNode node, Action check)
+    {
+        try
+        {
+            check();
+        }
+        catch (ArgumentException ex)
+        {
+            throw node.Error(ex.Message);
+        }
     }
 
     private static bool IsCharacterName(string name, IReadOnlyList<WeaponData> weapons)
@@ -211,7 +242,9 @@ public sealed class SoundCatalog
                 throw node.Error(problem);
             }
 
-            recipes.Add(new Recipe(property.Name, node, RecipeReader.ReadSound(node)));
+            var recipe = RecipeReader.ReadSound(node);
+            Checked(node, () => Synthesizer.Validate(recipe));
+            recipes.Add(new Recipe(property.Name, node, recipe));
         }
 
         return recipes;
@@ -232,4 +265,13 @@ public sealed class SoundCatalog
 
     /// <summary>One sound of the file: its name, where it stands and what it is made of.</summary>
     private readonly record struct Recipe(string Name, ContentNode Node, SoundRecipe Sound);
+
+    /// <summary>The synthesised clips, in file order and by name, and how long they took.</summary>
+    private sealed record Clips(
+        List<AudioClip> Character,
+        List<AudioClip> Interface,
+        AudioClip Music,
+        Dictionary<string, AudioClip> CharacterByName,
+        Dictionary<string, AudioClip> InterfaceByName,
+        TimeSpan RenderTime);
 }

@@ -62,11 +62,15 @@ public static class SplashTemplates
     private const float EmblemRadius = 128f;
     private const float LogoMargin = 28f;
 
+    private const int BackgroundWidth = 640;
+    private const int BackgroundHeight = 360;
+    private const int GlowSize = 256;
+
     private static readonly Lazy<Sprite> LogoPicture = new(DrawLogo);
-    private static readonly Lazy<Sprite> BackgroundPicture = new(DrawBackground);
-    private static readonly Lazy<Sprite> LandscapeShade = new(() => DrawShade("Splash Shade Landscape", 960, 540, 0.5f, 0.40f));
-    private static readonly Lazy<Sprite> PortraitShade = new(() => DrawShade("Splash Shade Portrait", 540, 960, 0.5f, 0.40f));
-    private static readonly Lazy<Sprite> GlowPicture = new(DrawGlow);
+    private static readonly Lazy<Sprite> BackgroundPicture = new(() => InBackground(BackgroundPictureName, BackgroundWidth, BackgroundHeight, DrawBackground));
+    private static readonly Lazy<Sprite> LandscapeShade = new(() => InBackground("Splash Shade Landscape", 960, 540, () => DrawShade(960, 540, 0.5f, 0.40f)));
+    private static readonly Lazy<Sprite> PortraitShade = new(() => InBackground("Splash Shade Portrait", 540, 960, () => DrawShade(540, 960, 0.5f, 0.40f)));
+    private static readonly Lazy<Sprite> GlowPicture = new(() => InBackground("Splash Glow", GlowSize, GlowSize, DrawGlow));
     private static readonly string[] ProgressTexts = MakeProgressTexts();
 
     // The emblem's colours.
@@ -90,7 +94,9 @@ public static class SplashTemplates
 
     /// <summary>
     /// The game's logo: a round badge (a soldier's helmet and eyes peeking over sandbags, in a gun sight, under a
-    /// star) over "HUNKER DOWN" in bold stencilled letters, outlined dark so it reads on any background.
+    /// star) over "HUNKER DOWN" in bold stencilled letters, outlined dark so it reads on any background. It is handed
+    /// out at once and painted on the thread pool once wanted (<see cref="Sprite.Prepare"/>, or a first look at its
+    /// pixels): the first frames never wait for it, and the window shows it from the first frame it is ready.
     /// </summary>
     public static Sprite Logo => LogoPicture.Value;
 
@@ -241,21 +247,25 @@ public static class SplashTemplates
 
     // ---- The logo ----
 
+    // The logo's size follows from its lettering, so the sprite is made at once; it is painted on the thread pool
+    // only when the splash wants it (a run that starts in a level never shows it), ahead of other held-back work.
     private static Sprite DrawLogo()
+    {
+        var textWidth = Lettering(Vector2.Zero, [], []);
+        var width = (int)MathF.Ceiling(textWidth + (2f * LogoMargin));
+        var textTop = LogoMargin + (2f * EmblemRadius) + 30f;
+        var height = (int)MathF.Ceiling(textTop + LetterHeight + LogoMargin + 10f);
+        return Sprite.OnDemand(LogoPictureName, width, height, () => BackgroundWork.Run(() => PaintLogo(width, height, textTop), first: true));
+    }
+
+    private static byte[] PaintLogo(int width, int height, float textTop)
     {
         var letters = new List<(IconShape Shape, bool Gold)>();
         var cuts = new List<IconShape>();
-        var textWidth = Lettering(Vector2.Zero, letters, cuts);
-        var width = (int)MathF.Ceiling(textWidth + (2f * LogoMargin));
-        var emblemTop = LogoMargin;
-        var textTop = emblemTop + (2f * EmblemRadius) + 30f;
-        var height = (int)MathF.Ceiling(textTop + LetterHeight + LogoMargin + 10f);
         var canvas = new ShapeCanvas(width, height, Math.Max(width, height));
 
-        DrawEmblem(canvas, V(width * 0.5f, emblemTop + EmblemRadius));
+        DrawEmblem(canvas, V(width * 0.5f, LogoMargin + EmblemRadius));
 
-        letters.Clear();
-        cuts.Clear();
         Lettering(V(LogoMargin, textTop), letters, cuts);
         foreach (var (shape, gold) in letters)
         {
@@ -271,8 +281,12 @@ public static class SplashTemplates
         // A dark outline holds the lettering and the badge together on any background; a soft shadow lifts them.
         canvas.Underlay(Ink, grow: 5f);
         canvas.Underlay(new Color(0f, 0f, 0f, 0.45f), grow: 0f, blur: 7f, offset: V(0f, 7f));
-        return canvas.ToSprite(LogoPictureName);
+        return canvas.ToRgba();
     }
+
+    // A sprite of a known size whose pixels are drawn on the thread pool; whoever reads them first waits for them.
+    // The splash shows these a moment after the first frame, so they go ahead of other held-back work.
+    private static Sprite InBackground(string name, int width, int height, Func<byte[]> draw) => Sprite.Deferred(name, width, height, BackgroundWork.Run(draw, first: true));
 
     // Lays "HUNKER DOWN" out from the top-left corner at origin ("DOWN" in gold); returns its width.
     private static float Lettering(Vector2 origin, List<(IconShape Shape, bool Gold)> into, List<IconShape> cuts)
@@ -512,10 +526,10 @@ public static class SplashTemplates
     // ---- The backgrounds ----
 
     // A dark field with a warm light low behind the logo, a little grain against banding, and darker edges.
-    private static Sprite DrawBackground()
+    private static byte[] DrawBackground()
     {
-        const int W = 640;
-        const int H = 360;
+        const int W = BackgroundWidth;
+        const int H = BackgroundHeight;
         var rgba = new byte[W * H * 4];
         var top = new Vector3(0.055f, 0.080f, 0.095f);
         var middle = new Vector3(0.105f, 0.145f, 0.125f);
@@ -537,12 +551,12 @@ public static class SplashTemplates
             }
         }
 
-        return Sprite.FromPixels(BackgroundPictureName, W, H, rgba);
+        return rgba;
     }
 
     // The shade over the background, drawn for one screen shape so its rings stay round: faint range rings and a
     // fine grid round the logo's place (cx, cy as fractions, y from the top), and corners darkened towards black.
-    private static Sprite DrawShade(string name, int w, int h, float cx, float cy)
+    private static byte[] DrawShade(int w, int h, float cx, float cy)
     {
         var rgba = new byte[w * h * 4];
         var scale = 1f / Math.Min(w, h);
@@ -572,13 +586,13 @@ public static class SplashTemplates
             }
         }
 
-        return Sprite.FromPixels(name, w, h, rgba);
+        return rgba;
     }
 
     // A soft round light, white, for tinting.
-    private static Sprite DrawGlow()
+    private static byte[] DrawGlow()
     {
-        const int Size = 256;
+        const int Size = GlowSize;
         var rgba = new byte[Size * Size * 4];
         for (var y = 0; y < Size; y++)
         {
@@ -590,7 +604,7 @@ public static class SplashTemplates
             }
         }
 
-        return Sprite.FromPixels("Splash Glow", Size, Size, rgba);
+        return rgba;
     }
 
     private static float Frac(float v) => v - MathF.Floor(v);

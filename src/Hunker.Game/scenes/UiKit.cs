@@ -164,7 +164,8 @@ public static class UiKit
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(sprite);
-        var tint = HasOwnColours(sprite) ? Color.White : color;
+        // The game's icons say what they are, so their pixels (drawn in the background) are not waited for here.
+        var tint = (GameIcons.HasOwnColours(sprite) ?? HasOwnColours(sprite)) ? Color.White : color;
         var image = Panel(Rect(parent.Owner.Transform, name, anchor, position, new Vector2(size)), tint, cornerRadius: 0f, takesPointer: false);
         image.Sprite = sprite;
         image.PreserveAspect = true;
@@ -200,7 +201,7 @@ public static class UiKit
     }
 
     // True when a clear share of the sprite's visible pixels is not grey.
-    private static bool HasOwnColours(Sprite sprite)
+    internal static bool HasOwnColours(Sprite sprite)
     {
         var pixels = sprite.Rgba.Span;
         int visible = 0, coloured = 0;

@@ -71,7 +71,9 @@ public static class WeaponPictures
     /// Gives every weapon of <paramref name="weapons"/> its <see cref="WeaponData.weaponImage"/> and the gun
     /// item of <paramref name="shop"/> at the same index the same picture, and every skin item a portrait of
     /// characters.json's skin at its index. Pictures already set are kept (the lists live for the whole run, so
-    /// the models are rendered once per run). Each model is built on a temporary object that is destroyed at once.
+    /// the models are rendered once per run). Each model is built on a temporary object, taken as it stands and
+    /// destroyed at once; the pictures are deferred sprites, ray cast one after another on a worker thread, so
+    /// building a scene never waits for them (a card shows its picture from the first frame it is ready).
     /// </summary>
     /// <exception cref="Engine.Content.ContentException">characters.json is missing or wrong.</exception>
     public static void Apply(GameRuntime runtime, IReadOnlyList<WeaponData> weapons, ShopCatalog shop)
@@ -85,7 +87,7 @@ public static class WeaponPictures
         }
 
         var catalog = CharacterCatalog.Load(runtime.Resources);
-        var renderer = new PictureRenderer();
+        var queue = new PictureQueue();
         for (var i = 0; i < weapons.Count; i++)
         {
             var weapon = weapons[i];
@@ -95,7 +97,7 @@ public static class WeaponPictures
                 continue;
             }
 
-            var picture = weapon.weaponImage ?? item?.sprite ?? RenderGun(runtime, renderer, weapon.weaponName, catalog.GunFor(weapon));
+            var picture = weapon.weaponImage ?? item?.sprite ?? RenderGun(runtime, queue, weapon.weaponName, catalog.GunFor(weapon));
             weapon.weaponImage ??= picture;
             if (item is not null)
             {
@@ -106,7 +108,7 @@ public static class WeaponPictures
         for (var i = 0; i < shop.Skins.Length && i < catalog.Skins.Count; i++)
         {
             var item = shop.Skins[i];
-            item.sprite ??= RenderPortrait(runtime, renderer, catalog.Skins[i]);
+            item.sprite ??= RenderPortrait(runtime, queue, catalog.Skins[i]);
         }
     }
 
@@ -139,13 +141,13 @@ public static class WeaponPictures
         return false;
     }
 
-    private static Sprite RenderGun(GameRuntime runtime, PictureRenderer renderer, string name, GunLook look)
+    private static Sprite RenderGun(GameRuntime runtime, PictureQueue queue, string name, GunLook look)
     {
         var model = runtime.CreateObject("Gun Picture Model");
         try
         {
             GunModels.Build(model, look);
-            return renderer.Render(name + " Picture", model, GunView);
+            return queue.Add(name + " Picture", PictureModel.Capture(model), GunView);
         }
         finally
         {
@@ -153,7 +155,7 @@ public static class WeaponPictures
         }
     }
 
-    private static Sprite RenderPortrait(GameRuntime runtime, PictureRenderer renderer, CharacterLook look)
+    private static Sprite RenderPortrait(GameRuntime runtime, PictureQueue queue, CharacterLook look)
     {
         var model = runtime.CreateObject("Portrait Model");
         try
@@ -165,8 +167,8 @@ public static class WeaponPictures
                 AddEyes(head, look);
             }
 
-            var options = PortraitView with { Frame = PortraitFrame(renderer, head, p) };
-            return renderer.Render(look.Name + " Portrait", model, options);
+            var options = PortraitView with { Frame = PortraitFrame(head, p) };
+            return queue.Add(look.Name + " Portrait", PictureModel.Capture(model), options);
         }
         finally
         {
@@ -175,14 +177,14 @@ public static class WeaponPictures
     }
 
     // Head and chest: the head (headgear included) over the tops of the shoulders, so the face is large.
-    private static PictureBounds PortraitFrame(PictureRenderer renderer, SceneObject? head, RigProportions p)
+    private static PictureBounds PortraitFrame(SceneObject? head, RigProportions p)
     {
         var shoulders = p.StandingShoulderHeight;
         var halfWidth = p.ShoulderHalfWidth * 0.85f;
         var frame = new PictureBounds(
             new Vector3(-halfWidth, shoulders - (p.TorsoLength * 0.12f), -p.ChestDepth * 0.5f),
             new Vector3(halfWidth, shoulders, p.ChestDepth * 0.5f));
-        if (head is not null && renderer.MeasureBounds(head) is { } headBounds)
+        if (head is not null && PictureModel.Capture(head).Bounds is { } headBounds)
         {
             frame = frame.Union(headBounds);
         }

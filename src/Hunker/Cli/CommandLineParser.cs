@@ -17,8 +17,11 @@ public static class CommandLineParser
 {
     private const string WholeNumberAtLeastOne = "a whole number ≥ 1";
 
+    // Made when first asked for: a run that is not asked for help does not pay for laying it out.
+    private static readonly Lazy<string> Help = new(() => BuildHelpText(new Grammar()));
+
     /// <summary>The usage text printed by <c>--help</c>: one line per option, then the exit codes.</summary>
-    public static string HelpText { get; } = BuildHelpText(new Grammar());
+    public static string HelpText => Help.Value;
 
     /// <summary>
     /// Parses <paramref name="args"/> (the program's arguments, without the program name). Never throws

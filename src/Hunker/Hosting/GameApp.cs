@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using Hunker.Cli;
+using Hunker.Engine.Audio;
 using Hunker.Engine.Content;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Raylib;
@@ -136,7 +137,38 @@ public static class GameApp
                 log.Info($"Replaying {(recording.IsScript ? "the script" : "the recording")} '{replayPath}'.");
             }
 
-            // The window comes first: the runtime is made with the window's audio device.
+            // In the window, work that is not needed for the first frame (the sounds' synthesis, say) waits until that
+            // frame is on screen, so that it does not compete with it; the window host lets it go then.
+            if (!options.Headless)
+            {
+                BackgroundWork.Hold();
+            }
+
+            // Every file is read and checked on the thread pool while the window opens (which mostly waits for the
+            // display and the graphics driver), so that a wrong one stops the program with one line instead of
+            // failing later inside the frame loop, where the run would go on without it.
+            var contentLoad = Task.Run(() =>
+            {
+                var store = new ResourceStore(contentRoot);
+                return (Store: store, Content: GameContent.LoadAll(store));
+            });
+
+            // A recording's replay runs on a copy of the progress it started from, in a folder of its own, so
+            // watching it changes nothing of the player's.
+            var runDataDir = dataDir;
+            if (startPrefs is not null)
+            {
+                replayFolder = Path.Combine(Path.GetTempPath(), "hunker-replay-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(replayFolder);
+                File.WriteAllBytes(Path.Combine(replayFolder, GameRuntime.PreferencesFileName), startPrefs);
+                runDataDir = replayFolder;
+            }
+
+            var setup = new RunSetup(options, runDataDir, contentRoot, log, startPrefs is null ? files : null, fingerprint, player);
+
+            // The runtime is made with the window's audio device: as soon as that is opening, the runtime, the build
+            // list and the services are made on the thread pool while the window itself opens.
+            Task<Prepared>? preparing = null;
             if (!options.Headless)
             {
                 var windowOptions = new WindowHostOptions
@@ -147,13 +179,16 @@ public static class GameApp
                     Vsync = !options.NoVsync,
                     Multisampling = StoredWindowChoice.Multisampling(dataDir),
                 };
-                if (WindowHost.TryOpen(windowOptions, log, out window, out var problem) && window is not null)
+                var opened = WindowHost.TryOpen(windowOptions, log, audio => preparing = Task.Run(() => Prepare(setup, contentLoad, audio)), out window, out var problem);
+                if (opened && window is not null)
                 {
                     report.Audio = window.AudioStatus;
                 }
                 else
                 {
-                    // One line and no more: the run has not started, so there is nothing else to tell.
+                    // One line and no more: the run has not started, so there is nothing else to tell. What was
+                    // being made meanwhile is let go unused.
+                    Abandon(preparing);
                     var line = $"cannot open a window: {problem ?? "the window host gave no reason"}";
                     stderr.WriteLine($"hunker: {line}");
                     report.Errors.Add(line);
@@ -161,67 +196,20 @@ public static class GameApp
                     exitCode = ExitError;
                 }
             }
+            else
+            {
+                preparing = Task.FromResult(Prepare(setup, contentLoad, null));
+            }
 
             if (exitCode == ExitOk)
             {
-                // A recording's replay runs on a copy of the progress it started from, in a folder of its own, so
-                // watching it changes nothing of the player's.
-                var runDataDir = dataDir;
-                if (startPrefs is not null)
-                {
-                    replayFolder = Path.Combine(Path.GetTempPath(), "hunker-replay-" + Guid.NewGuid().ToString("N"));
-                    Directory.CreateDirectory(replayFolder);
-                    File.WriteAllBytes(Path.Combine(replayFolder, GameRuntime.PreferencesFileName), startPrefs);
-                    runDataDir = replayFolder;
-                }
-
-                runtime = new GameRuntime(new RuntimeOptions
-                {
-                    DataDirectory = runDataDir,
-                    ContentRoot = contentRoot,
-                    Seed = options.Seed ?? 1UL,
-                    Log = log,
-                    AudioDevice = window?.AudioDevice,
-                    FileSystem = startPrefs is null ? files : null,
-                });
-                if (options.RecordPath is not null)
-                {
-                    // The progress as loaded, before this run's own answers: a replay starts from the same.
-                    inputRecorder = new InputRecorder(runtime);
-                    ReplayStart.WriteHeader(inputRecorder.Recording, options, Version, fingerprint, runtime.Prefs.ToDocument());
-                }
-
-                // Every file is checked now, so a wrong one stops the program with one line instead of failing
-                // later inside the frame loop, where the run would go on without it.
-                var content = GameContent.LoadAll(runtime.Resources);
-                log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
-                GameScenes.Install(runtime, content);
-
-                // The command line's window choices hold for this run, over the stored settings (and are not stored).
-                if (options.Fullscreen)
-                {
-                    runtime.Display.Fullscreen = true;
-                }
-
-                if (options.NoVsync)
-                {
-                    runtime.Display.VSync = false;
-                }
-                ApplyConsent(options.Consent, runtime.Prefs);
-
-                // Made first, so the ad network is pumped before the game's components in every frame.
-                analytics = ServicesHosting.Create(runtime, options, runDataDir, log, files).Analytics as JsonlAnalyticsSdk;
-                recorder = new RunRecorder(runtime);
-                if (options.Autoplay)
-                {
-                    // The bot presses the widgets a person would; its reactions follow the run's seed.
-                    AutoplayBot.Create(runtime, options.Seed ?? 1UL, options.Bot);
-                }
-                else if (player is not null)
-                {
-                    // Where the bot would be, so its recorded presses come at the same point of each frame.
-                    ReplayPresses.Create(runtime, player);
-                }
+                // A content error is thrown here, as it is, for the handler below.
+                var prepared = preparing!.GetAwaiter().GetResult();
+                runtime = prepared.Runtime;
+                recorder = prepared.Recorder;
+                inputRecorder = prepared.InputRecorder;
+                analytics = prepared.Analytics;
+                var content = prepared.Content;
 
                 if (options.Level is { } level)
                 {
@@ -284,6 +272,9 @@ public static class GameApp
         }
         finally
         {
+            // Whatever the run ended with, nothing stays held back.
+            BackgroundWork.Release();
+
             // The runtime goes first: it stops its sounds and releases the audio device the window lent it.
             runtime?.Dispose();
             window?.Dispose();
@@ -331,6 +322,101 @@ public static class GameApp
 
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Run ended ({report.ExitReason}) after {wall.Elapsed.TotalSeconds:0.00} s."));
         return exitCode;
+    }
+
+    // What the run needs besides the window: the content (read and checked meanwhile), the runtime on the window's
+    // audio device (null: the silent one) with the recorder of its input, the build list, the window choices of the
+    // command line, the consent given beforehand, the services and the recorder of the report, then the bot or the
+    // replay's presses. A runtime made here is disposed again when a later step fails.
+    private static Prepared Prepare(RunSetup setup, Task<(ResourceStore Store, GameContent Content)> contentLoad, Task<IAudioDevice>? audio)
+    {
+        var options = setup.Options;
+        var log = setup.Log;
+        var (resources, content) = contentLoad.GetAwaiter().GetResult();
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataDirectory = setup.DataDir,
+            ContentRoot = setup.ContentRoot,
+            Resources = resources,
+            Seed = options.Seed ?? 1UL,
+            Log = log,
+            AudioDevice = audio?.GetAwaiter().GetResult(),
+            FileSystem = setup.Files,
+        });
+        try
+        {
+            InputRecorder? inputRecorder = null;
+            if (options.RecordPath is not null)
+            {
+                // The progress as loaded, before this run's own answers: a replay starts from the same.
+                inputRecorder = new InputRecorder(runtime);
+                ReplayStart.WriteHeader(inputRecorder.Recording, options, Version, setup.Fingerprint, runtime.Prefs.ToDocument());
+            }
+
+            log.Info($"Content loaded: {content.Levels.Count} levels in {content.Chapters.Count} chapters.");
+            GameScenes.Install(runtime, content);
+
+            // The command line's window choices hold for this run, over the stored settings (and are not stored).
+            if (options.Fullscreen)
+            {
+                runtime.Display.Fullscreen = true;
+            }
+
+            if (options.NoVsync)
+            {
+                runtime.Display.VSync = false;
+            }
+
+            ApplyConsent(options.Consent, runtime.Prefs);
+
+            // What the command line and the checks of the stored progress changed is saved here, off the first frame
+            // (a save waits for the disk; one that fails is retried by the runtime as it would be in play).
+            if (runtime.Prefs.IsDirty)
+            {
+                runtime.Prefs.Save();
+            }
+
+            // Made first, so the ad network is pumped before the game's components in every frame.
+            var analytics = ServicesHosting.Create(runtime, options, setup.DataDir, log, setup.Files).Analytics as JsonlAnalyticsSdk;
+            var recorder = new RunRecorder(runtime);
+            if (options.Autoplay)
+            {
+                // The bot presses the widgets a person would; its reactions follow the run's seed.
+                AutoplayBot.Create(runtime, options.Seed ?? 1UL, options.Bot);
+            }
+            else if (setup.Player is not null)
+            {
+                // Where the bot would be, so its recorded presses come at the same point of each frame.
+                ReplayPresses.Create(runtime, setup.Player);
+            }
+
+            return new Prepared(runtime, content, recorder, inputRecorder, analytics);
+        }
+        catch
+        {
+            runtime.Dispose();
+            throw;
+        }
+    }
+
+    // Waits for what was being made for a run that will not start and lets it go: no frame ran (what the command
+    // line stored, the consent given beforehand, may be saved already); a content error in it is not reported, the
+    // window's problem is. A runtime that was made is disposed with what it holds.
+    private static void Abandon(Task<Prepared>? preparing)
+    {
+        try
+        {
+            if (preparing?.GetAwaiter().GetResult() is { } prepared)
+            {
+                prepared.Runtime.Dispose();
+                prepared.Analytics?.Dispose();
+            }
+        }
+#pragma warning disable CA1031 // Nothing of a run that never started is reported but the window's problem.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+        }
     }
 
     // What steps the frames: a recorder, a replay, both (a script's run recorded), or the host alone.

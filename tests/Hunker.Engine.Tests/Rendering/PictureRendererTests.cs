@@ -206,6 +206,27 @@ public sealed class PictureRendererTests : IDisposable
     }
 
     [Fact]
+    public async Task A_model_taken_from_objects_draws_as_they_stood_on_any_thread_after_they_change_or_are_destroyed()
+    {
+        var root = _runtime.CreateObject("Model");
+        var box = Mesh(root, PrimitiveMesh.Box, Vector3.Zero, Vector3.One, Red);
+        Mesh(_runtime.CreateObject("Arm", root.Transform), PrimitiveMesh.Capsule, new Vector3(0.7f, 0f, 0f), new Vector3(0.3f, 1f, 0.3f), Color.White);
+        var options = Bare with { Width = 80, Height = 48, ViewDirection = new Vector3(-0.3f, -0.2f, -1f) };
+        var expected = _renderer.RenderPixels(root, options);
+        var bounds = _renderer.MeasureBounds(root);
+
+        var model = PictureModel.Capture(root);
+        box.Color = Color.White;
+        root.Transform.Position = new Vector3(3f, 0f, 0f);
+        _runtime.DestroyNow(root);
+        var drawn = Task.WhenAll(Task.Run(() => new PictureRenderer().RenderPixels(model, options)), Task.Run(() => new PictureRenderer().RenderPixels(model, options)));
+
+        Assert.Equal((2, bounds), (model.PartCount, model.Bounds));
+        Assert.All(await drawn.WaitAsync(TimeSpan.FromMinutes(1)), px => Assert.Equal(expected, px));
+        Assert.Equal(expected, _renderer.RenderPixels(model, options));
+    }
+
+    [Fact]
     public void The_outline_and_shadow_lie_outside_the_model_dark_and_the_shadow_falls_by_its_offset()
     {
         var root = _runtime.CreateObject("Model");

@@ -133,6 +133,71 @@ public sealed class PictureShapesTests
         Assert.Equal(y, p.Y, 3);
     }
 
+    // The grown silhouette skips the pixels with nothing drawn near them; it must come out exactly as looking at
+    // every neighbour of every pixel does, at the borders, beside lone pixels and soft edges, at every width.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    [InlineData(5f)]
+    [InlineData(16f)]
+    [InlineData(40f)]
+    public void A_dilated_silhouette_is_exactly_what_every_neighbour_gives(float width)
+    {
+        const int W = 48;
+        const int H = 30;
+        var rgba = new float[W * H * 4];
+        void Alpha(int x, int y, float a) => rgba[(((y * W) + x) * 4) + 3] = a;
+        Alpha(0, 0, 0.4f);
+        Alpha(47, 29, 1f);
+        Alpha(30, 3, 0.05f);
+        for (var y = 10; y < 20; y++)
+        {
+            for (var x = 8; x < 22; x++)
+            {
+                Alpha(x, y, x == 8 || y == 19 ? 0.5f : 1f);
+            }
+        }
+
+        var mask = new float[W * H];
+        CoverageFilters.Dilate(rgba, mask, W, H, width);
+
+        Assert.Equal(EveryNeighbour(rgba, W, H, width), mask);
+        Array.Clear(rgba);
+        CoverageFilters.Dilate(rgba, mask, W, H, width);
+        Assert.All(mask, m => Assert.Equal(0f, m));
+    }
+
+    // The grown coverage of each pixel from all its neighbours within reach, one by one.
+    private static float[] EveryNeighbour(float[] rgba, int w, int h, float width)
+    {
+        width = Math.Clamp(width, 0f, 16f);
+        var reach = (int)MathF.Ceiling(width + 1f);
+        var mask = new float[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var best = rgba[(((y * w) + x) * 4) + 3];
+                for (var dy = -reach; dy <= reach; dy++)
+                {
+                    for (var dx = -reach; dx <= reach; dx++)
+                    {
+                        var spare = width - MathF.Sqrt((dx * dx) + (dy * dy));
+                        var (qx, qy) = (x + dx, y + dy);
+                        if (spare > -1f && (dx != 0 || dy != 0) && qx >= 0 && qy >= 0 && qx < w && qy < h && rgba[(((qy * w) + qx) * 4) + 3] is > 0f and var a)
+                        {
+                            best = MathF.Max(best, Math.Min(1f, a + spare));
+                        }
+                    }
+                }
+
+                mask[(y * w) + x] = best;
+            }
+        }
+
+        return mask;
+    }
+
     private static IconShape ShapeNamed(string name) => name switch
     {
         "circle" => IconShape.Circle(Middle, 30f),

@@ -23,6 +23,9 @@ public sealed class ContentFuzzTests
             }
 
             GameContent.LoadAll(store);
+
+            // The sounds are synthesised in the background after their checks: what passed them must synthesise too.
+            SoundCatalog.Load(store).WaitUntilReady();
         });
         var cases = fuzzer.Files.Count * 16;
 

@@ -51,6 +51,17 @@ public sealed class GameIconsTests
         Assert.True(partial > 0, $"{name} has no soft edge");
         Assert.Equal(0, px[3]);
         Assert.Equal(white, whiteSolid == solid);
+
+        // What the icon says of its colours, without its pixels, is what its pixels show.
+        Assert.Equal(!white, GameIcons.HasOwnColours(icon));
+        Assert.Equal(!white, UiKit.HasOwnColours(icon));
+    }
+
+    [Fact]
+    public void Only_the_game_s_icons_say_whether_they_have_colours_of_their_own()
+    {
+        Assert.Null(GameIcons.HasOwnColours(Sprite.FromPixels("Coin Icon", 1, 1, [255, 200, 0, 255])));
+        Assert.True(GameIcons.HasOwnColours(GameIcons.Coin));
     }
 
     [Fact]

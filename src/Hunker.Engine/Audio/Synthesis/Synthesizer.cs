@@ -35,9 +35,25 @@ public sealed class Synthesizer
     // The final fade, in samples (about 5 ms).
     private const int FadeSamples = 220;
 
+    /// <summary>Checks that <paramref name="recipe"/> can be rendered, without rendering it: what <see cref="Render"/> would refuse, refused here.</summary>
+    /// <exception cref="ArgumentException">The recipe is not playable (the message says why).</exception>
+    public static void Validate(SoundRecipe recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        Check(recipe, nameof(recipe), instrument: false);
+    }
+
+    /// <summary>Checks that <paramref name="music"/> can be rendered, without rendering it: what <see cref="RenderMusic"/> would refuse, refused here.</summary>
+    /// <exception cref="ArgumentException">The recipe is not playable (the message says why).</exception>
+    public static void Validate(MusicRecipe music)
+    {
+        ArgumentNullException.ThrowIfNull(music);
+        Check(music);
+    }
+
     /// <summary>Renders <paramref name="recipe"/> into a clip named <paramref name="name"/>.</summary>
     /// <exception cref="ArgumentException">The recipe is not playable (the message says why).</exception>
-    public AudioClip Render(string name, SoundRecipe recipe) => AudioClip.FromSamples(name, SampleRate, 1, RenderSamples(recipe));
+    public AudioClip Render(string name, SoundRecipe recipe) => AudioClip.Adopt(name, SampleRate, 1, RenderSamples(recipe));
 
     /// <summary>The finished samples of <paramref name="recipe"/>: peak at its level, tail trimmed, ending at 0.</summary>
     /// <exception cref="ArgumentException">The recipe is not playable (the message says why).</exception>
@@ -72,7 +88,7 @@ public sealed class Synthesizer
 
     /// <summary>Renders <paramref name="music"/> into a clip named <paramref name="name"/>, one seamless loop long.</summary>
     /// <exception cref="ArgumentException">The recipe is not playable (the message says why).</exception>
-    public AudioClip RenderMusic(string name, MusicRecipe music) => AudioClip.FromSamples(name, SampleRate, 1, RenderMusicSamples(music));
+    public AudioClip RenderMusic(string name, MusicRecipe music) => AudioClip.Adopt(name, SampleRate, 1, RenderMusicSamples(music));
 
     /// <summary>One loop of <paramref name="music"/>, peak at its level; played end to start it is seamless.</summary>
     /// <exception cref="ArgumentException">The recipe is not playable (the message says why).</exception>

@@ -57,13 +57,32 @@ internal static class CoverageFilters
             return;
         }
 
+        // How many drawn pixels lie in any rectangle (a summed-area table): a pixel with none within reach keeps
+        // its own coverage without looking at its neighbours one by one, which is most of a picture's empty space.
+        var stride = w + 1;
+        var drawn = new int[stride * (h + 1)];
+        for (var y = 0; y < h; y++)
+        {
+            var run = 0;
+            for (var x = 0; x < w; x++)
+            {
+                run += rgba[((((y * w) + x) * 4) + 3)] > 0f ? 1 : 0;
+                drawn[((y + 1) * stride) + x + 1] = drawn[(y * stride) + x + 1] + run;
+            }
+        }
+
         for (var y = Math.Max(0, minY - reach); y <= Math.Min(h - 1, maxY + reach); y++)
         {
+            var top = Math.Max(0, y - reach) * stride;
+            var bottom = (Math.Min(h - 1, y + reach) + 1) * stride;
             for (var x = Math.Max(0, minX - reach); x <= Math.Min(w - 1, maxX + reach); x++)
             {
                 var i = (y * w) + x;
                 var best = rgba[(i * 4) + 3];
-                for (var t = 0; t < taps && best < 1f; t++)
+                var left = Math.Max(0, x - reach);
+                var right = Math.Min(w - 1, x + reach) + 1;
+                var near = drawn[bottom + right] - drawn[bottom + left] - drawn[top + right] + drawn[top + left];
+                for (var t = 0; t < taps && best < 1f && near > 0; t++)
                 {
                     var qx = x + offsetX[t];
                     var qy = y + offsetY[t];

@@ -63,16 +63,25 @@ public sealed class PictureRenderer
     /// the top, colours not multiplied by alpha). A model with nothing to draw gives a transparent picture.
     /// </summary>
     /// <exception cref="ArgumentException">The picture's size is not at least 1×1.</exception>
-    public byte[] RenderPixels(SceneObject root, PictureOptions options)
+    public byte[] RenderPixels(SceneObject root, PictureOptions options) => RenderPixels(PictureModel.Capture(root), options);
+
+    /// <summary>
+    /// Renders <paramref name="model"/> and returns its RGBA pixels, as <see cref="RenderPixels(SceneObject, PictureOptions)"/>
+    /// does for the objects the model was taken from.
+    /// </summary>
+    /// <exception cref="ArgumentException">The picture's size is not at least 1×1.</exception>
+    public byte[] RenderPixels(PictureModel model, PictureOptions options)
     {
-        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(model);
         ArgumentNullException.ThrowIfNull(options);
         if (options.Width <= 0 || options.Height <= 0)
         {
             throw new ArgumentException($"A picture must be at least 1x1 pixels, not {options.Width}x{options.Height}.", nameof(options));
         }
 
-        Collect(root);
+        // The parts are copied: each picture readies its own rays in them, and the model stays as it was taken.
+        _parts.Clear();
+        _parts.AddRange(model.Parts);
         var width = options.Width;
         var height = options.Height;
         var image = _effects.BeginImage(width, height);
@@ -89,63 +98,15 @@ public sealed class PictureRenderer
             _image = [];
         }
 
+        _parts.Clear();
         return _effects.Finish(options);
     }
 
     /// <summary>
     /// The world-space box round everything the renderer would draw under <paramref name="root"/> (the same
-    /// objects and renderers <see cref="RenderPixels"/> takes), or null when there is nothing.
+    /// objects and renderers <see cref="RenderPixels(SceneObject, PictureOptions)"/> takes), or null when there is nothing.
     /// </summary>
-    public PictureBounds? MeasureBounds(SceneObject root)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        Collect(root);
-        if (_parts.Count == 0)
-        {
-            return null;
-        }
-
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        foreach (var part in _parts)
-        {
-            var (cx, hx) = part.Extent(Vector3.UnitX);
-            var (cy, hy) = part.Extent(Vector3.UnitY);
-            var (cz, hz) = part.Extent(Vector3.UnitZ);
-            min = Vector3.Min(min, new Vector3(cx - hx, cy - hy, cz - hz));
-            max = Vector3.Max(max, new Vector3(cx + hx, cy + hy, cz + hz));
-        }
-
-        return new PictureBounds(min, max);
-    }
-
-    private void Collect(SceneObject root)
-    {
-        _parts.Clear();
-        CollectFrom(root);
-    }
-
-    private void CollectFrom(SceneObject obj)
-    {
-        if (!obj.ActiveSelf || !obj.IsAlive)
-        {
-            return;
-        }
-
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is MeshRenderer { Enabled: true, IsAlive: true } renderer && PicturePart.TryCreate(renderer, out var part))
-            {
-                _parts.Add(part);
-            }
-        }
-
-        for (var i = 0; i < obj.ChildCount; i++)
-        {
-            CollectFrom(obj.GetChild(i));
-        }
-    }
+    public PictureBounds? MeasureBounds(SceneObject root) => PictureModel.Capture(root).Bounds;
 
     // The camera's axes and the framed window; false when the view cannot be set up.
     private bool TryFrame(PictureOptions options, out View view)
