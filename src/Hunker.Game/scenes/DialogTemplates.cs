@@ -11,9 +11,6 @@ namespace Hunker.Game.Scenes;
 /// </summary>
 public static class DialogTemplates
 {
-    /// <summary>Size of a dialog panel in reference units.</summary>
-    public static readonly Vector2 PanelSize = new(620f, 320f);
-
     /// <summary>Adds the yes/no dialog under <paramref name="canvas"/>.</summary>
     public static Dialog AddDialog(Canvas canvas)
     {
@@ -25,8 +22,8 @@ public static class DialogTemplates
         dialog.titleLabel = title;
         dialog.messageLabel = message;
         var panel = parent.FindChild("Dialog Panel Box")!.Transform;
-        dialog.yesButton = UiKit.Button(UiKit.Rect(panel, "Dialog Yes Button", new Vector2(0.5f, 0f), new Vector2(-115f, 28f), new Vector2(200f, 64f)), "Yes", UiPalette.Confirm);
-        dialog.noButton = UiKit.Button(UiKit.Rect(panel, "Dialog No Button", new Vector2(0.5f, 0f), new Vector2(115f, 28f), new Vector2(200f, 64f)), "No", UiPalette.Decline);
+        dialog.yesButton = UiKit.Button(UiKit.Rect(panel, "Dialog Yes Button", UiAnchors.Bottom, new Vector2(-DialogLayout.AnswerOffset, DialogLayout.ButtonBottom), DialogLayout.AnswerSize), "Yes", UiPalette.Confirm);
+        dialog.noButton = UiKit.Button(UiKit.Rect(panel, "Dialog No Button", UiAnchors.Bottom, new Vector2(DialogLayout.AnswerOffset, DialogLayout.ButtonBottom), DialogLayout.AnswerSize), "No", UiPalette.Decline);
         FixPivots(dialog.yesButton, dialog.noButton);
 
         // The safe answer has the focus, and Esc gives it.
@@ -46,7 +43,7 @@ public static class DialogTemplates
         dialog.titleLabel = title;
         dialog.messageLabel = message;
         var panel = parent.FindChild("Message Panel Box")!.Transform;
-        dialog.okButton = UiKit.Button(UiKit.Rect(panel, "Message OK Button", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(220f, 64f)), "OK", UiPalette.Neutral);
+        dialog.okButton = UiKit.Button(UiKit.Rect(panel, "Message OK Button", UiAnchors.Bottom, new Vector2(0f, DialogLayout.ButtonBottom), DialogLayout.OkSize), "OK", UiPalette.Neutral);
         FixPivots(dialog.okButton);
         UiKit.Screen(parent, dialog.okButton, dialog.okButton);
         parent.SetActive(false);
@@ -58,14 +55,14 @@ public static class DialogTemplates
     {
         var backdrop = UiKit.Stretch(host.Owner.Transform, name);
         UiKit.Panel(backdrop, UiPalette.Backdrop, cornerRadius: 0f);
-        var box = UiKit.Rect(backdrop.Owner.Transform, name + " Box", new Vector2(0.5f), Vector2.Zero, PanelSize);
-        var image = UiKit.Panel(box, UiPalette.Panel, cornerRadius: 22f);
+        var box = UiKit.Rect(backdrop.Owner.Transform, name + " Box", UiAnchors.Centre, Vector2.Zero, DialogLayout.PanelSize);
+        var image = UiKit.Panel(box, UiPalette.Panel, cornerRadius: DialogLayout.PanelCorner);
         image.OutlineColor = UiPalette.PanelEdge;
-        image.OutlineWidth = 2f;
-        var titleRect = UiKit.Rect(box.Owner.Transform, name + " Title", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(PanelSize.X - 60f, 52f));
-        var title = UiKit.Text(titleRect, string.Empty, 34f, UiPalette.Title, bold: true);
-        var messageRect = UiKit.Rect(box.Owner.Transform, name + " Message", new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(PanelSize.X - 80f, 120f));
-        var message = UiKit.Text(messageRect, string.Empty, 24f, UiPalette.Body);
+        image.OutlineWidth = UiMetrics.Rim;
+        var titleRect = UiKit.Rect(box.Owner.Transform, name + " Title", UiAnchors.Top, new Vector2(0f, -DialogLayout.TitleTop), DialogLayout.TitleSize);
+        var title = UiKit.Text(titleRect, string.Empty, DialogLayout.TitleFont, UiPalette.Title, bold: true);
+        var messageRect = UiKit.Rect(box.Owner.Transform, name + " Message", UiAnchors.Centre, new Vector2(0f, DialogLayout.MessageRise), DialogLayout.MessageSize);
+        var message = UiKit.Text(messageRect, string.Empty, DialogLayout.MessageFont, UiPalette.Body);
         return (backdrop.Owner, title, message);
     }
 
@@ -75,7 +72,7 @@ public static class DialogTemplates
         {
             // Anchored at the panel's bottom edge, sitting above it.
             var rect = button.Owner.GetComponent<RectTransform>()!;
-            rect.Pivot = new Vector2(0.5f, 0f);
+            rect.Pivot = UiAnchors.Bottom;
         }
     }
 }

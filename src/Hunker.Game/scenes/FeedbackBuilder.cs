@@ -30,7 +30,6 @@ public static class FeedbackBuilder
     // Enough for a pellet gun hitting three enemies and their kills at once.
     private const int Markers = 6;
     private const int Rewards = 4;
-    private const float MarkerSize = 56f;
 
     /// <summary>
     /// Adds the hit feedback's canvas at <paramref name="feedbackOrder"/> (between the world's bars and the HUD),
@@ -47,7 +46,7 @@ public static class FeedbackBuilder
         // The coins of a kill rise no higher than the countdown's badge, the lowest of the top bar.
         if (ui.timerText?.Transform.Parent?.Owner.GetComponent<RectTransform>() is { } timer)
         {
-            feedback.ceiling = -timer.AnchoredPosition.Y + (timer.SizeDelta.Y * timer.Pivot.Y) + 8f;
+            feedback.ceiling = -timer.AnchoredPosition.Y + (timer.SizeDelta.Y * timer.Pivot.Y) + FeedbackLayout.RewardCeilingGap;
         }
 
         AddCounterPulse(ui);
@@ -62,8 +61,8 @@ public static class FeedbackBuilder
         var markers = new RectTransform[Markers];
         for (var i = 0; i < Markers; i++)
         {
-            var rect = UiKit.Rect(root, MarkerName(i), Vector2.Zero, Vector2.Zero, new Vector2(MarkerSize));
-            rect.Pivot = new Vector2(0.5f);
+            var rect = UiKit.Rect(root, MarkerName(i), Vector2.Zero, Vector2.Zero, new Vector2(FeedbackLayout.MarkerSize));
+            rect.Pivot = UiAnchors.Centre;
             var image = UiKit.Panel(rect, Color.White, cornerRadius: 0f, takesPointer: false);
             image.Sprite = FeedbackPictures.HitMarker;
             image.PreserveAspect = true;
@@ -74,9 +73,9 @@ public static class FeedbackBuilder
         var rewards = new Label[Rewards];
         for (var i = 0; i < Rewards; i++)
         {
-            var rect = UiKit.Rect(root, RewardName(i), Vector2.Zero, Vector2.Zero, new Vector2(160f, 60f));
-            rect.Pivot = new Vector2(0.5f);
-            var label = UiKit.Text(rect, text, 46f, UiPalette.Gold, bold: true);
+            var rect = UiKit.Rect(root, RewardName(i), Vector2.Zero, Vector2.Zero, FeedbackLayout.RewardSize);
+            rect.Pivot = UiAnchors.Centre;
+            var label = UiKit.Text(rect, text, FeedbackLayout.RewardFont, UiPalette.Gold, bold: true);
             UiKit.Readable(label);
             rewards[i] = label;
         }
@@ -96,7 +95,7 @@ public static class FeedbackBuilder
             return;
         }
 
-        var middle = new Vector2(0.5f);
+        var middle = UiAnchors.Centre;
         badge.AnchoredPosition += (middle - badge.Pivot) * badge.SizeDelta;
         badge.Pivot = middle;
         var pulse = badge.Owner.AddComponent<CounterPulse>();
@@ -108,14 +107,14 @@ public static class FeedbackBuilder
     {
         var canvas = UiKit.Canvas(runtime, FlourishCanvasName, order);
         var root = canvas.Transform;
-        var burstRect = UiKit.Rect(root, "Victory Burst", Vector2.Zero, Vector2.Zero, new Vector2(180f));
-        burstRect.Pivot = new Vector2(0.5f);
+        var burstRect = UiKit.Rect(root, "Victory Burst", Vector2.Zero, Vector2.Zero, new Vector2(FeedbackLayout.BurstSize));
+        burstRect.Pivot = UiAnchors.Centre;
         var burst = UiKit.Panel(burstRect, UiPalette.Gold, cornerRadius: 0f, takesPointer: false);
         burst.Sprite = FeedbackPictures.Burst;
         burst.PreserveAspect = true;
 
-        var coinRect = UiKit.Rect(root, "Victory Coin", Vector2.Zero, Vector2.Zero, new Vector2(72f));
-        coinRect.Pivot = new Vector2(0.5f);
+        var coinRect = UiKit.Rect(root, "Victory Coin", Vector2.Zero, Vector2.Zero, new Vector2(FeedbackLayout.CoinSize));
+        coinRect.Pivot = UiAnchors.Centre;
         var coin = UiKit.Panel(coinRect, Color.White, cornerRadius: 0f, takesPointer: false);
         coin.Sprite = GameIcons.Coin;
         coin.PreserveAspect = true;
@@ -130,8 +129,8 @@ public static class FeedbackBuilder
         // The rays open behind the panel's top: on the end backdrop, so the panel is drawn over them.
         if (ui.endBG is { } backdrop && card is not null)
         {
-            var top = card.AnchoredPosition + new Vector2(0f, (card.SizeDelta.Y * 0.5f) - 60f);
-            var glow = UiKit.Panel(UiKit.Rect(backdrop.Transform, "Victory Glow", new Vector2(0.5f), top, new Vector2(560f)), UiPalette.Gold.WithAlpha(0.55f), cornerRadius: 0f, takesPointer: false);
+            var top = card.AnchoredPosition + new Vector2(0f, (card.SizeDelta.Y * 0.5f) - FeedbackLayout.GlowDrop);
+            var glow = UiKit.Panel(UiKit.Rect(backdrop.Transform, "Victory Glow", UiAnchors.Centre, top, new Vector2(FeedbackLayout.GlowSize)), UiPalette.Gold.WithAlpha(0.55f), cornerRadius: 0f, takesPointer: false);
             glow.Sprite = FeedbackPictures.Burst;
             glow.PreserveAspect = true;
             flourish.glow = glow;

@@ -98,68 +98,6 @@ public static class PrivacyTemplates
     // on a light button and on a dark one alike.
     private static readonly Lazy<Sprite> Cross = new(DrawCross);
 
-    // The switch inside the toggle's pill.
-    private static readonly Vector2 TrackSize = new(136f, 64f);
-    private const float KnobSize = 52f;
-
-    // Where each part of a card sits, measured from the card's top-left corner.
-    private sealed record Layout(
-        Vector2 Card,
-        bool CentredHeader,
-        float Side,
-        float HeaderTop,
-        float BadgeSize,
-        float TitleTop,
-        float TitleSize,
-        float BodyTop,
-        float BodyHeight,
-        float BodySize,
-        float ToggleTop,
-        float ToggleHeight,
-        float LinkTop,
-        float AcceptWidth,
-        float AcceptHeight,
-        float Bottom);
-
-    // The least room kept on each side of the card.
-    private const float CardMargin = 20f;
-
-    private static readonly Layout Landscape = new(
-        Card: new Vector2(920f, 640f),
-        CentredHeader: false,
-        Side: 48f,
-        HeaderTop: 30f,
-        BadgeSize: 64f,
-        TitleTop: 30f,
-        TitleSize: 50f,
-        BodyTop: 112f,
-        BodyHeight: 168f,
-        BodySize: 26f,
-        ToggleTop: 296f,
-        ToggleHeight: 96f,
-        LinkTop: 404f,
-        AcceptWidth: 340f,
-        AcceptHeight: 84f,
-        Bottom: 40f);
-
-    private static readonly Layout Portrait = new(
-        Card: new Vector2(640f, 900f),
-        CentredHeader: true,
-        Side: 44f,
-        HeaderTop: 40f,
-        BadgeSize: 88f,
-        TitleTop: 146f,
-        TitleSize: 50f,
-        BodyTop: 228f,
-        BodyHeight: 240f,
-        BodySize: 28f,
-        ToggleTop: 488f,
-        ToggleHeight: 120f,
-        LinkTop: 628f,
-        AcceptWidth: 552f,
-        AcceptHeight: 96f,
-        Bottom: 52f);
-
     /// <summary>
     /// Adds the privacy spawner under <paramref name="canvas"/> (a screen-filling canvas): an object stretched over
     /// it, named <see cref="SpawnerName"/>, whose <see cref="OVPrivacyObjectSpawner"/> holds the four templates.
@@ -173,20 +111,20 @@ public static class PrivacyTemplates
         // The panel comes in a landscape and a portrait form (as the services settings say), so the canvas asks for
         // the width of the form it shows and the height every screen asks for: a portrait panel in a portrait window
         // keeps its full size.
-        canvas.MinimumLayoutSize = new Vector2(CardFor(IsPortrait()).X + (2f * CardMargin), UiKit.MinimumLayoutSize.Y);
+        canvas.MinimumLayoutSize = new Vector2(CardFor(IsPortrait()).X + (2f * PrivacyLayout.CardMargin), UiKit.MinimumLayoutSize.Y);
         var obj = runtime.CreateObject(SpawnerName, canvas.Transform);
         obj.Layer = Layers.UI;
         obj.AddComponent<RectTransform>().StretchOverParent();
         return obj.AddComponent(new OVPrivacyObjectSpawner
         {
-            LandscapeStartUI = Template("Start Privacy Policy Landscape", Landscape, menu: false),
-            PortraitStartUI = Template("Start Privacy Policy Portrait", Portrait, menu: false),
-            LandscapeMenuUI = Template("Menu Privacy Policy Landscape", Landscape, menu: true),
-            PortraitMenuUI = Template("Menu Privacy Policy Portrait", Portrait, menu: true),
+            LandscapeStartUI = Template("Start Privacy Policy Landscape", PrivacyLayout.Landscape, menu: false),
+            PortraitStartUI = Template("Start Privacy Policy Portrait", PrivacyLayout.Portrait, menu: false),
+            LandscapeMenuUI = Template("Menu Privacy Policy Landscape", PrivacyLayout.Landscape, menu: true),
+            PortraitMenuUI = Template("Menu Privacy Policy Portrait", PrivacyLayout.Portrait, menu: true),
         });
     }
 
-    private static Vector2 CardFor(bool portrait) => portrait ? Portrait.Card : Landscape.Card;
+    private static Vector2 CardFor(bool portrait) => portrait ? PrivacyLayout.Portrait.Card : PrivacyLayout.Landscape.Card;
 
     // Settings that cannot be read are reported where the services read them; the panel is laid out as landscape.
     private static bool IsPortrait()
@@ -201,12 +139,12 @@ public static class PrivacyTemplates
         }
     }
 
-    private static ObjectTemplate Template(string name, Layout layout, bool menu) =>
+    private static ObjectTemplate Template(string name, PrivacyLayout layout, bool menu) =>
         new(name, root => BuildPanel(root, layout, menu));
 
     // The panel's root carries the policy and the dialog data; the panel under it starts hidden and the policy
     // opens it on its first frame, with the toggle set from the stored consent.
-    private static void BuildPanel(SceneObject root, Layout layout, bool menu)
+    private static void BuildPanel(SceneObject root, PrivacyLayout layout, bool menu)
     {
         root.Layer = Layers.UI;
         root.AddComponent<RectTransform>().StretchOverParent();
@@ -215,31 +153,29 @@ public static class PrivacyTemplates
 
         var panel = UiKit.Stretch(root.Transform, PanelName);
         UiKit.Panel(panel, UiPalette.EndBackdrop, cornerRadius: 0f);
-        var card = UiKit.Rect(panel.Owner.Transform, CardName, new Vector2(0.5f), Vector2.Zero, layout.Card);
-        var background = UiKit.Panel(card, UiPalette.Panel, cornerRadius: 28f);
+        var card = UiKit.Rect(panel.Owner.Transform, CardName, UiAnchors.Centre, Vector2.Zero, layout.Card);
+        var background = UiKit.Panel(card, UiPalette.Panel, cornerRadius: PrivacyLayout.CardCorner);
         background.OutlineColor = CardEdge;
-        background.OutlineWidth = 2f;
+        background.OutlineWidth = UiMetrics.Rim;
 
-        var width = layout.Card.X - (2f * layout.Side);
         BuildHeader(card, layout, menu, data);
 
-        var body = UiKit.Text(FromTop(card, "Privacy Body", layout.Side, layout.BodyTop, width, layout.BodyHeight), menu ? MenuBody : StartBody, layout.BodySize, UiPalette.Body, TextAlignment.UpperLeft);
+        var body = UiKit.Text(UiKit.FromTopLeft(card, "Privacy Body", layout.Body), menu ? MenuBody : StartBody, layout.BodySize, UiPalette.Body, TextAlignment.UpperLeft);
         body.Wrap = true;
 
-        var (toggle, on) = BuildToggle(card, layout, width);
+        var (toggle, on) = BuildToggle(card, layout);
 
-        var linkRect = FromTop(card, LinkButtonName, (layout.Card.X - 440f) * 0.5f, layout.LinkTop, 440f, 64f);
-        var linkImage = UiKit.Panel(linkRect, Color.Clear, cornerRadius: 12f);
+        var linkRect = UiKit.FromTopLeft(card, LinkButtonName, layout.LinkBox);
+        var linkImage = UiKit.Panel(linkRect, Color.Clear, cornerRadius: PrivacyLayout.LinkCorner);
         var link = linkRect.Owner.AddComponent<Button>();
         link.TargetGraphic = linkImage;
-        var linkText = UiKit.Text(UiKit.Stretch(linkRect.Owner.Transform, LinkButtonName + " Text"), LinkCaption, 28f, UiPalette.Neutral, bold: true);
+        var linkText = UiKit.Text(UiKit.Stretch(linkRect.Owner.Transform, LinkButtonName + " Text"), LinkCaption, PrivacyLayout.LinkSize, UiPalette.Neutral, bold: true);
 
-        var acceptRect = UiKit.Rect(card.Owner.Transform, AcceptButtonName, new Vector2(0.5f, 0f), new Vector2(0f, layout.Bottom), new Vector2(layout.AcceptWidth, layout.AcceptHeight));
-        acceptRect.Pivot = new Vector2(0.5f, 0f);
-        var accept = UiKit.Button(acceptRect, menu ? SaveCaption : AcceptCaption, UiPalette.Confirm, fontSize: 36f);
-        accept.TargetGraphic!.CornerRadius = 20f;
+        var acceptRect = UiKit.Rect(card.Owner.Transform, AcceptButtonName, UiAnchors.Bottom, new Vector2(0f, layout.Bottom), new Vector2(layout.AcceptWidth, layout.AcceptHeight));
+        var accept = UiKit.Button(acceptRect, menu ? SaveCaption : AcceptCaption, UiPalette.Confirm, fontSize: PrivacyLayout.AcceptFontSize);
+        accept.TargetGraphic!.CornerRadius = PrivacyLayout.AcceptCorner;
         accept.TargetGraphic.OutlineColor = CardEdge;
-        accept.TargetGraphic.OutlineWidth = 2f;
+        accept.TargetGraphic.OutlineWidth = UiMetrics.Rim;
         var acceptText = acceptRect.Owner.FindChild(AcceptButtonName + " Text")!.GetComponent<Label>()!;
 
         policy.PolicyPanel = panel.Owner;
@@ -277,46 +213,43 @@ public static class PrivacyTemplates
     }
 
     // The shield badge and the title: side by side in landscape, stacked and centred in portrait.
-    private static void BuildHeader(RectTransform card, Layout layout, bool menu, OVPrivacyDialogData data)
+    private static void BuildHeader(RectTransform card, PrivacyLayout layout, bool menu, OVPrivacyDialogData data)
     {
-        var badgeLeft = layout.CentredHeader ? (layout.Card.X - layout.BadgeSize) * 0.5f : layout.Side;
-        var badge = UiKit.Panel(FromTop(card, "Privacy Badge", badgeLeft, layout.HeaderTop, layout.BadgeSize, layout.BadgeSize), BadgeColor, cornerRadius: layout.BadgeSize * 0.5f, takesPointer: false);
+        var badge = UiKit.Panel(UiKit.FromTopLeft(card, "Privacy Badge", layout.Badge), BadgeColor, cornerRadius: layout.BadgeSize * 0.5f, takesPointer: false);
         badge.OutlineColor = UiPalette.Gold with { A = 0.6f };
-        badge.OutlineWidth = 3f;
-        var shieldSize = MathF.Round(layout.BadgeSize * 0.58f);
-        var shield = UiKit.Panel(UiKit.Rect(badge.Owner.Transform, "Privacy Badge Icon", new Vector2(0.5f), Vector2.Zero, new Vector2(shieldSize)), UiPalette.Gold, cornerRadius: 0f, takesPointer: false);
+        badge.OutlineWidth = PrivacyLayout.BadgeRim;
+        var shieldSize = MathF.Round(layout.BadgeSize * PrivacyLayout.ShieldShare);
+        var shield = UiKit.Panel(UiKit.Rect(badge.Owner.Transform, "Privacy Badge Icon", UiAnchors.Centre, Vector2.Zero, new Vector2(shieldSize)), UiPalette.Gold, cornerRadius: 0f, takesPointer: false);
         shield.Sprite = GameIcons.Shield;
         shield.PreserveAspect = true;
 
         // The menu panel's close button sits in the top right corner; the title keeps clear of it.
-        var titleLeft = layout.CentredHeader ? layout.Side : layout.Side + layout.BadgeSize + 20f;
-        var titleWidth = layout.Card.X - titleLeft - (layout.CentredHeader ? layout.Side : menu ? 120f : layout.Side);
-        var titleHeight = layout.CentredHeader ? 64f : layout.BadgeSize;
         var alignment = layout.CentredHeader ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft;
-        var title = UiKit.Text(FromTop(card, "Privacy Title", titleLeft, layout.TitleTop, titleWidth, titleHeight), menu ? MenuTitle : StartTitle, layout.TitleSize, UiPalette.Title, alignment, bold: true);
+        var title = UiKit.Text(UiKit.FromTopLeft(card, "Privacy Title", layout.Title(menu)), menu ? MenuTitle : StartTitle, layout.TitleSize, UiPalette.Title, alignment, bold: true);
         title.Wrap = false;
         data.TitleText = title;
     }
 
     // The toggle: a dark pill (the button, a big target) with the caption on the left and the switch on the
     // right. The switch's "off" look is always there; its "on" look covers it while the consent is shown on.
-    private static (Button Toggle, SceneObject On) BuildToggle(RectTransform card, Layout layout, float width)
+    private static (Button Toggle, SceneObject On) BuildToggle(RectTransform card, PrivacyLayout layout)
     {
-        var rect = FromTop(card, ToggleButtonName, layout.Side, layout.ToggleTop, width, layout.ToggleHeight);
-        var pill = UiKit.Panel(rect, TogglePill, cornerRadius: 24f);
+        var box = layout.Toggle;
+        var rect = UiKit.FromTopLeft(card, ToggleButtonName, box);
+        var pill = UiKit.Panel(rect, TogglePill, cornerRadius: PrivacyLayout.ToggleCorner);
         pill.OutlineColor = UiPalette.HudEdge;
-        pill.OutlineWidth = 2f;
+        pill.OutlineWidth = UiMetrics.Rim;
         var toggle = rect.Owner.AddComponent<Button>();
         toggle.TargetGraphic = pill;
 
-        const float inset = 28f;
-        var captionWidth = width - inset - TrackSize.X - inset - 20f;
-        var caption = UiKit.Text(UiKit.Rect(rect.Owner.Transform, ToggleButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(inset, 0f), new Vector2(captionWidth, layout.ToggleHeight - 16f)), ToggleCaption, 28f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        const float inset = PrivacyLayout.ToggleInset;
+        var captionSize = new Vector2(box.Width - inset - PrivacyLayout.Track.X - inset - PrivacyLayout.ToggleCaptionGap, box.Height - PrivacyLayout.ToggleCaptionShrink);
+        var caption = UiKit.Text(UiKit.Rect(rect.Owner.Transform, ToggleButtonName + " Text", UiAnchors.Left, new Vector2(inset, 0f), captionSize), ToggleCaption, PrivacyLayout.ToggleCaptionSize, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
         caption.Wrap = true;
 
-        var off = UiKit.Rect(rect.Owner.Transform, "Privacy Toggle Off", new Vector2(1f, 0.5f), new Vector2(-inset, 0f), TrackSize);
+        var off = UiKit.Rect(rect.Owner.Transform, "Privacy Toggle Off", UiAnchors.Right, new Vector2(-inset, 0f), PrivacyLayout.Track);
         Switch(off, TrackOff, knobRight: false, "OFF");
-        var on = UiKit.Rect(rect.Owner.Transform, ToggleOnName, new Vector2(1f, 0.5f), new Vector2(-inset, 0f), TrackSize);
+        var on = UiKit.Rect(rect.Owner.Transform, ToggleOnName, UiAnchors.Right, new Vector2(-inset, 0f), PrivacyLayout.Track);
         Switch(on, TrackOn, knobRight: true, "ON");
         return (toggle, on.Owner);
     }
@@ -324,23 +257,25 @@ public static class PrivacyTemplates
     // A switch track with its knob at one end and the state's word in the other half.
     private static void Switch(RectTransform track, Color color, bool knobRight, string word)
     {
-        var image = UiKit.Panel(track, color, cornerRadius: TrackSize.Y * 0.5f, takesPointer: false);
+        var size = PrivacyLayout.Track;
+        const float knobSize = PrivacyLayout.Knob;
+        var image = UiKit.Panel(track, color, cornerRadius: size.Y * 0.5f, takesPointer: false);
         image.OutlineColor = new Color(1f, 1f, 1f, 0.18f);
-        image.OutlineWidth = 2f;
-        var margin = (TrackSize.Y - KnobSize) * 0.5f;
-        var side = knobRight ? new Vector2(1f, 0.5f) : new Vector2(0f, 0.5f);
-        var knob = UiKit.Rect(track.Owner.Transform, track.Owner.Name + " Knob", side, new Vector2(knobRight ? -margin : margin, 0f), new Vector2(KnobSize));
-        UiKit.Panel(knob, Knob, cornerRadius: KnobSize * 0.5f, takesPointer: false);
+        image.OutlineWidth = UiMetrics.Rim;
+        var margin = (size.Y - knobSize) * 0.5f;
+        var side = knobRight ? UiAnchors.Right : UiAnchors.Left;
+        var knob = UiKit.Rect(track.Owner.Transform, track.Owner.Name + " Knob", side, new Vector2(knobRight ? -margin : margin, 0f), new Vector2(knobSize));
+        UiKit.Panel(knob, Knob, cornerRadius: knobSize * 0.5f, takesPointer: false);
         if (knobRight)
         {
-            var check = UiKit.Panel(UiKit.Rect(knob.Owner.Transform, track.Owner.Name + " Check", new Vector2(0.5f), Vector2.Zero, new Vector2(30f)), TrackOn, cornerRadius: 0f, takesPointer: false);
+            var check = UiKit.Panel(UiKit.Rect(knob.Owner.Transform, track.Owner.Name + " Check", UiAnchors.Centre, Vector2.Zero, new Vector2(PrivacyLayout.KnobCheck)), TrackOn, cornerRadius: 0f, takesPointer: false);
             check.Sprite = GameIcons.Check;
             check.PreserveAspect = true;
         }
 
-        var wordSide = knobRight ? new Vector2(0f, 0.5f) : new Vector2(1f, 0.5f);
-        var wordWidth = TrackSize.X - KnobSize - (2f * margin);
-        var label = UiKit.Text(UiKit.Rect(track.Owner.Transform, track.Owner.Name + " Text", wordSide, Vector2.Zero, new Vector2(wordWidth, TrackSize.Y)), word, 26f, UiPalette.ButtonText, bold: true);
+        var wordSide = knobRight ? UiAnchors.Left : UiAnchors.Right;
+        var wordWidth = size.X - knobSize - (2f * margin);
+        var label = UiKit.Text(UiKit.Rect(track.Owner.Transform, track.Owner.Name + " Text", wordSide, Vector2.Zero, new Vector2(wordWidth, size.Y)), word, PrivacyLayout.SwitchWordSize, UiPalette.ButtonText, bold: true);
         label.Wrap = false;
         label.ShadowColor = UiPalette.Shadow;
     }
@@ -348,13 +283,13 @@ public static class PrivacyTemplates
     // A round button in the card's top right corner with a dark cross on it.
     private static Button BuildCloseButton(RectTransform card)
     {
-        var rect = UiKit.Rect(card.Owner.Transform, CloseButtonName, new Vector2(1f, 1f), new Vector2(-22f, -22f), new Vector2(68f));
-        var image = UiKit.Panel(rect, Color.White, cornerRadius: 34f);
+        var rect = UiKit.Rect(card.Owner.Transform, CloseButtonName, UiAnchors.TopRight, new Vector2(-PrivacyLayout.CloseInset), new Vector2(PrivacyLayout.CloseSize));
+        var image = UiKit.Panel(rect, Color.White, cornerRadius: PrivacyLayout.CloseSize * 0.5f);
         image.OutlineColor = CardEdge;
-        image.OutlineWidth = 2f;
+        image.OutlineWidth = UiMetrics.Rim;
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
-        var cross = UiKit.Panel(UiKit.Rect(rect.Owner.Transform, CloseButtonName + " Icon", new Vector2(0.5f), Vector2.Zero, new Vector2(36f)), Color.White, cornerRadius: 0f, takesPointer: false);
+        var cross = UiKit.Panel(UiKit.Rect(rect.Owner.Transform, CloseButtonName + " Icon", UiAnchors.Centre, Vector2.Zero, new Vector2(PrivacyLayout.CloseIcon)), Color.White, cornerRadius: 0f, takesPointer: false);
         cross.Sprite = Cross.Value;
         cross.PreserveAspect = true;
         return button;
@@ -373,8 +308,4 @@ public static class PrivacyTemplates
         canvas.Fill(IconShape.Segment(c, d, 13f), CrossInk);
         return canvas.ToSprite("Privacy Close Cross");
     }
-
-    // A rect whose top-left corner is (x, y) right of and below the parent's top-left corner.
-    private static RectTransform FromTop(RectTransform parent, string name, float x, float y, float width, float height) =>
-        UiKit.Rect(parent.Owner.Transform, name, new Vector2(0f, 1f), new Vector2(x, -y), new Vector2(width, height));
 }

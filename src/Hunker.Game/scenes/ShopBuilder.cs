@@ -9,8 +9,8 @@ using Hunker.Game.Meta;
 namespace Hunker.Game.Scenes;
 
 /// <summary>
-/// Builds the menu's shop: the shop panel laid out for 1280×720 landscape, the card template, the buy button, the
-/// preview characters, and the <see cref="ShopManager"/> wired to all of them.
+/// Builds the menu's shop: the shop panel laid out by <see cref="ShopLayout"/> for 1280×720 landscape, the card
+/// template, the buy button, the preview characters, and the <see cref="ShopManager"/> wired to all of them.
 /// </summary>
 /// <remarks>
 /// The shop window covers the left 60% of the screen: the header "Shop" with the close button, the tabs "Guns" and
@@ -63,37 +63,6 @@ public static class ShopBuilder
     /// <summary>Name of the card template (and of each card before it is renamed).</summary>
     public const string CardName = "Shop Item";
 
-    /// <summary>Size of the shop window.</summary>
-    public static readonly Vector2 WindowSize = new(744f, 672f);
-
-    /// <summary>Size of a card.</summary>
-    public static readonly Vector2 CardSize = new(212f, 212f);
-
-    // The window, from its top-left corner: header, tabs, then the page's well of cards.
-    private const float Margin = 24f;
-    private const float TabsTop = 100f;
-    private const float TabHeight = 64f;
-    private const float TabWidth = 212f;
-    private const float TabGap = 16f;
-    private const float WellTop = 184f;
-    private const float CardGap = 18f;
-    private const int Columns = 3;
-
-    // The card, from its top edge.
-    private const float PictureHeight = 112f;
-    private const float CardInset = 10f;
-    private const float NameTop = 128f;
-
-    // The buy area fills the screen right of the window, so it never overlaps it, even on a 4:3 screen (about 300
-    // units there): the buy button at its foot, the coins missing and the ad's offer above it, the refusal above them.
-    private const float BuyAreaGap = 16f;
-    private const float BuyBottom = 30f;
-    private const float OfferRowTop = BuyBottom + 88f + 12f;
-    private const float OfferRowHeight = 60f;
-    private const float NoticeTop = OfferRowTop + OfferRowHeight + 10f;
-
-    private static readonly Vector2 BuySize = new(300f, 88f);
-
     /// <summary>
     /// Builds the shop under <paramref name="canvas"/> (give it a canvas that draws over the menu's; the panel is
     /// on the left, so the right of the screen shows the preview) and one preview character per skin under
@@ -121,10 +90,10 @@ public static class ShopBuilder
         var root = UiKit.Stretch(canvas.Transform, ObjectName);
         var panel = UiKit.Stretch(root.Owner.Transform, PanelName);
 
-        var window = UiKit.Rect(panel.Owner.Transform, "Shop Window", new Vector2(0f, 0.5f), new Vector2(Margin, 0f), WindowSize);
-        var frame = UiKit.Panel(window, UiPalette.Card with { A = 1f }, cornerRadius: 28f);
+        var window = UiKit.Rect(panel.Owner.Transform, "Shop Window", UiAnchors.Left, new Vector2(ShopLayout.Margin, 0f), ShopLayout.Window);
+        var frame = UiKit.Panel(window, UiPalette.Card with { A = 1f }, cornerRadius: ShopLayout.WindowCorner);
         frame.OutlineColor = UiPalette.PanelEdge;
-        frame.OutlineWidth = 2f;
+        frame.OutlineWidth = UiMetrics.Rim;
         BuildHeader(window);
 
         // The pages come before the tab buttons: each page's tab mark is drawn under the buttons.
@@ -134,11 +103,11 @@ public static class ShopBuilder
         var skinsTab = TabButton(window, SkinsTabButtonName, "Skins", GameIcons.Enemy, UiPalette.Title, 1);
         var close = CloseButton(window);
 
-        var buyArea = UiKit.Rect(panel.Owner.Transform, "Buy Area", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        buyArea.AnchorMin = Vector2.Zero;
-        buyArea.AnchorMax = new Vector2(1f, 0f);
-        buyArea.OffsetMin = new Vector2(Margin + WindowSize.X + BuyAreaGap, 0f);
-        buyArea.OffsetMax = new Vector2(-BuyAreaGap, NoticeTop + 44f);
+        var buyArea = UiKit.Rect(panel.Owner.Transform, "Buy Area", UiAnchors.BottomLeft, Vector2.Zero, Vector2.Zero);
+        buyArea.AnchorMin = UiAnchors.BottomLeft;
+        buyArea.AnchorMax = UiAnchors.BottomRight;
+        buyArea.OffsetMin = new Vector2(ShopLayout.BuyAreaLeft, 0f);
+        buyArea.OffsetMax = new Vector2(-ShopLayout.BuyAreaGap, ShopLayout.BuyAreaHeight);
         var buy = BuildBuyButton(buyArea);
         var (missing, missingText, offer, notice) = BuildBuyHints(buyArea);
 
@@ -189,10 +158,10 @@ public static class ShopBuilder
 
     private static void BuildHeader(RectTransform window)
     {
-        var title = UiKit.Text(FromTopLeft(window, "Shop Title", new Vector2(36f, 20f), new Vector2(180f, 72f)), "Shop", 56f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        var title = UiKit.Text(UiKit.FromTopLeft(window, "Shop Title", ShopLayout.Title), "Shop", ShopLayout.TitleFont, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(title);
-        UiKit.Panel(FromTopLeft(window, "Shop Title Accent", new Vector2(38f, 88f), new Vector2(72f, 5f)), UiPalette.Gold, cornerRadius: 2.5f, takesPointer: false);
-        var hint = UiKit.Text(FromTopLeft(window, "Shop Subtitle", new Vector2(196f, 30f), new Vector2(440f, 54f)), "Spend your coins on guns and looks", 26f, UiPalette.Body, TextAlignment.MiddleLeft);
+        UiKit.Panel(UiKit.FromTopLeft(window, "Shop Title Accent", ShopLayout.TitleAccent), UiPalette.Gold, cornerRadius: ShopLayout.StrokeCorner, takesPointer: false);
+        var hint = UiKit.Text(UiKit.FromTopLeft(window, "Shop Subtitle", ShopLayout.Subtitle), "Spend your coins on guns and looks", ShopLayout.SubtitleFont, UiPalette.Body, TextAlignment.MiddleLeft);
         hint.Wrap = false;
     }
 
@@ -200,22 +169,21 @@ public static class ShopBuilder
     private static (SceneObject Page, Transform Grid) BuildPage(RectTransform window, string name, int tab)
     {
         var page = UiKit.Stretch(window.Owner.Transform, name);
-        var markRect = FromTopLeft(page, name + " Tab Mark", new Vector2(36f + (tab * (TabWidth + TabGap)), TabsTop), new Vector2(TabWidth, TabHeight));
-        var mark = UiKit.Panel(markRect, UiPalette.Neutral, cornerRadius: 18f, takesPointer: false);
+        var markRect = UiKit.FromTopLeft(page, name + " Tab Mark", ShopLayout.Tab(tab));
+        var mark = UiKit.Panel(markRect, UiPalette.Neutral, cornerRadius: ShopLayout.TabCorner, takesPointer: false);
         mark.OutlineColor = UiPalette.Title with { A = 0.35f };
-        mark.OutlineWidth = 2f;
-        UiKit.Panel(UiKit.Rect(markRect.Owner.Transform, name + " Tab Underline", new Vector2(0.5f, 0f), new Vector2(0f, -12f), new Vector2(TabWidth - 60f, 5f)), UiPalette.Gold, cornerRadius: 2.5f, takesPointer: false);
+        mark.OutlineWidth = UiMetrics.Rim;
+        UiKit.Panel(UiKit.Rect(markRect.Owner.Transform, name + " Tab Underline", UiAnchors.Bottom, new Vector2(0f, -ShopLayout.TabUnderlineDrop), ShopLayout.TabUnderline), UiPalette.Gold, cornerRadius: ShopLayout.StrokeCorner, takesPointer: false);
 
-        var well = FromTopLeft(page, name + " Well", new Vector2(Margin, WellTop), new Vector2(WindowSize.X - (2f * Margin), WindowSize.Y - WellTop - Margin));
-        UiKit.Panel(well, UiPalette.Inset, cornerRadius: 22f, takesPointer: false);
+        var well = UiKit.FromTopLeft(page, name + " Well", ShopLayout.Well);
+        UiKit.Panel(well, UiPalette.Inset, cornerRadius: ShopLayout.WellCorner, takesPointer: false);
         var grid = UiKit.Stretch(well.Owner.Transform, name + " Items");
         var layout = grid.Owner.AddComponent<GridLayout>();
-        layout.CellSize = CardSize;
-        layout.Spacing = new Vector2(CardGap, CardGap);
-        layout.Columns = Columns;
-        var side = (well.SizeDelta.X - ((Columns * CardSize.X) + ((Columns - 1) * CardGap))) * 0.5f;
-        var top = (well.SizeDelta.Y - ((2f * CardSize.Y) + CardGap)) * 0.5f;
-        layout.Padding = new Padding(side, side, top, top);
+        layout.CellSize = ShopLayout.Card;
+        layout.Spacing = new Vector2(ShopLayout.CardGap, ShopLayout.CardGap);
+        layout.Columns = ShopLayout.Columns;
+        var padding = ShopLayout.GridPadding;
+        layout.Padding = new Padding(padding.X, padding.X, padding.Y, padding.Y);
         layout.ChildAlignment = TextAlignment.UpperLeft;
         return (page.Owner, grid.Owner.Transform);
     }
@@ -223,45 +191,49 @@ public static class ShopBuilder
     // A tab: a faint pill with an icon and a caption; the open page's mark shows through it.
     private static Button TabButton(RectTransform window, string name, string caption, Sprite icon, Color iconTint, int tab)
     {
-        var rect = FromTopLeft(window, name, new Vector2(36f + (tab * (TabWidth + TabGap)), TabsTop), new Vector2(TabWidth, TabHeight));
-        var image = UiKit.Panel(rect, UiPalette.EmptySlot, cornerRadius: 18f);
+        var rect = UiKit.FromTopLeft(window, name, ShopLayout.Tab(tab));
+        var image = UiKit.Panel(rect, UiPalette.EmptySlot, cornerRadius: ShopLayout.TabCorner);
         image.OutlineColor = UiPalette.HudEdge;
-        image.OutlineWidth = 2f;
+        image.OutlineWidth = UiMetrics.Rim;
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
-        Icon(rect, name + " Icon", icon, iconTint, new Vector2(0f, 0.5f), new Vector2(34f, 0f), 36f);
-        var label = UiKit.Text(UiKit.Rect(rect.Owner.Transform, name + " Text", new Vector2(0f, 0.5f), new Vector2(82f, 0f), new Vector2(TabWidth - 92f, TabHeight)), caption, 30f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
+        Icon(rect, name + " Icon", icon, iconTint, UiAnchors.Left, new Vector2(ShopLayout.TabIconLeft, 0f), ShopLayout.TabIconSize);
+        var captionSize = new Vector2(ShopLayout.TabSize.X - ShopLayout.TabCaptionLeft - ShopLayout.TabCaptionEnd, ShopLayout.TabSize.Y);
+        var label = UiKit.Text(UiKit.Rect(rect.Owner.Transform, name + " Text", UiAnchors.Left, new Vector2(ShopLayout.TabCaptionLeft, 0f), captionSize), caption, ShopLayout.TabFont, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(label);
         return button;
     }
 
     private static Button CloseButton(RectTransform window)
     {
-        var rect = UiKit.Rect(window.Owner.Transform, CloseButtonName, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(64f, 64f));
-        var image = UiKit.Panel(rect, UiPalette.Secondary, cornerRadius: 32f);
+        var rect = UiKit.Rect(window.Owner.Transform, CloseButtonName, UiAnchors.TopRight, new Vector2(-ShopLayout.CloseInset), new Vector2(ShopLayout.CloseSize));
+        var image = UiKit.Panel(rect, UiPalette.Secondary, cornerRadius: ShopLayout.CloseSize * 0.5f);
         image.OutlineColor = UiPalette.HudEdge;
-        image.OutlineWidth = 2f;
+        image.OutlineWidth = UiMetrics.Rim;
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
-        Icon(rect, CloseButtonName + " Icon", GameIcons.Close, UiPalette.ButtonText, new Vector2(0.5f), Vector2.Zero, 34f);
+        Icon(rect, CloseButtonName + " Icon", GameIcons.Close, UiPalette.ButtonText, UiAnchors.Centre, Vector2.Zero, ShopLayout.CloseIconSize);
         return button;
     }
 
     // Centred under the preview character, in the right part of the screen: "Buy", a coin and the cost.
     private static Button BuildBuyButton(RectTransform area)
     {
-        var rect = UiKit.Rect(area.Owner.Transform, BuyButtonName, new Vector2(0.5f, 0f), new Vector2(0f, BuyBottom), BuySize);
-        var image = UiKit.Panel(rect, UiPalette.Confirm, cornerRadius: BuySize.Y * 0.5f);
+        var size = ShopLayout.Buy;
+        var rect = UiKit.Rect(area.Owner.Transform, BuyButtonName, UiAnchors.Bottom, new Vector2(0f, ShopLayout.BuyBottom), size);
+        var image = UiKit.Panel(rect, UiPalette.Confirm, cornerRadius: size.Y * 0.5f);
         image.OutlineColor = UiPalette.Title with { A = 0.35f };
-        image.OutlineWidth = 3f;
+        image.OutlineWidth = ShopLayout.BuyRim;
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
 
-        var caption = UiKit.Text(UiKit.Rect(rect.Owner.Transform, BuyButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(118f, BuySize.Y)), "Buy", 38f, UiPalette.ButtonText, bold: true);
+        var caption = UiKit.Text(UiKit.Rect(rect.Owner.Transform, BuyButtonName + " Text", UiAnchors.Left, new Vector2(ShopLayout.BuyCaptionLeft, 0f), new Vector2(ShopLayout.BuyCaptionWidth, size.Y)), "Buy", ShopLayout.BuyFont, UiPalette.ButtonText, bold: true);
         UiKit.Readable(caption);
-        UiKit.Panel(UiKit.Rect(rect.Owner.Transform, "Buy Divider", new Vector2(0f, 0.5f), new Vector2(136f, 0f), new Vector2(3f, BuySize.Y - 36f)), UiPalette.ButtonText with { A = 0.35f }, cornerRadius: 1.5f, takesPointer: false);
-        Icon(rect, "Buy Coin Icon", GameIcons.Coin, Color.White, new Vector2(0f, 0.5f), new Vector2(152f, 0f), 44f);
-        var cost = UiKit.Text(UiKit.Rect(rect.Owner.Transform, ShopManager.BuyCostTextName, new Vector2(0f, 0.5f), new Vector2(204f, 0f), new Vector2(BuySize.X - 212f, BuySize.Y)), "0", 38f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
+        var divider = ShopLayout.BuyDivider;
+        UiKit.Panel(UiKit.Rect(rect.Owner.Transform, "Buy Divider", UiAnchors.Left, new Vector2(ShopLayout.BuyDividerLeft, 0f), divider), UiPalette.ButtonText with { A = 0.35f }, cornerRadius: divider.X * 0.5f, takesPointer: false);
+        Icon(rect, "Buy Coin Icon", GameIcons.Coin, Color.White, UiAnchors.Left, new Vector2(ShopLayout.BuyCoinLeft, 0f), ShopLayout.BuyCoinSize);
+        var costSize = new Vector2(size.X - ShopLayout.BuyCostLeft - ShopLayout.BuyCostEnd, size.Y);
+        var cost = UiKit.Text(UiKit.Rect(rect.Owner.Transform, ShopManager.BuyCostTextName, UiAnchors.Left, new Vector2(ShopLayout.BuyCostLeft, 0f), costSize), "0", ShopLayout.BuyFont, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(cost);
         return button;
     }
@@ -270,33 +242,37 @@ public static class ShopBuilder
     // for an ad beside them (the menu's own offer, small), and above those the line a refused press shows.
     private static (SceneObject Missing, Label MissingText, SceneObject Offer, SceneObject Notice) BuildBuyHints(RectTransform area)
     {
-        var rowWidth = BuySize.X;
-        const float offerWidth = 124f;
+        var rowWidth = ShopLayout.Buy.X;
+        var rowBottom = ShopLayout.OfferRowBottom;
+        var rowHeight = ShopLayout.OfferRowHeight;
+        const float offerWidth = ShopLayout.OfferWidth;
 
         // The coins missing on a dark pill the width of the buy, whose right end the offer covers.
-        var missingRect = UiKit.Rect(area.Owner.Transform, MissingTextName, new Vector2(0.5f, 0f), new Vector2(0f, OfferRowTop), new Vector2(rowWidth, OfferRowHeight));
-        var pill = UiKit.Panel(missingRect, UiPalette.HudPanel with { A = 0.85f }, cornerRadius: OfferRowHeight * 0.5f, takesPointer: false);
+        var missingRect = UiKit.Rect(area.Owner.Transform, MissingTextName, UiAnchors.Bottom, new Vector2(0f, rowBottom), new Vector2(rowWidth, rowHeight));
+        var pill = UiKit.Panel(missingRect, UiPalette.HudPanel with { A = 0.85f }, cornerRadius: rowHeight * 0.5f, takesPointer: false);
         pill.OutlineColor = UiPalette.Gold with { A = 0.45f };
-        pill.OutlineWidth = 2f;
-        Icon(missingRect, MissingTextName + " Coin", GameIcons.Coin, Color.White, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 30f);
-        var text = UiKit.Text(UiKit.Rect(missingRect.Owner.Transform, MissingTextName + " Line", new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(rowWidth - offerWidth - 56f, OfferRowHeight)), string.Empty, 26f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
+        pill.OutlineWidth = UiMetrics.Rim;
+        Icon(missingRect, MissingTextName + " Coin", GameIcons.Coin, Color.White, UiAnchors.Left, new Vector2(ShopLayout.MissingCoinLeft, 0f), ShopLayout.MissingCoinSize);
+        var lineSize = new Vector2(rowWidth - offerWidth - ShopLayout.MissingTextLeft - ShopLayout.MissingTextEnd, rowHeight);
+        var text = UiKit.Text(UiKit.Rect(missingRect.Owner.Transform, MissingTextName + " Line", UiAnchors.Left, new Vector2(ShopLayout.MissingTextLeft, 0f), lineSize), string.Empty, ShopLayout.MissingFont, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(text);
 
-        var offerRect = UiKit.Rect(area.Owner.Transform, WatchAdButtonName, new Vector2(0.5f, 0f), new Vector2((rowWidth - offerWidth) * 0.5f, OfferRowTop), new Vector2(offerWidth, OfferRowHeight));
-        var face = UiKit.Panel(offerRect, UiPalette.Reward, cornerRadius: OfferRowHeight * 0.5f);
+        var offerRect = UiKit.Rect(area.Owner.Transform, WatchAdButtonName, UiAnchors.Bottom, new Vector2((rowWidth - offerWidth) * 0.5f, rowBottom), new Vector2(offerWidth, rowHeight));
+        var face = UiKit.Panel(offerRect, UiPalette.Reward, cornerRadius: rowHeight * 0.5f);
         face.OutlineColor = UiPalette.Title with { A = 0.45f };
-        face.OutlineWidth = 2f;
+        face.OutlineWidth = UiMetrics.Rim;
         var offer = offerRect.Owner.AddComponent<Button>();
         offer.TargetGraphic = face;
-        Icon(offerRect, WatchAdButtonName + " Icon", GameIcons.Video, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 34f);
-        var reward = UiKit.Text(UiKit.Rect(offerRect.Owner.Transform, WatchAdButtonName + " Text", new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(70f, OfferRowHeight)), "+" + Menu.AdReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 28f, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
+        Icon(offerRect, WatchAdButtonName + " Icon", GameIcons.Video, UiPalette.ButtonText, UiAnchors.Left, new Vector2(ShopLayout.OfferIconLeft, 0f), ShopLayout.OfferIconSize);
+        var rewardRect = UiKit.Rect(offerRect.Owner.Transform, WatchAdButtonName + " Text", UiAnchors.Left, new Vector2(ShopLayout.OfferTextLeft, 0f), new Vector2(ShopLayout.OfferTextWidth, rowHeight));
+        var reward = UiKit.Text(rewardRect, "+" + Menu.AdReward.ToString(System.Globalization.CultureInfo.InvariantCulture), ShopLayout.OfferFont, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(reward);
 
-        var noticeRect = UiKit.Rect(area.Owner.Transform, NoticeName, new Vector2(0.5f, 0f), new Vector2(0f, NoticeTop), new Vector2(rowWidth, 40f));
-        var back = UiKit.Panel(noticeRect, UiPalette.HudPanel with { A = 0.85f }, cornerRadius: 20f, takesPointer: false);
+        var noticeRect = UiKit.Rect(area.Owner.Transform, NoticeName, UiAnchors.Bottom, new Vector2(0f, ShopLayout.NoticeBottom), new Vector2(rowWidth, ShopLayout.NoticeHeight));
+        var back = UiKit.Panel(noticeRect, UiPalette.HudPanel with { A = 0.85f }, cornerRadius: ShopLayout.NoticeHeight * 0.5f, takesPointer: false);
         back.OutlineColor = UiPalette.Danger with { A = 0.6f };
-        back.OutlineWidth = 2f;
-        var line = UiKit.Text(UiKit.Stretch(noticeRect.Owner.Transform, NoticeName + " Line"), ShopManager.NotEnoughCoinsText, 26f, UiPalette.Danger, bold: true);
+        back.OutlineWidth = UiMetrics.Rim;
+        var line = UiKit.Text(UiKit.Stretch(noticeRect.Owner.Transform, NoticeName + " Line"), ShopManager.NotEnoughCoinsText, ShopLayout.NoticeFont, UiPalette.Danger, bold: true);
         UiKit.Readable(line);
         return (missingRect.Owner, text, offerRect.Owner, noticeRect.Owner);
     }
@@ -305,63 +281,59 @@ public static class ShopBuilder
     {
         root.Layer = Layers.UI;
         var rect = root.AddComponent<RectTransform>();
-        rect.SizeDelta = CardSize;
+        rect.SizeDelta = ShopLayout.Card;
         var card = root.AddComponent<ShopItem>();
 
         // The card's face is the button's image: a press anywhere on the card selects it.
-        var face = UiKit.Panel(rect, UiPalette.HudPanel with { A = 0.95f }, cornerRadius: 20f);
+        var face = UiKit.Panel(rect, UiPalette.HudPanel with { A = 0.95f }, cornerRadius: ShopLayout.CardCorner);
         face.OutlineColor = UiPalette.HudEdge;
-        face.OutlineWidth = 2f;
+        face.OutlineWidth = UiMetrics.Rim;
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
         card.button = button;
 
-        var well = FromTopLeft(rect, "Picture Well", new Vector2(CardInset, CardInset), new Vector2(CardSize.X - (2f * CardInset), PictureHeight));
-        UiKit.Panel(well, UiPalette.Inset, cornerRadius: 14f, takesPointer: false);
-        var picture = UiKit.Panel(Inset(well.Owner.Transform, "Item Image", 6f), Color.White, cornerRadius: 0f, takesPointer: false);
+        var well = UiKit.FromTopLeft(rect, "Picture Well", ShopLayout.Picture);
+        UiKit.Panel(well, UiPalette.Inset, cornerRadius: ShopLayout.PictureCorner, takesPointer: false);
+        var picture = UiKit.Panel(Inset(well.Owner.Transform, "Item Image", ShopLayout.PictureInset), Color.White, cornerRadius: 0f, takesPointer: false);
         picture.PreserveAspect = true;
         card.itemImage = picture;
 
-        var name = UiKit.Text(FromTopLeft(rect, "Item Name", new Vector2(8f, NameTop), new Vector2(CardSize.X - 16f, 36f)), string.Empty, 28f, UiPalette.Title, bold: true);
+        var name = UiKit.Text(UiKit.FromTopLeft(rect, "Item Name", ShopLayout.Name), string.Empty, ShopLayout.NameFont, UiPalette.Title, bold: true);
         UiKit.Readable(name);
         card.itemNameText = name;
 
         // The price, or in its place the owned mark.
-        var price = UiKit.Rect(root.Transform, "Price Tag", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(CardSize.X - 24f, 40f));
-        Icon(price, "Price Coin Icon", GameIcons.Coin, Color.White, new Vector2(0f, 0.5f), new Vector2(38f, 0f), 32f);
-        var cost = UiKit.Text(UiKit.Rect(price.Owner.Transform, "Price Text", new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(100f, 40f)), "0", 30f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
+        var price = UiKit.Rect(root.Transform, "Price Tag", UiAnchors.Bottom, new Vector2(0f, ShopLayout.PriceBottom), ShopLayout.PriceSize);
+        Icon(price, "Price Coin Icon", GameIcons.Coin, Color.White, UiAnchors.Left, new Vector2(ShopLayout.PriceCoinLeft, 0f), ShopLayout.PriceCoinSize);
+        var cost = UiKit.Text(UiKit.Rect(price.Owner.Transform, "Price Text", UiAnchors.Left, new Vector2(ShopLayout.PriceTextLeft, 0f), ShopLayout.PriceText), "0", ShopLayout.PriceFont, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(cost);
         card.costText = cost;
         card.priceTag = price.Owner;
 
-        var owned = UiKit.Rect(root.Transform, "Owned Mark", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(CardSize.X - 24f, 40f));
-        Icon(owned, "Owned Icon", GameIcons.Check, UiPalette.Owned, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 30f);
-        var ownedText = UiKit.Text(UiKit.Rect(owned.Owner.Transform, "Owned Text", new Vector2(0f, 0.5f), new Vector2(68f, 0f), new Vector2(110f, 40f)), "Owned", 28f, UiPalette.Owned, TextAlignment.MiddleLeft, bold: true);
+        var owned = UiKit.Rect(root.Transform, "Owned Mark", UiAnchors.Bottom, new Vector2(0f, ShopLayout.PriceBottom), ShopLayout.PriceSize);
+        Icon(owned, "Owned Icon", GameIcons.Check, UiPalette.Owned, UiAnchors.Left, new Vector2(ShopLayout.OwnedIconLeft, 0f), ShopLayout.OwnedIconSize);
+        var ownedText = UiKit.Text(UiKit.Rect(owned.Owner.Transform, "Owned Text", UiAnchors.Left, new Vector2(ShopLayout.OwnedTextLeft, 0f), ShopLayout.OwnedText), "Owned", ShopLayout.OwnedFont, UiPalette.Owned, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(ownedText);
         card.ownedMark = owned.Owner;
         owned.Owner.SetActive(false);
 
         // The lock: a shade over the picture, which still shows what is for sale, and a padlock badge in its corner.
-        var lockRect = FromTopLeft(rect, ShopItem.LockImageName, new Vector2(CardInset, CardInset), new Vector2(CardSize.X - (2f * CardInset), PictureHeight));
-        UiKit.Panel(lockRect, UiPalette.LockedShade, cornerRadius: 14f, takesPointer: false);
-        var badge = UiKit.Rect(lockRect.Owner.Transform, "Lock Badge", new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(46f, 46f));
-        var badgeBack = UiKit.Panel(badge, UiPalette.HudPanel with { A = 0.9f }, cornerRadius: 23f, takesPointer: false);
+        var lockRect = UiKit.FromTopLeft(rect, ShopItem.LockImageName, ShopLayout.Picture);
+        UiKit.Panel(lockRect, UiPalette.LockedShade, cornerRadius: ShopLayout.PictureCorner, takesPointer: false);
+        var badge = UiKit.Rect(lockRect.Owner.Transform, "Lock Badge", UiAnchors.TopRight, new Vector2(-ShopLayout.LockBadgeInset), new Vector2(ShopLayout.LockBadgeSize));
+        var badgeBack = UiKit.Panel(badge, UiPalette.HudPanel with { A = 0.9f }, cornerRadius: ShopLayout.LockBadgeSize * 0.5f, takesPointer: false);
         badgeBack.OutlineColor = UiPalette.Gold with { A = 0.6f };
-        badgeBack.OutlineWidth = 2f;
-        card.lockImage = Icon(badge, "Lock Icon", GameIcons.Lock, UiPalette.Gold, new Vector2(0.5f), Vector2.Zero, 28f);
+        badgeBack.OutlineWidth = UiMetrics.Rim;
+        card.lockImage = Icon(badge, "Lock Icon", GameIcons.Lock, UiPalette.Gold, UiAnchors.Centre, Vector2.Zero, ShopLayout.LockIconSize);
 
         // The selection: a gold ring just outside the card's edge.
-        var ringRect = Inset(root.Transform, ShopItem.SelectionUIName, -5f);
-        var ring = UiKit.Panel(ringRect, Color.Clear, cornerRadius: 25f, takesPointer: false);
+        var ringRect = Inset(root.Transform, ShopItem.SelectionUIName, -ShopLayout.SelectionOutset);
+        var ring = UiKit.Panel(ringRect, Color.Clear, cornerRadius: ShopLayout.CardCorner + ShopLayout.SelectionOutset, takesPointer: false);
         ring.OutlineColor = UiPalette.LoadoutSelection;
-        ring.OutlineWidth = 5f;
+        ring.OutlineWidth = ShopLayout.SelectionWidth;
         card.selectionUI = ring;
         ringRect.Owner.SetActive(false);
     }
-
-    // A rect whose top-left corner is `offset` right of and below the top-left corner of `parent`.
-    private static RectTransform FromTopLeft(RectTransform parent, string name, Vector2 offset, Vector2 size) =>
-        UiKit.Rect(parent.Owner.Transform, name, new Vector2(0f, 1f), new Vector2(offset.X, -offset.Y), size);
 
     private static RectTransform Inset(Transform parent, string name, float inset)
     {

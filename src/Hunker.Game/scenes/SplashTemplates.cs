@@ -52,8 +52,6 @@ public static class SplashTemplates
     /// <summary>The words before the percentage in the bar.</summary>
     public const string LoadingText = "Loading…";
 
-    private const float BarTextSize = 24f;
-
     // The logo: an emblem over the lettering, drawn in design units of one pixel each.
     private const float LetterHeight = 112f;
     private const float LetterStroke = 26f;
@@ -142,10 +140,10 @@ public static class SplashTemplates
         return texts;
     }
 
-    // One layout. Landscape: the logo above the middle, the bar in the lower fifth. Portrait: the logo across
-    // nearly the whole width, the bar longer, both nearer the middle of the tall screen.
+    // One layout (see SplashLayout): the background, its shade, the glow, the logo, the corner marks and the bar.
     private static void BuildSplash(SceneObject root, bool portrait)
     {
+        var layout = portrait ? SplashLayout.Portrait : SplashLayout.Landscape;
         root.Layer = Layers.UI;
         var rootRect = root.AddComponent<RectTransform>();
         rootRect.StretchOverParent();
@@ -161,52 +159,48 @@ public static class SplashTemplates
         var shade = UiKit.Panel(UiKit.Stretch(root.Transform, "Splash Shade"), Color.White, cornerRadius: 0f, takesPointer: false);
         shade.Sprite = portrait ? PortraitShade.Value : LandscapeShade.Value;
 
-        var logoMin = portrait ? new Vector2(0.05f, 0.47f) : new Vector2(0.19f, 0.38f);
-        var logoMax = portrait ? new Vector2(0.95f, 0.73f) : new Vector2(0.81f, 0.88f);
-        var logoCentre = (logoMin + logoMax) * 0.5f;
-
-        var glowRect = UiKit.Rect(root.Transform, "Splash Glow", logoCentre, Vector2.Zero, portrait ? new Vector2(900f, 760f) : new Vector2(1180f, 700f));
-        glowRect.Pivot = new Vector2(0.5f);
+        var glowRect = UiKit.Rect(root.Transform, "Splash Glow", layout.LogoCentre, Vector2.Zero, layout.Glow);
+        glowRect.Pivot = UiAnchors.Centre;
         var glow = UiKit.Panel(glowRect, new Color(1f, 0.78f, 0.45f, 0.30f), cornerRadius: 0f, takesPointer: false);
         glow.Sprite = GlowPicture.Value;
 
-        var logoRect = UiKit.Rect(root.Transform, LogoName, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        logoRect.SetAnchors(logoMin, logoMax);
+        var logoRect = UiKit.Rect(root.Transform, LogoName, UiAnchors.Centre, Vector2.Zero, Vector2.Zero);
+        logoRect.SetAnchors(layout.LogoMin, layout.LogoMax);
         logoRect.SizeDelta = Vector2.Zero;
         var logo = UiKit.Panel(logoRect, Color.White, cornerRadius: 0f, takesPointer: false);
         logo.PreserveAspect = true;
         data.Logo = logo;
 
-        AddCornerMarks(root.Transform, portrait ? 36f : 40f);
-        AddLoadingBar(root.Transform, data, portrait);
+        AddCornerMarks(root.Transform, layout.CornerInset);
+        AddLoadingBar(root.Transform, data, layout);
     }
 
     // The bar: a slim rounded track with the fill inset in it and a sheen on the fill's upper half, and the text
     // centred just above it, on the background, where it reads whatever colour the fill is.
-    private static void AddLoadingBar(Transform parent, OVSplashScreenData data, bool portrait)
+    private static void AddLoadingBar(Transform parent, OVSplashScreenData data, SplashLayout layout)
     {
-        var y = portrait ? 0.30f : 0.19f;
-        var height = portrait ? 30f : 28f;
+        var y = layout.BarY;
+        var height = layout.BarHeight;
         var barRect = UiKit.Rect(parent, LoadingBarName, new Vector2(0.5f, y), Vector2.Zero, new Vector2(0f, height));
-        barRect.Pivot = new Vector2(0.5f);
-        barRect.SetAnchors(new Vector2(portrait ? 0.11f : 0.28f, y), new Vector2(portrait ? 0.89f : 0.72f, y));
+        barRect.Pivot = UiAnchors.Centre;
+        barRect.SetAnchors(new Vector2(layout.BarLeft, y), new Vector2(layout.BarRight, y));
         var track = UiKit.Panel(barRect, Color.Black, cornerRadius: height * 0.5f, takesPointer: false);
         track.OutlineColor = new Color(1f, 1f, 1f, 0.28f);
-        track.OutlineWidth = 2f;
+        track.OutlineWidth = UiMetrics.Rim;
         data.ProgressBGBar = track;
 
         var area = UiKit.Stretch(barRect.Owner.Transform, "Splash Fill Area");
-        area.OffsetMin = new Vector2(4f, 4f);
-        area.OffsetMax = new Vector2(-4f, -4f);
+        area.OffsetMin = new Vector2(SplashLayout.BarInset);
+        area.OffsetMax = new Vector2(-SplashLayout.BarInset);
         var fillRect = UiKit.Stretch(area.Owner.Transform, "Splash Progress Fill");
-        var fill = UiKit.Panel(fillRect, Color.White, cornerRadius: (height * 0.5f) - 4f, takesPointer: false);
+        var fill = UiKit.Panel(fillRect, Color.White, cornerRadius: (height * 0.5f) - SplashLayout.BarInset, takesPointer: false);
         data.ProgressFillBar = fill;
 
         var sheenRect = UiKit.Stretch(fillRect.Owner.Transform, "Splash Progress Sheen");
-        sheenRect.AnchorMin = new Vector2(0f, 0.5f);
-        sheenRect.OffsetMin = new Vector2(3f, 0f);
-        sheenRect.OffsetMax = new Vector2(-3f, -2f);
-        UiKit.Panel(sheenRect, new Color(1f, 1f, 1f, 0.18f), cornerRadius: 4f, takesPointer: false);
+        sheenRect.AnchorMin = UiAnchors.Left;
+        sheenRect.OffsetMin = new Vector2(SplashLayout.SheenInset, 0f);
+        sheenRect.OffsetMax = new Vector2(-SplashLayout.SheenInset, -SplashLayout.SheenTop);
+        UiKit.Panel(sheenRect, new Color(1f, 1f, 1f, 0.18f), cornerRadius: SplashLayout.SheenCorner, takesPointer: false);
 
         var slider = barRect.Owner.AddComponent<Slider>();
         slider.Interactable = false;
@@ -214,10 +208,10 @@ public static class SplashTemplates
         slider.SetValueWithoutNotify(0f);
         data.LoadingBar = slider;
 
-        var textRect = UiKit.Rect(barRect.Owner.Transform, ProgressTextName, new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(0f, 36f));
-        textRect.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        textRect.Pivot = new Vector2(0.5f, 0f);
-        var text = UiKit.Text(textRect, ProgressText(0f), BarTextSize, Color.White, bold: true);
+        var textRect = UiKit.Rect(barRect.Owner.Transform, ProgressTextName, UiAnchors.Top, new Vector2(0f, SplashLayout.TextGap), new Vector2(0f, SplashLayout.TextHeight));
+        textRect.SetAnchors(UiAnchors.TopLeft, UiAnchors.TopRight);
+        textRect.Pivot = UiAnchors.Bottom;
+        var text = UiKit.Text(textRect, ProgressText(0f), SplashLayout.TextSize, Color.White, bold: true);
         text.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         text.Wrap = false;
         data.ProgressBarText = text;
@@ -227,8 +221,8 @@ public static class SplashTemplates
     // Thin L-shaped marks in the four corners, like the frame of a gun sight.
     private static void AddCornerMarks(Transform parent, float inset)
     {
-        const float Length = 64f;
-        const float Thickness = 4f;
+        const float Length = SplashLayout.CornerLength;
+        const float Thickness = SplashLayout.CornerThickness;
         var colour = new Color(1f, 1f, 1f, 0.22f);
         for (var i = 0; i < 4; i++)
         {
@@ -237,9 +231,9 @@ public static class SplashTemplates
             var origin = inward * inset;
             var name = "Splash Corner " + (i + 1).ToString(CultureInfo.InvariantCulture);
             var across = UiKit.Rect(parent, name, corner, origin, new Vector2(Length, Thickness));
-            UiKit.Panel(across, colour, cornerRadius: 2f, takesPointer: false);
+            UiKit.Panel(across, colour, cornerRadius: Thickness * 0.5f, takesPointer: false);
             var down = UiKit.Rect(across.Owner.Transform, name + " Down", corner, Vector2.Zero, new Vector2(Thickness, Length));
-            UiKit.Panel(down, colour, cornerRadius: 2f, takesPointer: false);
+            UiKit.Panel(down, colour, cornerRadius: Thickness * 0.5f, takesPointer: false);
         }
     }
 

@@ -76,16 +76,23 @@ public static class UiKit
         return rect;
     }
 
+    /// <summary>An empty rect under <paramref name="parent"/> on <paramref name="box"/> (measured from the parent's top-left corner).</summary>
+    public static RectTransform FromTopLeft(RectTransform parent, string name, LayoutBox box)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        return Rect(parent.Owner.Transform, name, UiAnchors.TopLeft, new Vector2(box.X, -box.Y), box.Size);
+    }
+
     /// <summary>A rect stretched over its parent.</summary>
     public static RectTransform Stretch(Transform parent, string name)
     {
-        var rect = Rect(parent, name, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var rect = Rect(parent, name, UiAnchors.Centre, Vector2.Zero, Vector2.Zero);
         rect.StretchOverParent();
         return rect;
     }
 
     /// <summary>A rounded, coloured panel.</summary>
-    public static Image Panel(RectTransform rect, Color color, float cornerRadius = 18f, bool takesPointer = true)
+    public static Image Panel(RectTransform rect, Color color, float cornerRadius = UiMetrics.PanelCorner, bool takesPointer = true)
     {
         ArgumentNullException.ThrowIfNull(rect);
         var image = rect.Owner.AddComponent<Image>();
@@ -112,10 +119,10 @@ public static class UiKit
     }
 
     /// <summary>A rounded button with a centred caption (its caption is a child label named after the button plus " Text").</summary>
-    public static Button Button(RectTransform rect, string caption, Color color, float fontSize = 26f)
+    public static Button Button(RectTransform rect, string caption, Color color, float fontSize = UiMetrics.ButtonCaption)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var image = Panel(rect, color, cornerRadius: 14f);
+        var image = Panel(rect, color, cornerRadius: UiMetrics.ButtonCorner);
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
         var textRect = Stretch(rect.Owner.Transform, rect.Owner.Name + " Text");
@@ -129,29 +136,28 @@ public static class UiKit
     /// after the button plus " Icon", the caption the child named after the button plus " Text". An empty caption
     /// centres the icon alone and makes no label.
     /// </summary>
-    public static Button IconButton(RectTransform rect, string caption, Sprite icon, Color color, float fontSize, float iconShare = 0.46f)
+    public static Button IconButton(RectTransform rect, string caption, Sprite icon, Color color, float fontSize, float iconShare = UiMetrics.IconShare)
     {
         ArgumentNullException.ThrowIfNull(rect);
         ArgumentNullException.ThrowIfNull(caption);
-        var image = Panel(rect, color, cornerRadius: 18f);
+        var image = Panel(rect, color, cornerRadius: UiMetrics.PanelCorner);
         image.OutlineColor = UiPalette.HudEdge;
-        image.OutlineWidth = 2f;
+        image.OutlineWidth = UiMetrics.Rim;
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
 
         var size = rect.SizeDelta;
-        var iconSize = MathF.Round(size.Y * (caption.Length == 0 ? 0.5f : iconShare));
-        const float gap = 14f;
-        var group = caption.Length == 0 ? iconSize : iconSize + gap + EstimateWidth(caption, fontSize);
-        var start = MathF.Max(16f, (size.X - group) * 0.5f);
-        Icon(rect, rect.Owner.Name + " Icon", icon, UiPalette.ButtonText, new Vector2(0f, 0.5f), new Vector2(start, 0f), iconSize);
+        var iconSize = MathF.Round(size.Y * (caption.Length == 0 ? UiMetrics.IconAloneShare : iconShare));
+        var group = caption.Length == 0 ? iconSize : iconSize + UiMetrics.IconGap + EstimateWidth(caption, fontSize);
+        var start = MathF.Max(UiMetrics.IconButtonInset, (size.X - group) * 0.5f);
+        Icon(rect, rect.Owner.Name + " Icon", icon, UiPalette.ButtonText, UiAnchors.Left, new Vector2(start, 0f), iconSize);
         if (caption.Length == 0)
         {
             return button;
         }
 
-        var textLeft = start + iconSize + gap;
-        var textRect = Rect(rect.Owner.Transform, rect.Owner.Name + " Text", new Vector2(0f, 0.5f), new Vector2(textLeft, 0f), new Vector2(MathF.Max(0f, size.X - textLeft - 10f), size.Y));
+        var textLeft = start + iconSize + UiMetrics.IconGap;
+        var textRect = Rect(rect.Owner.Transform, rect.Owner.Name + " Text", UiAnchors.Left, new Vector2(textLeft, 0f), new Vector2(MathF.Max(0f, size.X - textLeft - UiMetrics.IconButtonCaptionEnd), size.Y));
         Readable(Text(textRect, caption, fontSize, UiPalette.ButtonText, TextAlignment.MiddleLeft, bold: true));
         return button;
     }

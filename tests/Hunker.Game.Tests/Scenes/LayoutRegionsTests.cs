@@ -1,0 +1,63 @@
+using System.Numerics;
+using Hunker.Game.Scenes;
+
+namespace Hunker.Game.Tests.Scenes;
+
+/// <summary>
+/// The named regions of the screens laid out from fixed boxes: each lies inside its container and no two share any
+/// area, so a size changed in a layout cannot push one part of a screen under another.
+/// </summary>
+public sealed class LayoutRegionsTests
+{
+    private static readonly Dictionary<string, (Vector2 Container, IReadOnlyList<(string Name, LayoutBox Box)> Regions)> Layouts = new()
+    {
+        ["shop window"] = (ShopLayout.Window, ShopLayout.WindowRegions),
+        ["shop grid in its well"] = (ShopLayout.Well.Size, [("grid", ShopLayout.Grid)]),
+        ["privacy landscape, first run"] = (PrivacyLayout.Landscape.Card, PrivacyLayout.Landscape.Regions(menu: false)),
+        ["privacy landscape, menu"] = (PrivacyLayout.Landscape.Card, PrivacyLayout.Landscape.Regions(menu: true)),
+        ["privacy portrait, first run"] = (PrivacyLayout.Portrait.Card, PrivacyLayout.Portrait.Regions(menu: false)),
+        ["privacy portrait, menu"] = (PrivacyLayout.Portrait.Card, PrivacyLayout.Portrait.Regions(menu: true)),
+    };
+
+    public static TheoryData<string> LayoutNames => [.. Layouts.Keys];
+
+    [Theory]
+    [MemberData(nameof(LayoutNames))]
+    public void Each_region_lies_inside_its_container_and_clear_of_the_others(string layout)
+    {
+        var (container, regions) = Layouts[layout];
+        var faults = new List<string>();
+        for (var i = 0; i < regions.Count; i++)
+        {
+            var (name, box) = regions[i];
+            if (box.Width <= 0f || box.Height <= 0f || !box.FitsIn(container))
+            {
+                faults.Add($"{name} {box} is empty or leaves {container}");
+            }
+
+            for (var j = i + 1; j < regions.Count; j++)
+            {
+                if (box.Overlaps(regions[j].Box))
+                {
+                    faults.Add($"{name} {box} overlaps {regions[j].Name} {regions[j].Box}");
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Boxes_that_only_touch_do_not_overlap_and_a_box_past_any_edge_does_not_fit()
+    {
+        var box = new LayoutBox(10f, 10f, 20f, 20f);
+        Assert.False(box.Overlaps(new LayoutBox(30f, 10f, 5f, 5f)));
+        Assert.False(box.Overlaps(new LayoutBox(10f, 30f, 5f, 5f)));
+        Assert.True(box.Overlaps(new LayoutBox(29f, 29f, 5f, 5f)));
+        Assert.True(box.Overlaps(new LayoutBox(15f, 15f, 2f, 2f)));
+        Assert.True(box.FitsIn(new Vector2(30f, 30f)));
+        Assert.False(box.FitsIn(new Vector2(29f, 30f)));
+        Assert.False(box.FitsIn(new Vector2(30f, 29f)));
+        Assert.False(new LayoutBox(-1f, 0f, 5f, 5f).FitsIn(new Vector2(30f, 30f)));
+    }
+}
