@@ -285,9 +285,6 @@ public abstract class AdSdkBase : IAdSdk
         return index;
     }
 
-    /// <summary>True when a handler waits for notifications of <paramref name="kind"/> about <paramref name="format"/>.</summary>
-    protected bool HasHandlers(AdFormat format, AdEventKind kind) => Handlers(format, kind) is not null;
-
     /// <summary>How many handlers wait for notifications of <paramref name="format"/>, of every kind.</summary>
     protected int HandlerCount(AdFormat format)
     {
