@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Hunker.Engine.Content;
 using Hunker.Engine.Objects;
@@ -71,10 +70,6 @@ public sealed class AdPresenter : Component
     /// pixels: the strip and its margin above and below.
     /// </summary>
     public static readonly float BannerBand = BannerSize.Y + (2f * BannerMargin);
-    private const string Footer = "Your game carries on when the ad closes.";
-    private const string RewardedFooter = "Watch to the end to earn your reward.";
-    private const string RewardedFooterEarned = "Reward earned: close the ad to carry on.";
-    private const int CachedCountdowns = 100;
 
     private static readonly Color Backdrop = new(0.03f, 0.04f, 0.06f, 0.96f);
     private static readonly Color CardColor = new(0.97f, 0.96f, 0.93f);
@@ -85,8 +80,6 @@ public sealed class AdPresenter : Component
     private static readonly Color BannerBadge = new(0.98f, 0.80f, 0.28f);
 
     private readonly List<BannerStrip> _strips = [];
-    private readonly string?[] _rewardCountdowns = new string?[CachedCountdowns];
-    private readonly string?[] _closeCountdowns = new string?[CachedCountdowns];
 
     private IAdScreen? _screen;
     private Canvas? _canvas;
@@ -107,6 +100,7 @@ public sealed class AdPresenter : Component
     private Label? _actionText;
     private Image? _actionImage;
 
+    private AdLook _look = AdLook.ByKey[AdLook.DefaultKey];
     private bool _adShown;
     private int _adsShown;
     private int _shownSeconds = -1;
@@ -219,13 +213,12 @@ public sealed class AdPresenter : Component
             SetActive(_bannerLayer!.Owner, false);
         }
 
-        var rewarded = ad.Format == AdFormat.Rewarded;
         SetActive(_countdownPill!, !ad.CloseAvailable);
         SetActive(_close!.Owner, ad.CloseAvailable);
-        if (rewarded && ad.RewardEarned && !_rewardBadge!.ActiveSelf)
+        if (ad.RewardEarned && !_rewardBadge!.ActiveSelf)
         {
             _rewardBadge.SetActive(true);
-            _footer!.Text = RewardedFooterEarned;
+            _footer!.Text = _look.EarnedFooter;
         }
 
         if (!ad.CloseAvailable)
@@ -234,7 +227,7 @@ public sealed class AdPresenter : Component
             if (seconds != _shownSeconds)
             {
                 _shownSeconds = seconds;
-                _countdown!.Text = CountdownText(rewarded, seconds);
+                _countdown!.Text = _look.CountdownText(seconds);
             }
         }
     }
@@ -324,15 +317,12 @@ public sealed class AdPresenter : Component
 
     private void OnAction() => _screen?.ClickFullScreenAd();
 
+    // The card's product, and the kind and footer of the format's look.
     private void FillCard(in AdCreative creative, AdFormat format)
     {
-        _kind!.Text = format switch
-        {
-            AdFormat.Rewarded => "Rewarded ad",
-            AdFormat.AppOpen => "Welcome back",
-            _ => "Sponsored",
-        };
-        _footer!.Text = format == AdFormat.Rewarded ? RewardedFooter : Footer;
+        _look = AdLook.For(format);
+        _kind!.Text = _look.Kind;
+        _footer!.Text = _look.Footer;
         _art!.Color = creative.Accent;
         _artIcon!.Sprite = creative.Icon;
         _brand!.Text = creative.Brand;
@@ -340,23 +330,6 @@ public sealed class AdPresenter : Component
         _tagline!.Text = creative.Tagline;
         _actionText!.Text = creative.Action;
         _actionImage!.Color = creative.Accent;
-    }
-
-    private string CountdownText(bool rewarded, int seconds)
-    {
-        var cache = rewarded ? _rewardCountdowns : _closeCountdowns;
-        if (seconds < cache.Length && cache[seconds] is { } cached)
-        {
-            return cached;
-        }
-
-        var text = (rewarded ? "Reward in " : "Close in ") + seconds.ToString(CultureInfo.InvariantCulture);
-        if (seconds < cache.Length)
-        {
-            cache[seconds] = text;
-        }
-
-        return text;
     }
 
     private void BuildOverlay(Transform canvas)

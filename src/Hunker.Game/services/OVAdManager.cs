@@ -2,7 +2,6 @@ using Hunker.Engine.Objects;
 using Hunker.Engine.Timing;
 using Hunker.Game.Core;
 using Hunker.Sdk.Ads;
-using Hunker.Sdk.Analytics;
 
 namespace Hunker.Game.Services;
 
@@ -25,6 +24,14 @@ namespace Hunker.Game.Services;
 /// another full-screen ad is up is dropped rather than shown after it: the game's time, on which its wait runs,
 /// stands still under the open ad, so it would otherwise come up the moment the player closes that one.
 /// </para>
+/// <para>
+/// Formats. The full-screen formats of <see cref="AdFormat.All"/> are set up, loaded, retried and reloaded by one
+/// walk over the table, each with its own state (<see cref="FormatState"/>): its ad unit and switch from the
+/// settings it names, its retry counter when it has one, and whether its ad is on the screen. The show rules
+/// that differ by format stay their own operations: the banner's, the interstitial's (which any further
+/// full-screen format follows, through <see cref="ShowFullScreenAd"/>), the rewarded ad's with its callback and
+/// the app-open rule.
+/// </para>
 /// </remarks>
 public sealed class OVAdManager : Component
 {
@@ -46,37 +53,38 @@ public sealed class OVAdManager : Component
     private bool sdkLoaded;
     private string bannerAdUnitId = string.Empty;
     private BannerAnchor bannerPosition;
-    private string interstitialAdUnitId = string.Empty;
-    private string rewardedAdUnitId = string.Empty;
-    private string appOpenAdUnitId = string.Empty;
-    private int interRetryAttempts;
-    private int rewardedRetryAttempts;
     private bool enableAds;
     private bool enableBannerAds;
-    private bool enableInterstitialAds;
-    private bool enableRewardedAds;
-    private bool enableAppOpenAds;
     private RewardReceiveCallback? OnRewarded;
     private DateTime lastAdTime;
     private bool IsBannerLoaded;
 
     // The SDK the handlers were added to, taken from the SDK host when the start-up runs.
     private IAdSdk? _ads;
-    private Action? _loadInterstitial;
-    private Action? _loadRewarded;
 
-    // The full-screen ads on the screen, from their show until the SDK reports them closed or failed to display.
-    private bool _interstitialOpen;
-    private bool _rewardedOpen;
-    private bool _appOpenOpen;
+    // Every full-screen format's state, in the table's order, made with the manager (so adding their handlers a
+    // second after the SDK's start allocates nothing in the middle of play), and the three the rules name.
+    private FormatState[] _formats = [];
+    private FormatState _interstitial = null!;
+    private FormatState _rewarded = null!;
+    private FormatState _appOpen = null!;
 
     // An offered app-open ad waiting for its show; a full-screen ad was up when the application was paused.
     private bool _appOpenPending;
     private bool _adOpenAtPause;
 
-    // The full-screen handlers, made with the manager and added to the SDK a second after its start, so that
-    // adding them allocates nothing in the middle of play.
-    private FullScreenHandlers? _handlers;
+    // The per-format settings under the names the rules use.
+    private string interstitialAdUnitId => _interstitial.AdUnitId;
+
+    private string rewardedAdUnitId => _rewarded.AdUnitId;
+
+    private string appOpenAdUnitId => _appOpen.AdUnitId;
+
+    private bool enableInterstitialAds => _interstitial.Enabled;
+
+    private bool enableRewardedAds => _rewarded.Enabled;
+
+    private bool enableAppOpenAds => _appOpen.Enabled;
 
     /// <summary>
     /// The listener of <see cref="OVEventManager.InitializeServices"/>: starts the ad SDK when the settings'
@@ -91,31 +99,20 @@ public sealed class OVAdManager : Component
     }
 
     /// <summary>Requests one interstitial ad, once the SDK is initialised (before that, nothing happens).</summary>
-    public void LoadInterstitialAd()
-    {
-        if (sdkLoaded)
-        {
-            _ads!.LoadInterstitial(interstitialAdUnitId);
-        }
-    }
+    public void LoadInterstitialAd() => Request(_interstitial);
 
     /// <summary>Requests one rewarded ad, once the SDK is initialised (before that, nothing happens).</summary>
-    public void LoadRewardedAd()
-    {
-        if (sdkLoaded)
-        {
-            _ads!.LoadRewardedAd(rewardedAdUnitId);
-        }
-    }
+    public void LoadRewardedAd() => Request(_rewarded);
 
     /// <summary>Requests one app-open ad, once the SDK is initialised (before that, nothing happens).</summary>
-    public void LoadAppOpenAd()
-    {
-        if (sdkLoaded)
-        {
-            _ads!.LoadAppOpenAd(appOpenAdUnitId);
-        }
-    }
+    public void LoadAppOpenAd() => Request(_appOpen);
+
+    /// <summary>
+    /// Requests one ad of a full-screen <paramref name="format"/> of <see cref="AdFormat.All"/>, once the SDK is
+    /// initialised (before that, nothing happens). The format's switch is not looked at.
+    /// </summary>
+    /// <exception cref="ArgumentException">The format is not one of the manager's full-screen formats.</exception>
+    public void LoadAd(AdFormat format) => Request(StateOf(format));
 
     /// <summary>
     /// Shows the banner when banners are allowed: reports the click, then either the failed show (no banner
@@ -129,15 +126,15 @@ public sealed class OVAdManager : Component
         }
 
         var analytics = OVGAManager.Instance!;
-        analytics.SendAdClickEvent(AdType.Banner);
+        analytics.SendAdClickEvent(AdFormat.Banner.AnalyticsType);
         if (!IsBannerLoaded)
         {
-            analytics.SendAdFailedEvent(AdType.Banner);
+            analytics.SendAdFailedEvent(AdFormat.Banner.AnalyticsType);
             return;
         }
 
         _ads!.ShowBanner(bannerAdUnitId);
-        analytics.SendShowAdEvent(AdType.Banner);
+        analytics.SendShowAdEvent(AdFormat.Banner.AnalyticsType);
     }
 
     /// <summary>
@@ -175,26 +172,15 @@ public sealed class OVAdManager : Component
     /// then the failed show (none ready; the loading rules keep requesting) or the show just before the ad.
     /// There is no cooldown between interstitials.
     /// </summary>
-    public void ShowInterstitialAd()
-    {
-        if (!AllowedToShowAd(enableInterstitialAds))
-        {
-            return;
-        }
+    public void ShowInterstitialAd() => ShowLikeInterstitial(_interstitial);
 
-        var analytics = OVGAManager.Instance!;
-        analytics.SendAdClickEvent(AdType.Interstitial);
-        if (!_ads!.IsInterstitialReady(interstitialAdUnitId))
-        {
-            analytics.SendAdFailedEvent(AdType.Interstitial);
-            return;
-        }
-
-        lastAdTime = Now;
-        analytics.SendShowAdEvent(AdType.Interstitial);
-        _interstitialOpen = true;
-        _ads.ShowInterstitial(interstitialAdUnitId);
-    }
+    /// <summary>
+    /// Shows an ad of a full-screen <paramref name="format"/> by the interstitial's rules: when the format is
+    /// allowed, reports the click, then the failed show (none ready) or the show just before the ad, which
+    /// also restarts the app-open cooldown.
+    /// </summary>
+    /// <exception cref="ArgumentException">The format is not one of the manager's full-screen formats.</exception>
+    public void ShowFullScreenAd(AdFormat format) => ShowLikeInterstitial(StateOf(format));
 
     /// <summary>
     /// Shows a rewarded ad and answers <paramref name="callback"/> once: false at once when ads are off, the
@@ -211,19 +197,18 @@ public sealed class OVAdManager : Component
             return;
         }
 
+        var type = _rewarded.Format.AnalyticsType;
         var analytics = OVGAManager.Instance!;
-        analytics.SendAdClickEvent(AdType.RewardedVideo);
+        analytics.SendAdClickEvent(type);
         OnRewarded = callback;
-        if (_ads!.IsRewardedAdReady(rewardedAdUnitId))
+        if (_ads!.IsReady(_rewarded.Format, rewardedAdUnitId))
         {
             lastAdTime = Now;
-            analytics.SendShowAdEvent(AdType.RewardedVideo);
-            _rewardedOpen = true;
-            _ads.ShowRewardedAd(rewardedAdUnitId);
+            Present(_rewarded);
             return;
         }
 
-        analytics.SendAdFailedEvent(AdType.RewardedVideo);
+        analytics.SendAdFailedEvent(type);
         SendRewardStatus(false);
     }
 
@@ -231,13 +216,27 @@ public sealed class OVAdManager : Component
     /// True when rewarded ads are on and the SDK has one ready. Does not look at whether the SDK finished its
     /// initialisation, and reports nothing.
     /// </summary>
-    public bool CanShowRewardedAd() => enableAds && enableRewardedAds && _ads!.IsRewardedAdReady(rewardedAdUnitId);
+    public bool CanShowRewardedAd() => enableAds && enableRewardedAds && _ads!.IsReady(_rewarded.Format, rewardedAdUnitId);
 
     /// <summary>
-    /// True from the show of an interstitial, rewarded or app-open ad until the SDK reports it closed or failed
-    /// to display.
+    /// True from the show of a full-screen ad (interstitial, rewarded, app-open or any other format) until the SDK
+    /// reports it closed or failed to display.
     /// </summary>
-    public bool IsFullScreenAdOpen => _interstitialOpen || _rewardedOpen || _appOpenOpen;
+    public bool IsFullScreenAdOpen
+    {
+        get
+        {
+            foreach (var state in _formats)
+            {
+                if (state.Open)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>
     /// Offers an app-open ad when app-open ads are allowed: reports the click; with an ad ready, raises
@@ -251,9 +250,10 @@ public sealed class OVAdManager : Component
             return;
         }
 
+        var type = _appOpen.Format.AnalyticsType;
         var analytics = OVGAManager.Instance!;
-        analytics.SendAdClickEvent(AdType.OfferWall);
-        if (_ads!.IsAppOpenAdReady(appOpenAdUnitId))
+        analytics.SendAdClickEvent(type);
+        if (_ads!.IsReady(_appOpen.Format, appOpenAdUnitId))
         {
             _appOpenPending = true;
             OVEventManager.Instance!.ShowSplashScreenForInterval.Invoke(AppOpenSplashSeconds);
@@ -261,7 +261,7 @@ public sealed class OVAdManager : Component
             return;
         }
 
-        analytics.SendAdFailedEvent(AdType.OfferWall);
+        analytics.SendAdFailedEvent(type);
         LoadAppOpenAd();
     }
 
@@ -280,22 +280,19 @@ public sealed class OVAdManager : Component
             yield break;
         }
 
-        var analytics = OVGAManager.Instance!;
-        if (IsFullScreenAdOpen || !_ads!.IsAppOpenAdReady(appOpenAdUnitId))
+        if (IsFullScreenAdOpen || !_ads!.IsReady(_appOpen.Format, appOpenAdUnitId))
         {
-            analytics.SendAdFailedEvent(AdType.OfferWall);
+            OVGAManager.Instance!.SendAdFailedEvent(_appOpen.Format.AnalyticsType);
             yield break;
         }
 
-        analytics.SendShowAdEvent(AdType.OfferWall);
-        _appOpenOpen = true;
-        _ads.ShowAppOpenAd(appOpenAdUnitId);
+        Present(_appOpen);
     }
 
     /// <summary>The SDK's notification that the app-open ad closed: requests the next one.</summary>
     public void OnAppOpenDismissedEvent(string adUnitId, AdInfo adInfo)
     {
-        _appOpenOpen = false;
+        _appOpen.Open = false;
         LoadAppOpenAd();
     }
 
@@ -303,7 +300,19 @@ public sealed class OVAdManager : Component
     protected override void Awake()
     {
         lastAdTime = Now;
-        _handlers = new FullScreenHandlers(this);
+        var formats = new List<FormatState>();
+        foreach (var format in AdFormat.All)
+        {
+            if (format.IsFullScreen)
+            {
+                formats.Add(new FormatState(this, format));
+            }
+        }
+
+        _formats = [.. formats];
+        _interstitial = StateOf(AdFormat.Interstitial);
+        _rewarded = StateOf(AdFormat.Rewarded);
+        _appOpen = StateOf(AdFormat.AppOpen);
         Instances.Claim(ref Instance, this);
     }
 
@@ -374,6 +383,56 @@ public sealed class OVAdManager : Component
         callback?.Invoke(status);
     }
 
+    private FormatState StateOf(AdFormat format)
+    {
+        ArgumentNullException.ThrowIfNull(format);
+        foreach (var state in _formats)
+        {
+            if (ReferenceEquals(state.Format, format))
+            {
+                return state;
+            }
+        }
+
+        throw new ArgumentException($"The ad manager has no full-screen {format.Name} ads.", nameof(format));
+    }
+
+    private void Request(FormatState state)
+    {
+        if (sdkLoaded)
+        {
+            _ads!.Load(state.Format, state.AdUnitId);
+        }
+    }
+
+    // The interstitial's rules, for it and for any further full-screen format.
+    private void ShowLikeInterstitial(FormatState state)
+    {
+        if (!AllowedToShowAd(state.Enabled))
+        {
+            return;
+        }
+
+        var analytics = OVGAManager.Instance!;
+        analytics.SendAdClickEvent(state.Format.AnalyticsType);
+        if (!_ads!.IsReady(state.Format, state.AdUnitId))
+        {
+            analytics.SendAdFailedEvent(state.Format.AnalyticsType);
+            return;
+        }
+
+        lastAdTime = Now;
+        Present(state);
+    }
+
+    // Reports the show just before the ad, and marks the ad as on the screen until the SDK reports it gone.
+    private void Present(FormatState state)
+    {
+        OVGAManager.Instance!.SendShowAdEvent(state.Format.AnalyticsType);
+        state.Open = true;
+        _ads!.Show(state.Format, state.AdUnitId);
+    }
+
     private void InitializeAdSdk()
     {
         _ads = SdkHost.Instance!.AdSdk;
@@ -384,21 +443,20 @@ public sealed class OVAdManager : Component
         _ads.Initialize();
     }
 
+    // Each format's switch is its setting and-ed with a non-empty ad unit.
     private void LoadSettings()
     {
         var settings = RIDOZ.Instance!.Settings;
-        bannerAdUnitId = settings.BannerID ?? string.Empty;
+        bannerAdUnitId = settings.AdUnitOf(AdFormat.Banner);
         bannerPosition = settings.BannerPosition;
-        interstitialAdUnitId = settings.InterstitialID ?? string.Empty;
-        rewardedAdUnitId = settings.RewardedID ?? string.Empty;
-        appOpenAdUnitId = settings.AppOpenID ?? string.Empty;
-        interRetryAttempts = settings.InterstitialRetries;
-        rewardedRetryAttempts = settings.RewardedRetries;
         enableAds = settings.enableAds;
-        enableBannerAds = settings.enableBannerAds && bannerAdUnitId.Length > 0;
-        enableInterstitialAds = settings.enableInterstitialAds && interstitialAdUnitId.Length > 0;
-        enableRewardedAds = settings.enableRewardedAds && rewardedAdUnitId.Length > 0;
-        enableAppOpenAds = settings.enableAppOpenAds && appOpenAdUnitId.Length > 0;
+        enableBannerAds = settings.Enables(AdFormat.Banner) && bannerAdUnitId.Length > 0;
+        foreach (var state in _formats)
+        {
+            state.AdUnitId = settings.AdUnitOf(state.Format);
+            state.RetryAttempts = settings.RetriesOf(state.Format);
+            state.Enabled = settings.Enables(state.Format) && state.AdUnitId.Length > 0;
+        }
     }
 
     private void OnAdSdkInitialized(AdSdkConfiguration configuration)
@@ -418,49 +476,23 @@ public sealed class OVAdManager : Component
             ads.SetBannerBackgroundColor(bannerAdUnitId, new AdColor(1f, 1f, 1f, 0f));
             ads.BannerLoaded += OnBannerAdLoadedEvent;
             ads.BannerLoadFailed += OnBannerAdLoadFailedEvent;
-            ads.BannerClicked += OnBannerAdClickedEvent;
-            ads.BannerRevenuePaid += OnBannerAdRevenuePaidEvent;
-            ads.BannerExpanded += OnBannerAdExpandedEvent;
-            ads.BannerCollapsed += OnBannerAdCollapsedEvent;
         }
 
         StartRoutine(LoadAdsWithDelay());
         OVEventManager.Instance!.AdSdkLoaded.Invoke();
     }
 
+    // A second after the start, each enabled full-screen format gets its handlers and its first request.
     private IEnumerator<Wait> LoadAdsWithDelay()
     {
         yield return Wait.Seconds(FirstLoadDelay);
-        var ads = _ads!;
-        var h = _handlers!;
-        if (enableInterstitialAds)
+        foreach (var state in _formats)
         {
-            ads.InterstitialLoaded += h.InterstitialLoaded;
-            ads.InterstitialLoadFailed += h.InterstitialLoadFailed;
-            ads.InterstitialDisplayed += h.InterstitialDisplayed;
-            ads.InterstitialClicked += h.InterstitialClicked;
-            ads.InterstitialHidden += h.InterstitialHidden;
-            ads.InterstitialDisplayFailed += h.InterstitialDisplayFailed;
-            LoadInterstitialAd();
-        }
-
-        if (enableRewardedAds)
-        {
-            ads.RewardedAdLoaded += h.RewardedLoaded;
-            ads.RewardedAdLoadFailed += h.RewardedLoadFailed;
-            ads.RewardedAdDisplayed += h.RewardedDisplayed;
-            ads.RewardedAdClicked += h.RewardedClicked;
-            ads.RewardedAdRevenuePaid += h.RewardedRevenuePaid;
-            ads.RewardedAdHidden += h.RewardedHidden;
-            ads.RewardedAdDisplayFailed += h.RewardedDisplayFailed;
-            ads.RewardedAdRewardReceived += h.RewardReceived;
-            LoadRewardedAd();
-        }
-
-        if (enableAppOpenAds)
-        {
-            ads.AppOpenAdHidden += h.AppOpenHidden;
-            LoadAppOpenAd();
+            if (state.Enabled)
+            {
+                state.AddHandlers(_ads!);
+                Request(state);
+            }
         }
     }
 
@@ -491,82 +523,24 @@ public sealed class OVAdManager : Component
     private void OnBannerAdLoadFailedEvent(string adUnitId, AdError error) =>
         Runtime.Log.Info("Banner ad failed to load: " + error.Message);
 
-    private void OnBannerAdClickedEvent(string adUnitId, AdInfo adInfo)
+    private void OnAdLoadedEvent(FormatState state) => state.RetryAttempts = 0;
+
+    private void OnAdLoadFailedEvent(FormatState state)
     {
+        state.RetryAttempts++;
+        Invoke(state.Load, RetryDelay(state.RetryAttempts));
     }
 
-    private void OnBannerAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
+    // The ad closed or failed to display: the next one is requested, and a rewarded caller still waiting is
+    // answered false.
+    private void OnAdGoneEvent(FormatState state)
     {
-    }
-
-    private void OnBannerAdExpandedEvent(string adUnitId, AdInfo adInfo)
-    {
-    }
-
-    private void OnBannerAdCollapsedEvent(string adUnitId, AdInfo adInfo)
-    {
-    }
-
-    private void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo) => interRetryAttempts = 0;
-
-    private void OnInterstitialLoadFailedEvent(string adUnitId, AdError error)
-    {
-        interRetryAttempts++;
-        Invoke(_loadInterstitial ??= LoadInterstitialAd, RetryDelay(interRetryAttempts));
-    }
-
-    private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo)
-    {
-    }
-
-    private void OnInterstitialClickedEvent(string adUnitId, AdInfo adInfo)
-    {
-    }
-
-    private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo)
-    {
-        _interstitialOpen = false;
-        LoadInterstitialAd();
-    }
-
-    private void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdError error)
-    {
-        _interstitialOpen = false;
-        LoadInterstitialAd();
-    }
-
-    private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo) => rewardedRetryAttempts = 0;
-
-    private void OnRewardedAdLoadFailedEvent(string adUnitId, AdError error)
-    {
-        rewardedRetryAttempts++;
-        Invoke(_loadRewarded ??= LoadRewardedAd, RetryDelay(rewardedRetryAttempts));
-    }
-
-    private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo)
-    {
-    }
-
-    private void OnRewardedAdClickedEvent(string adUnitId, AdInfo adInfo)
-    {
-    }
-
-    private void OnRewardedAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
-    {
-    }
-
-    private void OnRewardedAdHiddenEvent(string adUnitId, AdInfo adInfo)
-    {
-        _rewardedOpen = false;
-        LoadRewardedAd();
-        SendRewardStatus(false);
-    }
-
-    private void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError error)
-    {
-        _rewardedOpen = false;
-        LoadRewardedAd();
-        SendRewardStatus(false);
+        state.Open = false;
+        Request(state);
+        if (state.Format.GrantsReward)
+        {
+            SendRewardStatus(false);
+        }
     }
 
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
@@ -575,23 +549,63 @@ public sealed class OVAdManager : Component
         SendRewardStatus(true);
     }
 
-    /// <summary>The handlers of the interstitial, rewarded and app-open notifications, one delegate each.</summary>
-    private sealed class FullScreenHandlers(OVAdManager m)
+    /// <summary>
+    /// One full-screen format's state and its handlers, one delegate each, made with the manager. A format with a
+    /// retry counter resets it on a load and retries a failed load with the back-off; every format reloads after
+    /// its ad closes or fails to display; a format with a reward answers the rewarded caller.
+    /// </summary>
+    private sealed class FormatState
     {
-        public readonly AdInfoHandler InterstitialLoaded = m.OnInterstitialLoadedEvent;
-        public readonly AdErrorHandler InterstitialLoadFailed = m.OnInterstitialLoadFailedEvent;
-        public readonly AdInfoHandler InterstitialDisplayed = m.OnInterstitialDisplayedEvent;
-        public readonly AdInfoHandler InterstitialClicked = m.OnInterstitialClickedEvent;
-        public readonly AdInfoHandler InterstitialHidden = m.OnInterstitialHiddenEvent;
-        public readonly AdErrorHandler InterstitialDisplayFailed = m.OnInterstitialAdFailedToDisplayEvent;
-        public readonly AdInfoHandler RewardedLoaded = m.OnRewardedAdLoadedEvent;
-        public readonly AdErrorHandler RewardedLoadFailed = m.OnRewardedAdLoadFailedEvent;
-        public readonly AdInfoHandler RewardedDisplayed = m.OnRewardedAdDisplayedEvent;
-        public readonly AdInfoHandler RewardedClicked = m.OnRewardedAdClickedEvent;
-        public readonly AdInfoHandler RewardedRevenuePaid = m.OnRewardedAdRevenuePaidEvent;
-        public readonly AdInfoHandler RewardedHidden = m.OnRewardedAdHiddenEvent;
-        public readonly AdErrorHandler RewardedDisplayFailed = m.OnRewardedAdFailedToDisplayEvent;
-        public readonly AdRewardHandler RewardReceived = m.OnRewardedAdReceivedRewardEvent;
-        public readonly AdInfoHandler AppOpenHidden = m.OnAppOpenDismissedEvent;
+        private readonly AdInfoHandler _loaded;
+        private readonly AdErrorHandler _loadFailed;
+        private readonly AdInfoHandler _hidden;
+        private readonly AdErrorHandler _displayFailed;
+        private readonly AdRewardHandler _reward;
+
+        public FormatState(OVAdManager manager, AdFormat format)
+        {
+            Format = format;
+            Load = () => manager.Request(this);
+            _loaded = (_, _) => manager.OnAdLoadedEvent(this);
+            _loadFailed = (_, _) => manager.OnAdLoadFailedEvent(this);
+            _hidden = ReferenceEquals(format, AdFormat.AppOpen) ? manager.OnAppOpenDismissedEvent : (_, _) => manager.OnAdGoneEvent(this);
+            _displayFailed = (_, _) => manager.OnAdGoneEvent(this);
+            _reward = manager.OnRewardedAdReceivedRewardEvent;
+        }
+
+        public AdFormat Format { get; }
+
+        /// <summary>Requests one ad of the format; the delayed call of a retry.</summary>
+        public Action Load { get; }
+
+        public string AdUnitId { get; set; } = string.Empty;
+
+        public bool Enabled { get; set; }
+
+        public int RetryAttempts { get; set; }
+
+        /// <summary>True from the format's show until the SDK reports its ad closed or failed to display.</summary>
+        public bool Open { get; set; }
+
+        public void AddHandlers(IAdSdk ads)
+        {
+            if (Format.RetriesSetting is not null)
+            {
+                Add(ads, AdEventKind.Loaded, _loaded);
+                Add(ads, AdEventKind.LoadFailed, _loadFailed);
+            }
+
+            Add(ads, AdEventKind.Hidden, _hidden);
+            Add(ads, AdEventKind.DisplayFailed, _displayFailed);
+            Add(ads, AdEventKind.RewardReceived, _reward);
+        }
+
+        private void Add(IAdSdk ads, AdEventKind kind, Delegate handler)
+        {
+            if (Format.Raises(kind))
+            {
+                ads.AddHandler(Format, kind, handler);
+            }
+        }
     }
 }

@@ -1,5 +1,6 @@
 using Hunker.Engine.Objects;
 using Hunker.Game.Core;
+using Hunker.Sdk.Ads;
 using Hunker.Sdk.Analytics;
 
 namespace Hunker.Game.Services;
@@ -106,7 +107,8 @@ public sealed class OVGAManager : Component
     {
         if (UseAnalytics)
         {
-            SdkHost.Instance!.Analytics.NewAdEvent(AdAction.RewardReceived, AdType.RewardedVideo, AdSdkName, RIDOZ.Instance!.Settings.RewardedID);
+            var rewarded = AdFormat.Rewarded;
+            SdkHost.Instance!.Analytics.NewAdEvent(AdAction.RewardReceived, rewarded.AnalyticsType, AdSdkName, RIDOZ.Instance!.Settings.AdUnitOf(rewarded));
         }
     }
 
@@ -138,17 +140,22 @@ public sealed class OVGAManager : Component
         hub.ConsentStatusChanged.AddListener(ConsentStatusChanged);
     }
 
-    // The placement of an ad report is the ad unit of its kind, read from the settings at each report.
+    // The placement of an ad report is the ad unit of the format reported under that type, read from the
+    // settings at each report; a type no format uses falls back to the interstitial's. Reports come in play
+    // (each banner refresh shows the banner again), so the walk allocates nothing.
     private static string getAdUnitID(AdType adType)
     {
         var settings = RIDOZ.Instance!.Settings;
-        return adType switch
+        var formats = AdFormat.All;
+        for (var i = 0; i < formats.Count; i++)
         {
-            AdType.RewardedVideo => settings.RewardedID,
-            AdType.OfferWall => settings.AppOpenID,
-            AdType.Banner => settings.BannerID,
-            _ => settings.InterstitialID,
-        };
+            if (formats[i].AnalyticsType == adType)
+            {
+                return settings.AdUnitOf(formats[i]);
+            }
+        }
+
+        return settings.AdUnitOf(AdFormat.Interstitial);
     }
 
     private bool StoredConsent() => Runtime.Prefs.GetInt(PrefKeys.HasConsent, 0) == 1;

@@ -33,7 +33,7 @@ public static class ServicesSettingsLoader
         "enableRewardedAds", "RewardedID", "RewardedRetries", "PrivacyPolicyURL", "GameName", "Platform",
     ];
 
-    private static readonly string[] AdUnitFields = ["BannerID", "InterstitialID", "RewardedID", "AppOpenID"];
+    private static readonly string[] AdUnitFields = [.. AdFormat.All.Select(f => f.AdUnitSetting)];
 
     private static readonly string[] Anchors = Enum.GetNames<BannerAnchor>();
 

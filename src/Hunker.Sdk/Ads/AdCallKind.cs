@@ -44,4 +44,10 @@ public enum AdCallKind
 
     /// <summary><see cref="IAdSdk.ShowAppOpenAd"/>.</summary>
     ShowAppOpenAd,
+
+    /// <summary><see cref="IAdSdk.Load"/> of a format without a load call of its own.</summary>
+    Load,
+
+    /// <summary><see cref="IAdSdk.Show"/> of a format without a show call of its own.</summary>
+    Show,
 }

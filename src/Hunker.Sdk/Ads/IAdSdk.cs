@@ -6,12 +6,46 @@ namespace Hunker.Sdk.Ads;
 /// names its ad unit by identifier.
 /// </summary>
 /// <remarks>
+/// The full-screen operations and every ad notification exist once for all formats (<see cref="Load"/>,
+/// <see cref="IsReady"/>, <see cref="Show"/>, <see cref="AddHandler"/>), keyed by an <see cref="AdFormat"/> of
+/// <see cref="Formats"/>; the members named after a format are the same operations for that format, and
+/// <see cref="AdSdkBase"/> provides them.
+/// </remarks>
+/// <remarks>
 /// Notifications are .NET events, raised on the game's main thread only. An implementation never raises a
 /// notification from inside one of these operations: results arrive later, on the main loop, so a handler
 /// may call back into the SDK freely.
 /// </remarks>
 public interface IAdSdk
 {
+    /// <summary>The formats the SDK serves.</summary>
+    IReadOnlyList<AdFormat> Formats { get; }
+
+    /// <summary>Requests one ad of a full-screen <paramref name="format"/> for the ad unit.</summary>
+    /// <exception cref="ArgumentException">The format is not full-screen or not one of <see cref="Formats"/>.</exception>
+    void Load(AdFormat format, string adUnitId);
+
+    /// <summary>True when an ad of <paramref name="format"/> is loaded for the ad unit and can be shown.</summary>
+    /// <exception cref="ArgumentException">The format is not full-screen or not one of <see cref="Formats"/>.</exception>
+    bool IsReady(AdFormat format, string adUnitId);
+
+    /// <summary>Shows the loaded ad of <paramref name="format"/> of the ad unit.</summary>
+    /// <exception cref="ArgumentException">The format is not full-screen or not one of <see cref="Formats"/>.</exception>
+    void Show(AdFormat format, string adUnitId);
+
+    /// <summary>
+    /// Adds a handler to the notifications of <paramref name="kind"/> about ads of <paramref name="format"/>; the
+    /// handler's type is that of the kind (<see cref="AdEventKinds.HandlerType"/>).
+    /// </summary>
+    /// <exception cref="ArgumentException">
+    /// The format is not one of <see cref="Formats"/>, does not raise <paramref name="kind"/>, or the handler has
+    /// another type.
+    /// </exception>
+    void AddHandler(AdFormat format, AdEventKind kind, Delegate handler);
+
+    /// <summary>Removes a handler added by <see cref="AddHandler"/>; a handler not added is ignored.</summary>
+    void RemoveHandler(AdFormat format, AdEventKind kind, Delegate handler);
+
     /// <summary>Sets whether the user consented to personalised ads; call before <see cref="Initialize"/>.</summary>
     void SetHasUserConsent(bool hasUserConsent);
 

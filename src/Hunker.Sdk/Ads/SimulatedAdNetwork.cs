@@ -35,8 +35,15 @@ namespace Hunker.Sdk.Ads;
 /// when its countdown has ended, and <see cref="Dismiss"/> (a back gesture) leaves at any time, without a
 /// reward. One full-screen ad is on the screen at a time: a show while one is up fails to display with
 /// <see cref="AdErrorCode.AlreadyShowing"/> and leaves the other unit's ad loaded; a show of a unit that is
-/// not ready fails with <see cref="AdErrorCode.NotReady"/>. App-open ads have no load or display-failure
-/// notifications; their failures are silent.
+/// not ready fails with <see cref="AdErrorCode.NotReady"/>. A format raises only the notifications its
+/// <see cref="AdFormat.Raises"/> lists: app-open ads have no load or display-failure notifications, so their
+/// failures are silent.
+/// </para>
+/// <para>
+/// Formats. Every full-screen format of <see cref="SimulatedAdNetworkOptions.Formats"/> is served alike, from a
+/// table of ad units per format made with the network; its countdown is
+/// <see cref="SimulatedAdNetworkOptions.CountdownSecondsOf"/> and a format that raises a reward grants it at the
+/// end of its countdown.
 /// </para>
 /// <para>
 /// Order of notifications around a full-screen ad: <see cref="FullScreenAdOpened"/>, then the SDK's displayed
@@ -50,7 +57,7 @@ namespace Hunker.Sdk.Ads;
 /// length. Readiness questions are not recorded, since a game may ask them every frame.
 /// </para>
 /// </remarks>
-public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
+public sealed class SimulatedAdNetwork : AdSdkBase, IAdScreen
 {
     /// <summary>The network name carried by every <see cref="AdInfo"/>.</summary>
     public const string NetworkName = "Simulated";
@@ -58,8 +65,6 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
     // Frame deltas summed in double precision miss exact times by a few ulps; an event due within this
     // margin happens on the frame that reaches its time.
     private const double TimeEpsilon = 1e-9;
-    private const double BannerImpressionRevenue = 0.0005;
-    private const double RewardedImpressionRevenue = 0.02;
 
     private readonly SimulatedAdNetworkOptions _options;
     private readonly Random _random;
@@ -68,9 +73,8 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
     private const int UnitsPerKind = 4;
     private const int QueueCapacity = 32;
 
-    private readonly Dictionary<string, AdSlot> _interstitials = new(UnitsPerKind, StringComparer.Ordinal);
-    private readonly Dictionary<string, AdSlot> _rewardedAds = new(UnitsPerKind, StringComparer.Ordinal);
-    private readonly Dictionary<string, AdSlot> _appOpenAds = new(UnitsPerKind, StringComparer.Ordinal);
+    // The ad units of each full-screen format, at the format's index in the table (null for the banner).
+    private readonly Dictionary<string, AdSlot>?[] _slots;
     private readonly List<BannerSlot> _bannerSlots = [];
     private readonly List<BannerView> _bannerViews = [];
     private readonly List<AdCall> _calls = [];
@@ -85,7 +89,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
     private int _sdkKeyLength;
 
     private bool _adOnScreen;
-    private AdFormat _screenFormat;
+    private AdFormat _screenFormat = AdFormat.Interstitial;
     private string _screenAdUnitId = "";
     private double _screenDuration;
     private double _screenEndsAt;
@@ -100,79 +104,24 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
 
     /// <summary>Creates a network that behaves as <paramref name="options"/> say.</summary>
     /// <exception cref="ArgumentOutOfRangeException">An option is out of range; the message names it.</exception>
+    /// <exception cref="ArgumentException">The formats list holds a null or the same format twice.</exception>
     public SimulatedAdNetwork(SimulatedAdNetworkOptions options)
+        : base(Validated(options).Formats)
     {
-        ArgumentNullException.ThrowIfNull(options);
-        options.Validate();
         _options = options;
         _random = new Random(options.Seed);
+        _slots = new Dictionary<string, AdSlot>?[Formats.Count];
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            if (Formats[i].IsFullScreen)
+            {
+                _slots[i] = new Dictionary<string, AdSlot>(UnitsPerKind, StringComparer.Ordinal);
+            }
+        }
     }
 
     /// <inheritdoc />
-    public event AdSdkInitializedHandler? InitializationCompleted;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? BannerLoaded;
-
-    /// <inheritdoc />
-    public event AdErrorHandler? BannerLoadFailed;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? BannerClicked;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? BannerRevenuePaid;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? BannerExpanded;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? BannerCollapsed;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? InterstitialLoaded;
-
-    /// <inheritdoc />
-    public event AdErrorHandler? InterstitialLoadFailed;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? InterstitialDisplayed;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? InterstitialClicked;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? InterstitialHidden;
-
-    /// <inheritdoc />
-    public event AdErrorHandler? InterstitialDisplayFailed;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? RewardedAdLoaded;
-
-    /// <inheritdoc />
-    public event AdErrorHandler? RewardedAdLoadFailed;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? RewardedAdDisplayed;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? RewardedAdClicked;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? RewardedAdRevenuePaid;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? RewardedAdHidden;
-
-    /// <inheritdoc />
-    public event AdErrorHandler? RewardedAdDisplayFailed;
-
-    /// <inheritdoc />
-    public event AdRewardHandler? RewardedAdRewardReceived;
-
-    /// <inheritdoc />
-    public event AdInfoHandler? AppOpenAdHidden;
+    public override event AdSdkInitializedHandler? InitializationCompleted;
 
     /// <inheritdoc />
     public event FullScreenAdViewHandler? FullScreenAdOpened;
@@ -229,9 +178,14 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
         }
 
         AdvanceInitialization();
-        AdvanceLoads(_interstitials, AdFormat.Interstitial);
-        AdvanceLoads(_rewardedAds, AdFormat.Rewarded);
-        AdvanceLoads(_appOpenAds, AdFormat.AppOpen);
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            if (_slots[i] is { } slots)
+            {
+                AdvanceLoads(slots, Formats[i]);
+            }
+        }
+
         AdvanceBanners();
         AdvanceScreen();
         Deliver();
@@ -247,14 +201,14 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
     }
 
     /// <inheritdoc />
-    public void SetHasUserConsent(bool hasUserConsent)
+    public override void SetHasUserConsent(bool hasUserConsent)
     {
         Record(AdCallKind.SetHasUserConsent, "");
         _userConsent = hasUserConsent;
     }
 
     /// <inheritdoc />
-    public void SetSdkKey(string sdkKey)
+    public override void SetSdkKey(string sdkKey)
     {
         Record(AdCallKind.SetSdkKey, "");
         _hasSdkKey = !string.IsNullOrEmpty(sdkKey);
@@ -263,7 +217,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
 
     /// <inheritdoc />
     /// <remarks>A second call while the first is under way, or after it completed, changes nothing.</remarks>
-    public void Initialize()
+    public override void Initialize()
     {
         Record(AdCallKind.Initialize, "");
         if (_initializeRequested)
@@ -277,7 +231,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
 
     /// <inheritdoc />
     /// <remarks>Creating the banner of an existing ad unit again only moves it to the new anchor.</remarks>
-    public void CreateBanner(string adUnitId, BannerAnchor anchor)
+    public override void CreateBanner(string adUnitId, BannerAnchor anchor)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         Record(AdCallKind.CreateBanner, adUnitId);
@@ -301,7 +255,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
 
     /// <inheritdoc />
     /// <remarks>Ignored for an ad unit without a banner.</remarks>
-    public void SetBannerExtraParameter(string adUnitId, string key, string value)
+    public override void SetBannerExtraParameter(string adUnitId, string key, string value)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         ArgumentNullException.ThrowIfNull(key);
@@ -311,7 +265,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
 
     /// <inheritdoc />
     /// <remarks>Ignored for an ad unit without a banner.</remarks>
-    public void SetBannerBackgroundColor(string adUnitId, AdColor color)
+    public override void SetBannerBackgroundColor(string adUnitId, AdColor color)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         Record(AdCallKind.SetBannerBackgroundColor, adUnitId);
@@ -325,7 +279,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
 
     /// <inheritdoc />
     /// <remarks>Ignored for an ad unit without a banner.</remarks>
-    public void ShowBanner(string adUnitId)
+    public override void ShowBanner(string adUnitId)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         Record(AdCallKind.ShowBanner, adUnitId);
@@ -334,7 +288,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
 
     /// <inheritdoc />
     /// <remarks>Ignored for an ad unit without a banner.</remarks>
-    public void HideBanner(string adUnitId)
+    public override void HideBanner(string adUnitId)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         Record(AdCallKind.HideBanner, adUnitId);
@@ -342,31 +296,69 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
     }
 
     /// <inheritdoc />
-    public void LoadInterstitial(string adUnitId) => Load(AdFormat.Interstitial, AdCallKind.LoadInterstitial, adUnitId);
+    /// <remarks>A load before the initialisation has completed fails; one for a unit already loading or loaded changes nothing.</remarks>
+    public override void Load(AdFormat format, string adUnitId)
+    {
+        var index = FullScreenIndex(format);
+        ArgumentNullException.ThrowIfNull(adUnitId);
+        Record(format.LoadCall, adUnitId);
+        if (!IsInitialized)
+        {
+            Enqueue(format, AdEventKind.LoadFailed, adUnitId, AdErrorCode.NotInitialized);
+            return;
+        }
+
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_slots[index]!, adUnitId, out _);
+        if (slot.Ready || slot.Loading)
+        {
+            return;
+        }
+
+        slot.Loading = true;
+        slot.LoadDueAt = _now + _options.LoadSeconds;
+        slot.WillFill = DrawFill();
+    }
 
     /// <inheritdoc />
-    public bool IsInterstitialReady(string adUnitId) => IsReady(_interstitials, adUnitId);
+    public override bool IsReady(AdFormat format, string adUnitId)
+    {
+        var index = FullScreenIndex(format);
+        ArgumentNullException.ThrowIfNull(adUnitId);
+        return _slots[index]!.TryGetValue(adUnitId, out var slot) && slot.Ready;
+    }
 
     /// <inheritdoc />
-    public void ShowInterstitial(string adUnitId) => Show(AdFormat.Interstitial, AdCallKind.ShowInterstitial, adUnitId);
+    public override void Show(AdFormat format, string adUnitId)
+    {
+        var index = FullScreenIndex(format);
+        ArgumentNullException.ThrowIfNull(adUnitId);
+        Record(format.ShowCall, adUnitId);
+        ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(_slots[index]!, adUnitId);
+        if (Unsafe.IsNullRef(ref slot) || !slot.Ready)
+        {
+            Enqueue(format, AdEventKind.DisplayFailed, adUnitId, AdErrorCode.NotReady);
+            return;
+        }
 
-    /// <inheritdoc />
-    public void LoadRewardedAd(string adUnitId) => Load(AdFormat.Rewarded, AdCallKind.LoadRewardedAd, adUnitId);
+        if (_adOnScreen)
+        {
+            Enqueue(format, AdEventKind.DisplayFailed, adUnitId, AdErrorCode.AlreadyShowing);
+            return;
+        }
 
-    /// <inheritdoc />
-    public bool IsRewardedAdReady(string adUnitId) => IsReady(_rewardedAds, adUnitId);
+        slot.Ready = false;
+        _adOnScreen = true;
+        _screenFormat = format;
+        _screenAdUnitId = adUnitId;
+        _screenDuration = _options.CountdownSecondsOf(format);
+        _screenEndsAt = _now + _screenDuration;
+        _closeAvailable = false;
+        _rewardEarned = false;
 
-    /// <inheritdoc />
-    public void ShowRewardedAd(string adUnitId) => Show(AdFormat.Rewarded, AdCallKind.ShowRewardedAd, adUnitId);
-
-    /// <inheritdoc />
-    public void LoadAppOpenAd(string adUnitId) => Load(AdFormat.AppOpen, AdCallKind.LoadAppOpenAd, adUnitId);
-
-    /// <inheritdoc />
-    public bool IsAppOpenAdReady(string adUnitId) => IsReady(_appOpenAds, adUnitId);
-
-    /// <inheritdoc />
-    public void ShowAppOpenAd(string adUnitId) => Show(AdFormat.AppOpen, AdCallKind.ShowAppOpenAd, adUnitId);
+        EnqueueAd(Note.FullScreenAdOpened, CurrentAdView());
+        Enqueue(format, AdEventKind.Displayed, adUnitId);
+        Enqueue(format, AdEventKind.RevenuePaid, adUnitId);
+    }
 
     /// <inheritdoc />
     public bool Close()
@@ -393,7 +385,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
     }
 
     /// <inheritdoc />
-    /// <remarks>App-open ads have no click notification; the click is accepted and reports nothing.</remarks>
+    /// <remarks>A format without a click notification (app-open ads) accepts the click and reports nothing.</remarks>
     public bool ClickFullScreenAd()
     {
         if (!_adOnScreen)
@@ -401,16 +393,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
             return false;
         }
 
-        switch (_screenFormat)
-        {
-            case AdFormat.Interstitial:
-                Enqueue(Note.InterstitialClicked, _screenAdUnitId);
-                break;
-            case AdFormat.Rewarded:
-                Enqueue(Note.RewardedClicked, _screenAdUnitId);
-                break;
-        }
-
+        Enqueue(_screenFormat, AdEventKind.Clicked, _screenAdUnitId);
         return true;
     }
 
@@ -425,10 +408,17 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
             return false;
         }
 
-        Enqueue(Note.BannerClicked, adUnitId);
-        Enqueue(Note.BannerExpanded, adUnitId);
-        Enqueue(Note.BannerCollapsed, adUnitId);
+        Enqueue(AdFormat.Banner, AdEventKind.Clicked, adUnitId);
+        Enqueue(AdFormat.Banner, AdEventKind.Expanded, adUnitId);
+        Enqueue(AdFormat.Banner, AdEventKind.Collapsed, adUnitId);
         return true;
+    }
+
+    private static SimulatedAdNetworkOptions Validated(SimulatedAdNetworkOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+        return options;
     }
 
     private void Record(AdCallKind kind, string adUnitId)
@@ -449,7 +439,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
         }
 
         IsInitialized = true;
-        Enqueue(Note.InitializationCompleted, "");
+        _queued.Add(new Notification(Note.InitializationCompleted, null, default, "", default, default, default));
 
         // Banners created before the initialisation start loading now.
         foreach (var slot in _bannerSlots)
@@ -473,11 +463,11 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
             if (slot.WillFill)
             {
                 slot.Ready = true;
-                EnqueueLoaded(format, adUnitId);
+                Enqueue(format, AdEventKind.Loaded, adUnitId);
             }
             else
             {
-                EnqueueLoadFailed(format, adUnitId, AdErrorCode.NoFill);
+                Enqueue(format, AdEventKind.LoadFailed, adUnitId, AdErrorCode.NoFill);
             }
         }
     }
@@ -498,7 +488,7 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
                 slot.IsLoaded = true;
                 slot.LoadCount++;
                 RefreshBannerView(i);
-                Enqueue(Note.BannerLoaded, slot.AdUnitId);
+                Enqueue(AdFormat.Banner, AdEventKind.Loaded, slot.AdUnitId);
                 if (slot.IsVisible)
                 {
                     if (!wasVisible)
@@ -506,12 +496,12 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
                         EnqueueBanner(Note.BannerShown, _bannerViews[i]);
                     }
 
-                    Enqueue(Note.BannerRevenuePaid, slot.AdUnitId);
+                    Enqueue(AdFormat.Banner, AdEventKind.RevenuePaid, slot.AdUnitId);
                 }
             }
             else
             {
-                EnqueueLoadFailed(AdFormat.Banner, slot.AdUnitId, AdErrorCode.NoFill);
+                Enqueue(AdFormat.Banner, AdEventKind.LoadFailed, slot.AdUnitId, AdErrorCode.NoFill);
             }
 
             ScheduleBannerLoad(slot, _options.BannerRefreshSeconds);
@@ -526,10 +516,10 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
         }
 
         _closeAvailable = true;
-        if (_screenFormat == AdFormat.Rewarded && !_rewardEarned)
+        if (_screenFormat.GrantsReward && !_rewardEarned)
         {
             _rewardEarned = true;
-            Enqueue(Note.RewardReceived, _screenAdUnitId);
+            Enqueue(_screenFormat, AdEventKind.RewardReceived, _screenAdUnitId);
         }
     }
 
@@ -570,68 +560,8 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
             case Note.InitializationCompleted:
                 InitializationCompleted?.Invoke(new AdSdkConfiguration(_userConsent ?? false, IsTestMode: true));
                 break;
-            case Note.BannerLoaded:
-                BannerLoaded?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Banner));
-                break;
-            case Note.BannerLoadFailed:
-                BannerLoadFailed?.Invoke(n.AdUnitId, Error(n.Error));
-                break;
-            case Note.BannerClicked:
-                BannerClicked?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Banner));
-                break;
-            case Note.BannerRevenuePaid:
-                BannerRevenuePaid?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Banner, BannerImpressionRevenue));
-                break;
-            case Note.BannerExpanded:
-                BannerExpanded?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Banner));
-                break;
-            case Note.BannerCollapsed:
-                BannerCollapsed?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Banner));
-                break;
-            case Note.InterstitialLoaded:
-                InterstitialLoaded?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Interstitial));
-                break;
-            case Note.InterstitialLoadFailed:
-                InterstitialLoadFailed?.Invoke(n.AdUnitId, Error(n.Error));
-                break;
-            case Note.InterstitialDisplayed:
-                InterstitialDisplayed?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Interstitial));
-                break;
-            case Note.InterstitialClicked:
-                InterstitialClicked?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Interstitial));
-                break;
-            case Note.InterstitialHidden:
-                InterstitialHidden?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Interstitial));
-                break;
-            case Note.InterstitialDisplayFailed:
-                InterstitialDisplayFailed?.Invoke(n.AdUnitId, Error(n.Error));
-                break;
-            case Note.RewardedLoaded:
-                RewardedAdLoaded?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Rewarded));
-                break;
-            case Note.RewardedLoadFailed:
-                RewardedAdLoadFailed?.Invoke(n.AdUnitId, Error(n.Error));
-                break;
-            case Note.RewardedDisplayed:
-                RewardedAdDisplayed?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Rewarded));
-                break;
-            case Note.RewardedClicked:
-                RewardedAdClicked?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Rewarded));
-                break;
-            case Note.RewardedRevenuePaid:
-                RewardedAdRevenuePaid?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Rewarded, RewardedImpressionRevenue));
-                break;
-            case Note.RewardedHidden:
-                RewardedAdHidden?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.Rewarded));
-                break;
-            case Note.RewardedDisplayFailed:
-                RewardedAdDisplayFailed?.Invoke(n.AdUnitId, Error(n.Error));
-                break;
-            case Note.RewardReceived:
-                RewardedAdRewardReceived?.Invoke(n.AdUnitId, _options.Reward, Info(n.AdUnitId, AdFormat.Rewarded));
-                break;
-            case Note.AppOpenHidden:
-                AppOpenAdHidden?.Invoke(n.AdUnitId, Info(n.AdUnitId, AdFormat.AppOpen));
+            case Note.Ad:
+                DispatchAd(n.Format!, n.Event, n.AdUnitId, n.Error);
                 break;
             case Note.FullScreenAdOpened:
                 FullScreenAdOpened?.Invoke(n.Ad);
@@ -648,6 +578,25 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
         }
     }
 
+    private void DispatchAd(AdFormat format, AdEventKind kind, string adUnitId, AdErrorCode error)
+    {
+        switch (kind)
+        {
+            case AdEventKind.LoadFailed or AdEventKind.DisplayFailed:
+                RaiseError(format, kind, adUnitId, Error(error));
+                break;
+            case AdEventKind.RewardReceived:
+                RaiseReward(format, adUnitId, _options.Reward, Info(adUnitId, format));
+                break;
+            case AdEventKind.RevenuePaid:
+                RaiseInfo(format, kind, adUnitId, Info(adUnitId, format, format.ImpressionRevenue));
+                break;
+            default:
+                RaiseInfo(format, kind, adUnitId, Info(adUnitId, format));
+                break;
+        }
+    }
+
     private static AdInfo Info(string adUnitId, AdFormat format, double revenue = 0) => new(adUnitId, format, NetworkName, revenue);
 
     private static AdError Error(AdErrorCode code) => new(code, code switch
@@ -659,100 +608,11 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
         _ => "Unknown error.",
     });
 
-    private Dictionary<string, AdSlot> SlotsOf(AdFormat format) => format switch
-    {
-        AdFormat.Interstitial => _interstitials,
-        AdFormat.Rewarded => _rewardedAds,
-        _ => _appOpenAds,
-    };
-
-    private static bool IsReady(Dictionary<string, AdSlot> slots, string adUnitId)
-    {
-        ArgumentNullException.ThrowIfNull(adUnitId);
-        return slots.TryGetValue(adUnitId, out var slot) && slot.Ready;
-    }
-
-    private void Load(AdFormat format, AdCallKind call, string adUnitId)
-    {
-        ArgumentNullException.ThrowIfNull(adUnitId);
-        Record(call, adUnitId);
-        if (!IsInitialized)
-        {
-            EnqueueLoadFailed(format, adUnitId, AdErrorCode.NotInitialized);
-            return;
-        }
-
-        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(SlotsOf(format), adUnitId, out _);
-        if (slot.Ready || slot.Loading)
-        {
-            return;
-        }
-
-        slot.Loading = true;
-        slot.LoadDueAt = _now + _options.LoadSeconds;
-        slot.WillFill = DrawFill();
-    }
-
-    private void Show(AdFormat format, AdCallKind call, string adUnitId)
-    {
-        ArgumentNullException.ThrowIfNull(adUnitId);
-        Record(call, adUnitId);
-        ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(SlotsOf(format), adUnitId);
-        if (Unsafe.IsNullRef(ref slot) || !slot.Ready)
-        {
-            EnqueueDisplayFailed(format, adUnitId, AdErrorCode.NotReady);
-            return;
-        }
-
-        if (_adOnScreen)
-        {
-            EnqueueDisplayFailed(format, adUnitId, AdErrorCode.AlreadyShowing);
-            return;
-        }
-
-        slot.Ready = false;
-        _adOnScreen = true;
-        _screenFormat = format;
-        _screenAdUnitId = adUnitId;
-        _screenDuration = format switch
-        {
-            AdFormat.Interstitial => _options.InterstitialSeconds,
-            AdFormat.Rewarded => _options.RewardedSeconds,
-            _ => _options.AppOpenSeconds,
-        };
-        _screenEndsAt = _now + _screenDuration;
-        _closeAvailable = false;
-        _rewardEarned = false;
-
-        EnqueueAd(Note.FullScreenAdOpened, CurrentAdView());
-        switch (format)
-        {
-            case AdFormat.Interstitial:
-                Enqueue(Note.InterstitialDisplayed, adUnitId);
-                break;
-            case AdFormat.Rewarded:
-                Enqueue(Note.RewardedDisplayed, adUnitId);
-                Enqueue(Note.RewardedRevenuePaid, adUnitId);
-                break;
-        }
-    }
-
     private void TakeAdOffScreen()
     {
         var view = CurrentAdView();
         _adOnScreen = false;
-        switch (_screenFormat)
-        {
-            case AdFormat.Interstitial:
-                Enqueue(Note.InterstitialHidden, _screenAdUnitId);
-                break;
-            case AdFormat.Rewarded:
-                Enqueue(Note.RewardedHidden, _screenAdUnitId);
-                break;
-            case AdFormat.AppOpen:
-                Enqueue(Note.AppOpenHidden, _screenAdUnitId);
-                break;
-        }
+        Enqueue(_screenFormat, AdEventKind.Hidden, _screenAdUnitId);
 
         EnqueueAd(Note.FullScreenAdClosed, view);
     }
@@ -816,89 +676,34 @@ public sealed class SimulatedAdNetwork : IAdSdk, IAdScreen
 
     private void RefreshBannerView(int index) => _bannerViews[index] = _bannerSlots[index].ToView();
 
-    private void EnqueueLoaded(AdFormat format, string adUnitId)
+    // A notification of a format's ad, queued only when the format has that notification.
+    private void Enqueue(AdFormat format, AdEventKind kind, string adUnitId, AdErrorCode error = default)
     {
-        switch (format)
+        if (format.Raises(kind))
         {
-            case AdFormat.Interstitial:
-                Enqueue(Note.InterstitialLoaded, adUnitId);
-                break;
-            case AdFormat.Rewarded:
-                Enqueue(Note.RewardedLoaded, adUnitId);
-                break;
+            _queued.Add(new Notification(Note.Ad, format, kind, adUnitId, error, default, default));
         }
     }
-
-    private void EnqueueLoadFailed(AdFormat format, string adUnitId, AdErrorCode code)
-    {
-        switch (format)
-        {
-            case AdFormat.Banner:
-                Enqueue(Note.BannerLoadFailed, adUnitId, code);
-                break;
-            case AdFormat.Interstitial:
-                Enqueue(Note.InterstitialLoadFailed, adUnitId, code);
-                break;
-            case AdFormat.Rewarded:
-                Enqueue(Note.RewardedLoadFailed, adUnitId, code);
-                break;
-        }
-    }
-
-    private void EnqueueDisplayFailed(AdFormat format, string adUnitId, AdErrorCode code)
-    {
-        switch (format)
-        {
-            case AdFormat.Interstitial:
-                Enqueue(Note.InterstitialDisplayFailed, adUnitId, code);
-                break;
-            case AdFormat.Rewarded:
-                Enqueue(Note.RewardedDisplayFailed, adUnitId, code);
-                break;
-        }
-    }
-
-    private void Enqueue(Note kind, string adUnitId, AdErrorCode error = default) =>
-        _queued.Add(new Notification(kind, adUnitId, error, default, default));
 
     private void EnqueueAd(Note kind, FullScreenAdView view) =>
-        _queued.Add(new Notification(kind, view.AdUnitId, default, view, default));
+        _queued.Add(new Notification(kind, null, default, view.AdUnitId, default, view, default));
 
     private void EnqueueBanner(Note kind, BannerView view) =>
-        _queued.Add(new Notification(kind, view.AdUnitId, default, default, view));
+        _queued.Add(new Notification(kind, null, default, view.AdUnitId, default, default, view));
 
-    /// <summary>The queued notifications, one per handler list of the SDK and of the screen.</summary>
+    /// <summary>The queued notifications: the SDK's own, one of a format's ad, and those of the screen.</summary>
     private enum Note
     {
         InitializationCompleted,
-        BannerLoaded,
-        BannerLoadFailed,
-        BannerClicked,
-        BannerRevenuePaid,
-        BannerExpanded,
-        BannerCollapsed,
-        InterstitialLoaded,
-        InterstitialLoadFailed,
-        InterstitialDisplayed,
-        InterstitialClicked,
-        InterstitialHidden,
-        InterstitialDisplayFailed,
-        RewardedLoaded,
-        RewardedLoadFailed,
-        RewardedDisplayed,
-        RewardedClicked,
-        RewardedRevenuePaid,
-        RewardedHidden,
-        RewardedDisplayFailed,
-        RewardReceived,
-        AppOpenHidden,
+        Ad,
         FullScreenAdOpened,
         FullScreenAdClosed,
         BannerShown,
         BannerHidden,
     }
 
-    private readonly record struct Notification(Note Kind, string AdUnitId, AdErrorCode Error, FullScreenAdView Ad, BannerView Banner);
+    private readonly record struct Notification(
+        Note Kind, AdFormat? Format, AdEventKind Event, string AdUnitId, AdErrorCode Error, FullScreenAdView Ad, BannerView Banner);
 
     /// <summary>The load state of one full-screen ad unit, kept by value in its kind's table.</summary>
     private struct AdSlot

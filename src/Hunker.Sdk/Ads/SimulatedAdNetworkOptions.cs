@@ -39,6 +39,22 @@ public sealed record SimulatedAdNetworkOptions
     /// <summary>The reward a rewarded ad grants.</summary>
     public AdReward Reward { get; init; } = new("Reward", 1);
 
+    /// <summary>The formats the network serves: the game's four unless told otherwise.</summary>
+    public IReadOnlyList<AdFormat> Formats { get; init; } = AdFormat.All;
+
+    /// <summary>
+    /// The countdown of a full-screen ad of <paramref name="format"/>: the option of that name for the game's
+    /// three full-screen formats, the format's own <see cref="AdFormat.CountdownSeconds"/> for any other.
+    /// </summary>
+    public double CountdownSecondsOf(AdFormat format)
+    {
+        ArgumentNullException.ThrowIfNull(format);
+        return ReferenceEquals(format, AdFormat.Interstitial) ? InterstitialSeconds
+            : ReferenceEquals(format, AdFormat.Rewarded) ? RewardedSeconds
+            : ReferenceEquals(format, AdFormat.AppOpen) ? AppOpenSeconds
+            : format.CountdownSeconds;
+    }
+
     /// <summary>Throws when a value is out of range, naming it.</summary>
     internal void Validate()
     {
@@ -59,6 +75,14 @@ public sealed record SimulatedAdNetworkOptions
         RequireSeconds(RewardedSeconds, nameof(RewardedSeconds), allowZero: true);
         RequireSeconds(AppOpenSeconds, nameof(AppOpenSeconds), allowZero: true);
         ArgumentNullException.ThrowIfNull(Reward.Label, nameof(Reward));
+        ArgumentNullException.ThrowIfNull(Formats, nameof(Formats));
+        foreach (var format in Formats)
+        {
+            if (format is { IsFullScreen: true })
+            {
+                RequireSeconds(CountdownSecondsOf(format), format.Name + " countdown", allowZero: true);
+            }
+        }
     }
 
     private static void RequireSeconds(double value, string name, bool allowZero)

@@ -97,12 +97,10 @@ internal sealed class AdManagerFixture : IDisposable
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Step));
 
     /// <summary>The request times of one kind of full-screen ad.</summary>
-    public List<double> Requests(AdFormat format) => format switch
-    {
-        AdFormat.Interstitial => Sdk.InterstitialRequests,
-        AdFormat.Rewarded => Sdk.RewardedRequests,
-        _ => Sdk.AppOpenRequests,
-    };
+    public List<double> Requests(AdFormat format) => Sdk.Requests(format);
+
+    /// <summary>The format of <see cref="AdFormat.All"/> named <paramref name="name"/>, for test cases written as data.</summary>
+    public static AdFormat Format(string name) => AdFormat.All.Single(f => f.Name == name);
 
     public void Dispose()
     {

@@ -49,11 +49,11 @@ public sealed class AppOpenBehindAdTests : IDisposable
     // The ad the player left in is closed once he is back; no second ad follows it, and the app-open ad stays
     // loaded for the next return.
     [Theory]
-    [InlineData(AdFormat.Interstitial)]
-    [InlineData(AdFormat.Rewarded)]
-    public void Coming_back_during_a_full_screen_ad_queues_no_app_open_ad_behind_it(AdFormat first)
+    [InlineData("Interstitial")]
+    [InlineData("Rewarded")]
+    public void Coming_back_during_a_full_screen_ad_queues_no_app_open_ad_behind_it(string firstName)
     {
-        Show(first);
+        Show(AdManagerFixture.Format(firstName));
         _runtime.Step(Step);
         Assert.True(TestServices.AdShown(_runtime));
 

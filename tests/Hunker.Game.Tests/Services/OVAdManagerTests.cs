@@ -39,18 +39,20 @@ public sealed class OVAdManagerTests
                 "AdSdkLoaded",
             ],
             log());
-        Assert.Equal(6, f.Sdk.Handlers(AdFormat.Banner));
+        Assert.Equal(2, f.Sdk.Handlers(AdFormat.Banner));
         Assert.Equal(0, f.Sdk.Handlers(AdFormat.Interstitial) + f.Sdk.Handlers(AdFormat.Rewarded) + f.Sdk.Handlers(AdFormat.AppOpen));
 
         f.Seconds(0.95f);
         Assert.Equal(4, log().Count);
         f.Seconds(0.1f);
         Assert.Equal([$"LoadInterstitial {Interstitial}", $"LoadRewardedAd {Rewarded}", $"LoadAppOpenAd {AppOpen}"], log().Skip(4));
-        Assert.Equal(6, f.Sdk.Handlers(AdFormat.Interstitial));
-        Assert.Equal(8, f.Sdk.Handlers(AdFormat.Rewarded));
+        // Handlers only for what the manager acts on: loads and failed loads of the kinds it retries, closes and
+        // failed displays, and the reward.
+        Assert.Equal(4, f.Sdk.Handlers(AdFormat.Interstitial));
+        Assert.Equal(5, f.Sdk.Handlers(AdFormat.Rewarded));
         Assert.Equal(1, f.Sdk.Handlers(AdFormat.AppOpen));
 
-        // The handlers that do nothing do nothing.
+        // The other notifications change nothing.
         var rest = f.Mark();
         f.Sdk.RaiseTheRest(Banner, Interstitial, Rewarded);
         f.Frames(2);
@@ -98,37 +100,31 @@ public sealed class OVAdManagerTests
         f.Frames(1);
         var log = f.Mark();
 
-        switch (kind)
+        if (kind == AdFormat.Banner)
         {
-            case AdFormat.Banner:
-                f.Ads.ShowBannerAd();
-                f.Ads.ShowBannerAdWhenAvailable();
-                break;
-            case AdFormat.Interstitial:
-                f.Ads.ShowInterstitialAd();
-                break;
-            case AdFormat.Rewarded:
-                f.Ads.ShowRewardedAd(f.Answer);
-                Assert.Equal([false], f.Answers);
-                Assert.False(f.Ads.CanShowRewardedAd());
-                break;
-            default:
-                f.Ads.StartAppOpenAd();
-                f.Leave(1000);
-                break;
+            f.Ads.ShowBannerAd();
+            f.Ads.ShowBannerAdWhenAvailable();
+        }
+        else if (kind == AdFormat.Interstitial)
+        {
+            f.Ads.ShowInterstitialAd();
+        }
+        else if (kind == AdFormat.Rewarded)
+        {
+            f.Ads.ShowRewardedAd(f.Answer);
+            Assert.Equal([false], f.Answers);
+            Assert.False(f.Ads.CanShowRewardedAd());
+        }
+        else
+        {
+            f.Ads.StartAppOpenAd();
+            f.Leave(1000);
         }
 
         f.Frames(2);
         Assert.Empty(log());
         Assert.Equal(0, f.Sdk.Handlers(kind));
-        var name = kind switch
-        {
-            AdFormat.Banner => "Banner",
-            AdFormat.Interstitial => "Interstitial",
-            AdFormat.Rewarded => "Rewarded",
-            _ => "AppOpen",
-        };
-        Assert.DoesNotContain(f.Log, l => l.Contains(name, StringComparison.Ordinal) && !l.StartsWith("analytics", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Log, l => l.Contains(kind.Name, StringComparison.Ordinal) && !l.StartsWith("analytics", StringComparison.Ordinal));
 
         // The other kinds are unaffected.
         var other = kind == AdFormat.Rewarded ? AdFormat.Interstitial : AdFormat.Rewarded;
@@ -140,15 +136,16 @@ public sealed class OVAdManagerTests
     // The wait after a failure is 2 to the power of the counter after its increment, at most 64 s; the counter
     // starts at the configured value and a successful load sets it to 0.
     [Theory]
-    [InlineData(AdFormat.Interstitial, 10, false, new double[] { 64, 64 })]
-    [InlineData(AdFormat.Interstitial, 10, true, new double[] { 2, 4, 8 })]
-    [InlineData(AdFormat.Interstitial, 0, false, new double[] { 2, 4, 8, 16, 32, 64, 64 })]
-    [InlineData(AdFormat.Interstitial, 3, false, new double[] { 16, 32 })]
-    [InlineData(AdFormat.Rewarded, 10, false, new double[] { 64 })]
-    [InlineData(AdFormat.Rewarded, 10, true, new double[] { 2, 4, 8 })]
-    [InlineData(AdFormat.Rewarded, 0, false, new double[] { 2, 4 })]
-    public void A_failed_load_is_retried_after_the_back_off_of_its_counter(AdFormat kind, int startCounter, bool loadFirst, double[] waits)
+    [InlineData("Interstitial", 10, false, new double[] { 64, 64 })]
+    [InlineData("Interstitial", 10, true, new double[] { 2, 4, 8 })]
+    [InlineData("Interstitial", 0, false, new double[] { 2, 4, 8, 16, 32, 64, 64 })]
+    [InlineData("Interstitial", 3, false, new double[] { 16, 32 })]
+    [InlineData("Rewarded", 10, false, new double[] { 64 })]
+    [InlineData("Rewarded", 10, true, new double[] { 2, 4, 8 })]
+    [InlineData("Rewarded", 0, false, new double[] { 2, 4 })]
+    public void A_failed_load_is_retried_after_the_back_off_of_its_counter(string kindName, int startCounter, bool loadFirst, double[] waits)
     {
+        var kind = AdManagerFixture.Format(kindName);
         using var f = new AdManagerFixture(s => s.InterstitialRetries = s.RewardedRetries = startCounter);
         f.Ready();
         var requests = f.Requests(kind);
@@ -501,29 +498,30 @@ public sealed class OVAdManagerTests
     // nor the return after it ended (closed or failed to display while he was away) offers an app-open ad; the
     // next return does.
     [Theory]
-    [InlineData(AdFormat.Interstitial, false)]
-    [InlineData(AdFormat.Interstitial, true)]
-    [InlineData(AdFormat.Rewarded, false)]
-    [InlineData(AdFormat.Rewarded, true)]
-    [InlineData(AdFormat.AppOpen, false)]
-    public void No_app_open_ad_is_offered_while_a_full_screen_ad_is_up_nor_on_the_return_that_ends_it(AdFormat kind, bool failsToDisplay)
+    [InlineData("Interstitial", false)]
+    [InlineData("Interstitial", true)]
+    [InlineData("Rewarded", false)]
+    [InlineData("Rewarded", true)]
+    [InlineData("AppOpen", false)]
+    public void No_app_open_ad_is_offered_while_a_full_screen_ad_is_up_nor_on_the_return_that_ends_it(string kindName, bool failsToDisplay)
     {
+        var kind = AdManagerFixture.Format(kindName);
         using var f = new AdManagerFixture();
         f.Ready();
         f.Sdk.InterstitialReady = f.Sdk.RewardedReady = f.Sdk.AppOpenReady = true;
-        switch (kind)
+        if (kind == AdFormat.Interstitial)
         {
-            case AdFormat.Interstitial:
-                f.Ads.ShowInterstitialAd();
-                break;
-            case AdFormat.Rewarded:
-                f.Ads.ShowRewardedAd(f.Answer);
-                break;
-            default:
-                f.Leave(200);
-                f.Seconds(1.1f);
-                Assert.Contains($"ShowAppOpenAd {AppOpen}", f.Log);
-                break;
+            f.Ads.ShowInterstitialAd();
+        }
+        else if (kind == AdFormat.Rewarded)
+        {
+            f.Ads.ShowRewardedAd(f.Answer);
+        }
+        else
+        {
+            f.Leave(200);
+            f.Seconds(1.1f);
+            Assert.Contains($"ShowAppOpenAd {AppOpen}", f.Log);
         }
 
         Assert.True(f.Ads.IsFullScreenAdOpen);
@@ -583,54 +581,43 @@ public sealed class OVAdManagerTests
 
     private static void End(AdManagerFixture f, AdFormat kind, bool failsToDisplay)
     {
-        switch (kind)
+        if (kind == AdFormat.Interstitial)
         {
-            case AdFormat.Interstitial when failsToDisplay:
-                f.Sdk.InterstitialFailsToDisplay(Interstitial);
-                break;
-            case AdFormat.Interstitial:
-                f.Sdk.InterstitialCloses(Interstitial);
-                break;
-            case AdFormat.Rewarded when failsToDisplay:
-                f.Sdk.RewardedFailsToDisplay(Rewarded);
-                break;
-            case AdFormat.Rewarded:
-                f.Sdk.RewardedCloses(Rewarded);
-                break;
-            default:
-                f.Sdk.AppOpenCloses(AppOpen);
-                break;
+            (failsToDisplay ? (Action<string>)f.Sdk.InterstitialFailsToDisplay : f.Sdk.InterstitialCloses)(Interstitial);
+        }
+        else if (kind == AdFormat.Rewarded)
+        {
+            (failsToDisplay ? (Action<string>)f.Sdk.RewardedFailsToDisplay : f.Sdk.RewardedCloses)(Rewarded);
+        }
+        else
+        {
+            f.Sdk.AppOpenCloses(AppOpen);
         }
     }
 
+    // Each kind's own settings, named here rather than through the format table, so a format naming a wrong
+    // field shows.
     private static void SwitchOff(RIDOZ_Settings s, AdFormat kind, bool bySetting)
     {
-        switch (kind)
+        if (kind == AdFormat.Banner)
         {
-            case AdFormat.Banner when bySetting:
-                s.enableBannerAds = false;
-                break;
-            case AdFormat.Banner:
-                s.BannerID = string.Empty;
-                break;
-            case AdFormat.Interstitial when bySetting:
-                s.enableInterstitialAds = false;
-                break;
-            case AdFormat.Interstitial:
-                s.InterstitialID = string.Empty;
-                break;
-            case AdFormat.Rewarded when bySetting:
-                s.enableRewardedAds = false;
-                break;
-            case AdFormat.Rewarded:
-                s.RewardedID = string.Empty;
-                break;
-            case AdFormat.AppOpen when bySetting:
-                s.enableAppOpenAds = false;
-                break;
-            default:
-                s.AppOpenID = string.Empty;
-                break;
+            s.enableBannerAds &= !bySetting;
+            s.BannerID = bySetting ? s.BannerID : string.Empty;
+        }
+        else if (kind == AdFormat.Interstitial)
+        {
+            s.enableInterstitialAds &= !bySetting;
+            s.InterstitialID = bySetting ? s.InterstitialID : string.Empty;
+        }
+        else if (kind == AdFormat.Rewarded)
+        {
+            s.enableRewardedAds &= !bySetting;
+            s.RewardedID = bySetting ? s.RewardedID : string.Empty;
+        }
+        else
+        {
+            s.enableAppOpenAds &= !bySetting;
+            s.AppOpenID = bySetting ? s.AppOpenID : string.Empty;
         }
     }
 }

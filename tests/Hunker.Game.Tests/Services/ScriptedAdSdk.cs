@@ -8,7 +8,7 @@ namespace Hunker.Game.Tests.Services;
 /// the game time), readiness is whatever the test sets, and each notification is raised by hand, in any order
 /// and at any moment, including orders a real network never produces.
 /// </summary>
-internal sealed class ScriptedAdSdk(List<string> log, Func<double> clock) : IAdSdk
+internal sealed class ScriptedAdSdk(List<string> log, Func<double> clock) : AdSdkBase(AdFormat.All)
 {
     private static readonly AdInfo NoInfo = new(string.Empty, AdFormat.Banner, "Scripted", 0);
     private static readonly AdError NoFill = new(AdErrorCode.NoFill, "No ad to serve.");
@@ -30,155 +30,98 @@ internal sealed class ScriptedAdSdk(List<string> log, Func<double> clock) : IAdS
 
     public bool AppOpenReady { get; set; }
 
-    public event AdSdkInitializedHandler? InitializationCompleted;
-
-    public event AdInfoHandler? BannerLoaded;
-
-    public event AdErrorHandler? BannerLoadFailed;
-
-    public event AdInfoHandler? BannerClicked;
-
-    public event AdInfoHandler? BannerRevenuePaid;
-
-    public event AdInfoHandler? BannerExpanded;
-
-    public event AdInfoHandler? BannerCollapsed;
-
-    public event AdInfoHandler? InterstitialLoaded;
-
-    public event AdErrorHandler? InterstitialLoadFailed;
-
-    public event AdInfoHandler? InterstitialDisplayed;
-
-    public event AdInfoHandler? InterstitialClicked;
-
-    public event AdInfoHandler? InterstitialHidden;
-
-    public event AdErrorHandler? InterstitialDisplayFailed;
-
-    public event AdInfoHandler? RewardedAdLoaded;
-
-    public event AdErrorHandler? RewardedAdLoadFailed;
-
-    public event AdInfoHandler? RewardedAdDisplayed;
-
-    public event AdInfoHandler? RewardedAdClicked;
-
-    public event AdInfoHandler? RewardedAdRevenuePaid;
-
-    public event AdInfoHandler? RewardedAdHidden;
-
-    public event AdErrorHandler? RewardedAdDisplayFailed;
-
-    public event AdRewardHandler? RewardedAdRewardReceived;
-
-    public event AdInfoHandler? AppOpenAdHidden;
+    public override event AdSdkInitializedHandler? InitializationCompleted;
 
     /// <summary>How many handlers are on the notifications of one kind of ad.</summary>
-    public int Handlers(AdFormat format) => format switch
-    {
-        AdFormat.Banner => Count(BannerLoaded) + Count(BannerLoadFailed) + Count(BannerClicked) + Count(BannerRevenuePaid) + Count(BannerExpanded) + Count(BannerCollapsed),
-        AdFormat.Interstitial => Count(InterstitialLoaded) + Count(InterstitialLoadFailed) + Count(InterstitialDisplayed) + Count(InterstitialClicked) + Count(InterstitialHidden) + Count(InterstitialDisplayFailed),
-        AdFormat.Rewarded => Count(RewardedAdLoaded) + Count(RewardedAdLoadFailed) + Count(RewardedAdDisplayed) + Count(RewardedAdClicked) + Count(RewardedAdRevenuePaid) + Count(RewardedAdHidden) + Count(RewardedAdDisplayFailed) + Count(RewardedAdRewardReceived),
-        _ => Count(AppOpenAdHidden),
-    };
+    public int Handlers(AdFormat format) => HandlerCount(format);
 
     public void CompleteInitialization() => InitializationCompleted?.Invoke(new AdSdkConfiguration(Consent ?? false, IsTestMode: true));
 
-    public void BannerLoads(string id) => BannerLoaded?.Invoke(id, NoInfo);
+    public void BannerLoads(string id) => RaiseInfo(AdFormat.Banner, AdEventKind.Loaded, id, NoInfo);
 
-    public void BannerFails(string id) => BannerLoadFailed?.Invoke(id, NoFill);
+    public void BannerFails(string id) => RaiseError(AdFormat.Banner, AdEventKind.LoadFailed, id, NoFill);
 
-    public void InterstitialLoads(string id) => InterstitialLoaded?.Invoke(id, NoInfo);
+    public void InterstitialLoads(string id) => RaiseInfo(AdFormat.Interstitial, AdEventKind.Loaded, id, NoInfo);
 
-    public void InterstitialFails(string id) => InterstitialLoadFailed?.Invoke(id, NoFill);
+    public void InterstitialFails(string id) => RaiseError(AdFormat.Interstitial, AdEventKind.LoadFailed, id, NoFill);
 
-    public void InterstitialCloses(string id) => InterstitialHidden?.Invoke(id, NoInfo);
+    public void InterstitialCloses(string id) => RaiseInfo(AdFormat.Interstitial, AdEventKind.Hidden, id, NoInfo);
 
-    public void InterstitialFailsToDisplay(string id) => InterstitialDisplayFailed?.Invoke(id, NoFill);
+    public void InterstitialFailsToDisplay(string id) => RaiseError(AdFormat.Interstitial, AdEventKind.DisplayFailed, id, NoFill);
 
-    public void RewardedLoads(string id) => RewardedAdLoaded?.Invoke(id, NoInfo);
+    public void RewardedLoads(string id) => RaiseInfo(AdFormat.Rewarded, AdEventKind.Loaded, id, NoInfo);
 
-    public void RewardedFails(string id) => RewardedAdLoadFailed?.Invoke(id, NoFill);
+    public void RewardedFails(string id) => RaiseError(AdFormat.Rewarded, AdEventKind.LoadFailed, id, NoFill);
 
-    public void RewardedCloses(string id) => RewardedAdHidden?.Invoke(id, NoInfo);
+    public void RewardedCloses(string id) => RaiseInfo(AdFormat.Rewarded, AdEventKind.Hidden, id, NoInfo);
 
-    public void RewardedFailsToDisplay(string id) => RewardedAdDisplayFailed?.Invoke(id, NoFill);
+    public void RewardedFailsToDisplay(string id) => RaiseError(AdFormat.Rewarded, AdEventKind.DisplayFailed, id, NoFill);
 
-    public void RewardedGrants(string id) => RewardedAdRewardReceived?.Invoke(id, new AdReward("Reward", 1), NoInfo);
+    public void RewardedGrants(string id) => RaiseReward(AdFormat.Rewarded, id, new AdReward("Reward", 1), NoInfo);
 
-    public void AppOpenCloses(string id) => AppOpenAdHidden?.Invoke(id, NoInfo);
+    public void AppOpenCloses(string id) => RaiseInfo(AdFormat.AppOpen, AdEventKind.Hidden, id, NoInfo);
 
-    /// <summary>Raises every other notification once, for the handlers that do nothing.</summary>
+    /// <summary>Raises every other notification once: the manager has no business with them.</summary>
     public void RaiseTheRest(string banner, string interstitial, string rewarded)
     {
-        BannerClicked?.Invoke(banner, NoInfo);
-        BannerRevenuePaid?.Invoke(banner, NoInfo);
-        BannerExpanded?.Invoke(banner, NoInfo);
-        BannerCollapsed?.Invoke(banner, NoInfo);
-        InterstitialDisplayed?.Invoke(interstitial, NoInfo);
-        InterstitialClicked?.Invoke(interstitial, NoInfo);
-        RewardedAdDisplayed?.Invoke(rewarded, NoInfo);
-        RewardedAdClicked?.Invoke(rewarded, NoInfo);
-        RewardedAdRevenuePaid?.Invoke(rewarded, NoInfo);
+        RaiseInfo(AdFormat.Banner, AdEventKind.Clicked, banner, NoInfo);
+        RaiseInfo(AdFormat.Banner, AdEventKind.RevenuePaid, banner, NoInfo);
+        RaiseInfo(AdFormat.Banner, AdEventKind.Expanded, banner, NoInfo);
+        RaiseInfo(AdFormat.Banner, AdEventKind.Collapsed, banner, NoInfo);
+        RaiseInfo(AdFormat.Interstitial, AdEventKind.Displayed, interstitial, NoInfo);
+        RaiseInfo(AdFormat.Interstitial, AdEventKind.Clicked, interstitial, NoInfo);
+        RaiseInfo(AdFormat.Rewarded, AdEventKind.Displayed, rewarded, NoInfo);
+        RaiseInfo(AdFormat.Rewarded, AdEventKind.Clicked, rewarded, NoInfo);
+        RaiseInfo(AdFormat.Rewarded, AdEventKind.RevenuePaid, rewarded, NoInfo);
     }
 
-    public void SetHasUserConsent(bool hasUserConsent)
+    public override void SetHasUserConsent(bool hasUserConsent)
     {
         Consent = hasUserConsent;
         Write("SetHasUserConsent " + hasUserConsent.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void SetSdkKey(string sdkKey)
+    public override void SetSdkKey(string sdkKey)
     {
         KeyLength = sdkKey.Length;
         Write("SetSdkKey");
     }
 
-    public void Initialize() => Write("Initialize");
+    public override void Initialize() => Write("Initialize");
 
-    public void CreateBanner(string adUnitId, BannerAnchor anchor) => Write($"CreateBanner {adUnitId} {anchor}");
+    public override void CreateBanner(string adUnitId, BannerAnchor anchor) => Write($"CreateBanner {adUnitId} {anchor}");
 
-    public void SetBannerExtraParameter(string adUnitId, string key, string value) => Write($"SetBannerExtraParameter {adUnitId} {key}={value}");
+    public override void SetBannerExtraParameter(string adUnitId, string key, string value) => Write($"SetBannerExtraParameter {adUnitId} {key}={value}");
 
-    public void SetBannerBackgroundColor(string adUnitId, AdColor color) =>
+    public override void SetBannerBackgroundColor(string adUnitId, AdColor color) =>
         Write(string.Create(CultureInfo.InvariantCulture, $"SetBannerBackgroundColor {adUnitId} {color.R},{color.G},{color.B},{color.A}"));
 
-    public void ShowBanner(string adUnitId) => Write("ShowBanner " + adUnitId);
+    public override void ShowBanner(string adUnitId) => Write("ShowBanner " + adUnitId);
 
-    public void HideBanner(string adUnitId) => Write("HideBanner " + adUnitId);
+    public override void HideBanner(string adUnitId) => Write("HideBanner " + adUnitId);
 
-    public void LoadInterstitial(string adUnitId)
+    // Each request is logged under the format's own call: "LoadInterstitial inter-unit".
+    public override void Load(AdFormat format, string adUnitId)
     {
-        InterstitialRequests.Add(clock());
-        Write("LoadInterstitial " + adUnitId);
+        FullScreenIndex(format);
+        Requests(format).Add(clock());
+        Write($"{format.LoadCall} {adUnitId}");
     }
 
-    public bool IsInterstitialReady(string adUnitId) => InterstitialReady;
-
-    public void ShowInterstitial(string adUnitId) => Write("ShowInterstitial " + adUnitId);
-
-    public void LoadRewardedAd(string adUnitId)
+    public override bool IsReady(AdFormat format, string adUnitId)
     {
-        RewardedRequests.Add(clock());
-        Write("LoadRewardedAd " + adUnitId);
+        FullScreenIndex(format);
+        return format == AdFormat.Interstitial ? InterstitialReady : format == AdFormat.Rewarded ? RewardedReady : AppOpenReady;
     }
 
-    public bool IsRewardedAdReady(string adUnitId) => RewardedReady;
-
-    public void ShowRewardedAd(string adUnitId) => Write("ShowRewardedAd " + adUnitId);
-
-    public void LoadAppOpenAd(string adUnitId)
+    public override void Show(AdFormat format, string adUnitId)
     {
-        AppOpenRequests.Add(clock());
-        Write("LoadAppOpenAd " + adUnitId);
+        FullScreenIndex(format);
+        Write($"{format.ShowCall} {adUnitId}");
     }
 
-    public bool IsAppOpenAdReady(string adUnitId) => AppOpenReady;
-
-    public void ShowAppOpenAd(string adUnitId) => Write("ShowAppOpenAd " + adUnitId);
-
-    private static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
+    public List<double> Requests(AdFormat format) =>
+        format == AdFormat.Interstitial ? InterstitialRequests : format == AdFormat.Rewarded ? RewardedRequests : AppOpenRequests;
 
     private void Write(string line) => log.Add(line);
 }

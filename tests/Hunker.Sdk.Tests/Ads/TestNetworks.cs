@@ -35,50 +35,9 @@ internal static class TestNetworks
         return (network, log);
     }
 
-    public static void Load(this SimulatedAdNetwork network, AdFormat format, string adUnitId)
-    {
-        switch (format)
-        {
-            case AdFormat.Interstitial:
-                network.LoadInterstitial(adUnitId);
-                break;
-            case AdFormat.Rewarded:
-                network.LoadRewardedAd(adUnitId);
-                break;
-            default:
-                network.LoadAppOpenAd(adUnitId);
-                break;
-        }
-    }
-
-    public static bool IsReady(this SimulatedAdNetwork network, AdFormat format, string adUnitId) => format switch
-    {
-        AdFormat.Interstitial => network.IsInterstitialReady(adUnitId),
-        AdFormat.Rewarded => network.IsRewardedAdReady(adUnitId),
-        _ => network.IsAppOpenAdReady(adUnitId),
-    };
-
-    public static void Show(this SimulatedAdNetwork network, AdFormat format, string adUnitId)
-    {
-        switch (format)
-        {
-            case AdFormat.Interstitial:
-                network.ShowInterstitial(adUnitId);
-                break;
-            case AdFormat.Rewarded:
-                network.ShowRewardedAd(adUnitId);
-                break;
-            default:
-                network.ShowAppOpenAd(adUnitId);
-                break;
-        }
-    }
-
-    public static string UnitOf(AdFormat format) => format switch
-    {
-        AdFormat.Interstitial => Interstitial,
-        AdFormat.Rewarded => Rewarded,
-        AdFormat.AppOpen => AppOpen,
-        _ => Banner,
-    };
+    public static string UnitOf(AdFormat format) =>
+        format == AdFormat.Interstitial ? Interstitial
+        : format == AdFormat.Rewarded ? Rewarded
+        : format == AdFormat.AppOpen ? AppOpen
+        : Banner;
 }
