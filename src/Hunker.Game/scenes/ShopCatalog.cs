@@ -136,6 +136,11 @@ public sealed class ShopCatalog
                 throw name.Error($"'{itemName}' starts with \"{PrefKeys.LevelStarsPrefix}\", which begins the keys of the stars won in each level (the name is the item's storage key)");
             }
 
+            if (itemName.StartsWith(PlayerRecord.KeyPrefix, StringComparison.Ordinal))
+            {
+                throw name.Error($"'{itemName}' starts with \"{PlayerRecord.KeyPrefix}\", which begins the keys of the player's record (the name is the item's storage key)");
+            }
+
             if (itemName.StartsWith(PrefKeys.KeysPrefix, StringComparison.Ordinal))
             {
                 throw name.Error($"'{itemName}' starts with \"{PrefKeys.KeysPrefix}\", which begins the keys of the stored key bindings (the name is the item's storage key)");

@@ -316,6 +316,9 @@ public sealed class PlayerShoot : Component
     {
         var weapon = weapons[selectedWeapon];
         var data = weapon.weaponData;
+
+        // The shot's number goes onto its bullets, so the player's record can tell which shots hit.
+        weapon.playerShot = PlayerRecord.Instance is { IsAlive: true } record ? record.CountShot(data) : 0;
         weapon.Shoot();
         ShotsFired++;
         if (SoundManager.Instance is { IsAlive: true } sound && audioSource is not null)
