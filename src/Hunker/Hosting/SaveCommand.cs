@@ -43,7 +43,7 @@ internal static class SaveCommand
 
     private static int Export(PreferenceStore prefs, SaveScope scope, string target, string dataDir, TextWriter stdout, TextWriter stderr)
     {
-        var bytes = SaveTransfer.Export(prefs, scope, GameApp.Title + " " + GameApp.Version, DateTime.UtcNow);
+        var bytes = SaveTransfer.Export(prefs, scope, SaveTransfer.GameVersion, DateTime.UtcNow);
         if (!AtomicFile.TryWrite(target, "save", stream => stream.Write(bytes), out var problem))
         {
             stderr.WriteLine($"hunker: {problem}");
@@ -83,7 +83,7 @@ internal static class SaveCommand
             return GameApp.ExitBadArgument;
         }
 
-        var result = SaveTransfer.Import(prefs, scope, bytes, Path.GetFileName(source), dataDir, files, GameApp.Title + " " + GameApp.Version, DateTime.UtcNow);
+        var result = SaveTransfer.Import(prefs, scope, bytes, Path.GetFileName(source), dataDir, files, SaveTransfer.GameVersion, DateTime.UtcNow);
         switch (result.Outcome)
         {
             case SaveTransferOutcome.Refused:

@@ -138,9 +138,16 @@ public sealed class PlayerShoot : Component
             Array.Resize(ref weapons, parent.ChildCount);
         }
 
+        var record = PlayerRecord.Instance is { IsAlive: true } live ? live : null;
         for (var i = 0; i < parent.ChildCount; i++)
         {
             weapons[i] = parent.GetChild(i).GetComponent<Weapon>()!;
+
+            // The record's tally of each gun is made now, so the first shot of a gun in a fight allocates nothing.
+            if (weapons[i]?.weaponData is { } data)
+            {
+                record?.Prepare(data);
+            }
         }
     }
 

@@ -62,6 +62,13 @@ public sealed class PlayerRecord : Component
         return _shotNumber;
     }
 
+    /// <summary>Makes the tally of <paramref name="gun"/> ahead of its first shot (when a scene collects the player's guns).</summary>
+    public void Prepare(WeaponData gun)
+    {
+        ArgumentNullException.ThrowIfNull(gun);
+        TallyOf(gun.name);
+    }
+
     /// <summary>A bullet of the player's shot number <paramref name="shot"/> hit a live enemy: the shot counts as a hit, once.</summary>
     public void CountHit(int shot)
     {
@@ -88,6 +95,20 @@ public sealed class PlayerRecord : Component
             _ => 0,
         };
         return Add(stored, pending);
+    }
+
+    /// <summary>Shots fired with the gun named <paramref name="gunName"/> that have not been stored yet.</summary>
+    public int PendingShots(string gunName)
+    {
+        foreach (var gun in _guns)
+        {
+            if (string.Equals(gun.Name, gunName, StringComparison.Ordinal))
+            {
+                return gun.Pending;
+            }
+        }
+
+        return 0;
     }
 
     /// <summary>Adds what was counted since the last time to the stored totals.</summary>

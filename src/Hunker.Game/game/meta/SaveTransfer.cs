@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Hunker.Engine.Preferences;
 using Hunker.Engine.Storage;
 
@@ -21,6 +22,10 @@ public static class SaveTransfer
 
     /// <summary>The files the settings panel's import picks from (the newest of them).</summary>
     public const string ImportPattern = "hunker-save*.json";
+
+    /// <summary>The game and its version as a save file names them: "Hunker Down 1.2.0".</summary>
+    public static string GameVersion { get; } = "Hunker Down " +
+        (typeof(SaveTransfer).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0");
 
     /// <summary>The file of the progress in <paramref name="prefs"/>, written by the game version <paramref name="game"/>.</summary>
     public static byte[] Export(PreferenceStore prefs, SaveScope scope, string game, DateTime nowUtc)
