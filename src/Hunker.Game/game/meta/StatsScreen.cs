@@ -79,7 +79,7 @@ public sealed class StatsScreen : Component
             Whole(won),
             Whole(stars),
             Whole(Total(PrefKeys.StatsKills)),
-            shots == 0 ? None : Whole((int)Math.Round(100.0 * hits / shots)) + " %",
+            shots == 0 ? None : Whole((int)Math.Round(100.0 * hits / shots, MidpointRounding.AwayFromZero)) + " %",
             Duration(Total(PrefKeys.StatsSeconds)),
             Whole(Total(PrefKeys.StatsDeaths)),
             Whole(Total(PrefKeys.StatsRevives)),
