@@ -88,6 +88,10 @@ public static class MenuBuilder
     private const float SecondaryHeight = 72f;
     private const float SecondaryGap = 12f;
 
+    // The last row's buttons are narrower: the bottom centre of the screen is kept for the line that says progress is
+    // not being saved.
+    private const float LastRowWidth = 220f;
+
     // The top right corner: the coins badge, the ad offer under it.
     private const float CornerMargin = 32f;
     private const float CornerWidth = 250f;
@@ -156,8 +160,8 @@ public static class MenuBuilder
         var mute = UiKit.IconButton(FromTop(column, MuteButtonName, right, row1, secondaryWidth, SecondaryHeight), SoundOffCaption, GameIcons.SoundOn, UiPalette.Secondary, 28f);
         var settingsButton = UiKit.IconButton(FromTop(column, SettingsButtonName, 0f, row2, secondaryWidth, SecondaryHeight), "Settings", GameIcons.Gear, UiPalette.Secondary, 28f);
         var privacy = UiKit.IconButton(FromTop(column, PrivacyButtonName, right, row2, secondaryWidth, SecondaryHeight), "Privacy", GameIcons.Shield, UiPalette.Secondary, 28f);
-        var quit = UiKit.IconButton(FromTop(column, QuitButtonName, 0f, row3, secondaryWidth, SecondaryHeight), "Quit", GameIcons.Power, UiPalette.Decline, 28f);
-        var stats = UiKit.IconButton(FromTop(column, StatsButtonName, right, row3, secondaryWidth, SecondaryHeight), "Record", GameIcons.Star, UiPalette.Secondary, 28f);
+        var quit = UiKit.IconButton(FromTop(column, QuitButtonName, 0f, row3, LastRowWidth, SecondaryHeight), "Quit", GameIcons.Power, UiPalette.Decline, 28f);
+        var stats = UiKit.IconButton(FromTop(column, StatsButtonName, LastRowWidth + SecondaryGap, row3, LastRowWidth, SecondaryHeight), "Record", GameIcons.Star, UiPalette.Secondary, 28f);
 
         // The mute button's image is its icon, which the menu swaps between the two speaker pictures.
         mute.TargetGraphic = mute.Owner.FindChild(MuteButtonName + " Icon")!.GetComponent<Image>();
