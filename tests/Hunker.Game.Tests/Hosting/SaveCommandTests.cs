@@ -38,6 +38,7 @@ public sealed class SaveCommandTests
         ["a key given twice"] = (text => text.Replace("\"Coins\": 470", "\"Coins\": 470, \"Coins\": 470", StringComparison.Ordinal), "'Coins' is given twice"),
         ["out of range, checksum made to match"] = (text => Resealed(text, values => values["Stars Level 1"] = 4), "'Stars Level 1' is 4, outside 0 to 3"),
         ["a key not of the progress"] = (text => Resealed(text, values => values["HAS_CONSENT"] = 0), "'HAS_CONSENT' is not part of the progress"),
+        ["a skin worn but not bought"] = (text => Resealed(text, values => values["PlayerSkin"] = 2), "the skin worn, 'Tank', is not bought"),
         ["more hits than shots"] = (text => Resealed(text, values => values["Stats Hits"] = 201), "more hits than shots"),
         ["a key binding that is none"] = (text => Resealed(text, _ => { }, "key:Nope"), "'Keys Fire' is not a key binding"),
         ["empty"] = (_ => string.Empty, "is empty"),

@@ -19,7 +19,8 @@ namespace Hunker.Game.Meta;
 /// <remarks>
 /// Reading refuses, with one line saying why, anything that is not such a file as it was written: not JSON (a file
 /// cut short), another format, a version other than 1 (a newer one said so), a value of the wrong type, a key
-/// given twice or not part of the progress, a value out of its range, or a checksum that does not match.
+/// given twice or not part of the progress, a value out of its range (a skin worn that was not bought, more hits than
+/// shots), or a checksum that does not match.
 /// </remarks>
 public static class SaveFile
 {
@@ -290,6 +291,13 @@ public static class SaveFile
         if (read.Ints.GetValueOrDefault(PrefKeys.StatsHits) > read.Ints.GetValueOrDefault(PrefKeys.StatsShots))
         {
             return $"is damaged (more hits than shots in \"{PrefKeys.StatsHits}\")";
+        }
+
+        // The first skin is everyone's; any other worn must have been bought.
+        var skin = read.Ints.GetValueOrDefault(PrefKeys.PlayerSkin);
+        if (skin > 0 && skin < scope.Skins.Count && read.Ints.GetValueOrDefault(scope.Skins[skin]) <= 0)
+        {
+            return $"holds a value the game cannot take (the skin worn, '{scope.Skins[skin]}', is not bought)";
         }
 
         values = read;

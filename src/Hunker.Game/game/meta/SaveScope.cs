@@ -29,6 +29,7 @@ public sealed class SaveScope
         ArgumentNullException.ThrowIfNull(shop);
         LevelCount = Math.Max(0, levelCount);
         Guns = guns;
+        Skins = [.. shop.Skins.Select(item => item.itemName)];
         Add(PrefKeys.Coins, 0, int.MaxValue);
         Add(PrefKeys.Level, 0, LevelCount);
         Add(PrefKeys.CurrentLevel, 0, LevelCount);
@@ -75,6 +76,9 @@ public sealed class SaveScope
 
     /// <summary>The game's guns, in weapon order.</summary>
     public IReadOnlyList<WeaponData> Guns { get; }
+
+    /// <summary>The keys of the skins' items, in skin order ("PlayerSkin" indexes them).</summary>
+    public IReadOnlyList<string> Skins { get; }
 
     /// <summary>The whole-number keys of the progress, in the order they were named.</summary>
     public IReadOnlyList<string> IntKeys => _intKeys;
