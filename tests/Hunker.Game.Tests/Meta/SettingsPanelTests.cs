@@ -261,6 +261,8 @@ public sealed class SettingsPanelTests : IDisposable
         prefs.SetInt(PrefKeys.Coins, 300);
         prefs.SetInt(PrefKeys.MasterVolume, 60);
         OpenFromMenu();
+        Assert.True(Runtime.UI.Click(SettingsBuilder.ImportButtonName));
+        Assert.StartsWith("No hunker-save file in the data folder", Status, StringComparison.Ordinal);
         Assert.True(Runtime.UI.Click(SettingsBuilder.ExportButtonName));
         var exported = Assert.Single(Directory.GetFiles(_data.Path, SaveTransfer.ExportPrefix + "*.json"));
         Assert.Contains(Path.GetFileName(exported), Status, StringComparison.Ordinal);
