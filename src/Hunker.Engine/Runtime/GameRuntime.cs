@@ -11,8 +11,10 @@ using Hunker.Engine.Platform;
 using Hunker.Engine.Preferences;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.Scenes;
+using Hunker.Engine.Storage;
 using Hunker.Engine.Timing;
 using Hunker.Engine.UI;
+
 
 namespace Hunker.Engine.Runtime;
 
@@ -65,6 +67,7 @@ public sealed class GameRuntime : IDisposable
         }
 
         DataDirectory = options.DataDirectory;
+        Files = options.FileSystem ?? PhysicalFileSystem.Instance;
         Time = new GameTime();
         Random = new RandomSource(options.Seed);
         Lifecycle = new Lifecycle(this);
@@ -101,6 +104,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The wall clock (date and time of day).</summary>
     public IWallClock Clock { get; }
+
+    /// <summary>The file system the data folder's files are kept on (the preferences and logs use it too).</summary>
+    public IFileSystem Files { get; }
 
     /// <summary>The debug log.</summary>
     public DebugLog Log { get; }

@@ -74,6 +74,9 @@ public sealed class FaultInjectingFileSystem : IFileSystem
     public bool FileExists(string path) => _inner.FileExists(path);
 
     /// <inheritdoc />
+    public IReadOnlyList<string> FindFiles(string folder, string pattern) => _inner.FindFiles(folder, pattern);
+
+    /// <inheritdoc />
     public bool DirectoryExists(string path) => _inner.DirectoryExists(path);
 
     /// <inheritdoc />

@@ -38,4 +38,21 @@ public interface IFileSystem
 
     /// <summary>Opens the file for appending (creating it), shared with readers and other writers.</summary>
     Stream OpenAppend(string path);
+
+    /// <summary>The files in <paramref name="folder"/> whose names match <paramref name="pattern"/> (with the wildcards
+    /// <c>*</c> and <c>?</c>), the most recently written or put there first (a copy may keep its original's write time,
+    /// but gets a creation time of its own); none when the folder is missing.</summary>
+    IReadOnlyList<string> FindFiles(string folder, string pattern)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return [];
+        }
+
+        var found = new DirectoryInfo(folder).GetFiles(pattern);
+        Array.Sort(found, static (a, b) => Arrived(b).CompareTo(Arrived(a)));
+        return Array.ConvertAll(found, static file => file.FullName);
+
+        static DateTime Arrived(FileInfo file) => file.CreationTimeUtc > file.LastWriteTimeUtc ? file.CreationTimeUtc : file.LastWriteTimeUtc;
+    }
 }

@@ -66,6 +66,30 @@ public static class PrefKeys
     /// <summary>1 once the first-run consent panel was accepted.</summary>
     public const string StartPolicyShown = "START_POLICY_SHOWN";
 
+    /// <summary>Enemies the player has killed, over every level played.</summary>
+    public const string StatsKills = "Stats Kills";
+
+    /// <summary>Shots the player has fired.</summary>
+    public const string StatsShots = "Stats Shots";
+
+    /// <summary>Shots of the player's that hit an enemy (a shotgun's pellets count once a shot).</summary>
+    public const string StatsHits = "Stats Hits";
+
+    /// <summary>Times the player died (or ran out of time).</summary>
+    public const string StatsDeaths = "Stats Deaths";
+
+    /// <summary>Times the player was revived.</summary>
+    public const string StatsRevives = "Stats Revives";
+
+    /// <summary>Whole seconds of game time spent in levels.</summary>
+    public const string StatsSeconds = "Stats Seconds";
+
+    /// <summary>The start of the keys of the shots fired with each gun: the prefix, then the gun's asset name ("Stats Gun Pistol").</summary>
+    public const string StatsGunPrefix = "Stats Gun ";
+
     /// <summary>The key of the most stars won in the level with 0-based index <paramref name="levelIndex"/> (0 to 3; absent, none yet).</summary>
     public static string LevelStars(int levelIndex) => LevelStarsPrefix + (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The key of the shots fired with the gun whose asset name is <paramref name="gunName"/>.</summary>
+    public static string StatsGun(string gunName) => StatsGunPrefix + gunName;
 }

@@ -11,6 +11,7 @@ using Hunker.Game.Core;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
+using Hunker.Game.Meta;
 using Hunker.Game.Services;
 
 namespace Hunker.Game.Scenes;
@@ -121,7 +122,9 @@ public static class GameScenes
         var shopCanvas = UiKit.Canvas(runtime, "Shop Canvas", ShopSortOrder);
         var manager = ShopBuilder.Build(runtime, shopCanvas, shop, weapons, preview);
         MenuBuilder.Build(runtime, menuCanvas, content.Chapters, ShopBuilder.PanelOf(manager));
-        SettingsBuilder.Build(runtime);
+        var scope = new SaveScope(content.Levels.Count, weapons, shop);
+        StatsBuilder.Build(runtime, scope);
+        SettingsBuilder.Build(runtime, scope);
 
         var dialogs = UiKit.Canvas(runtime, "Dialog Canvas", DialogSortOrder);
         DialogTemplates.AddDialog(dialogs);
@@ -178,7 +181,7 @@ public static class GameScenes
         FeedbackBuilder.Build(runtime, ui, FeedbackSortOrder, FlourishSortOrder);
         ThreatHudBuilder.AddThreatView(runtime);
         ThreatHudBuilder.AddCaptionLine(hud);
-        SettingsBuilder.Build(runtime);
+        SettingsBuilder.Build(runtime, new SaveScope(levels.Count, weapons, shop));
 
         // Components wake in the order they are added, so the order below is the order the managers need:
         // the level first (the camera, the player and the roster read it), the camera before the roster

@@ -16,15 +16,15 @@ namespace Hunker.Game.Scenes;
 /// </summary>
 /// <remarks>
 /// <para>The main screen keeps to the left of the screen, over a dark fade, so the 3D character standing on the
-/// right stays in view: the title, the big play button, and four secondary buttons (shop, sound, privacy,
-/// quit). The coin total and the offer of coins for a rewarded ad sit in the top right corner.</para>
+/// right stays in view: the title, the big play button, and six secondary buttons (shop, sound, settings,
+/// privacy, quit and the player's record). The coin total and the offer of coins for a rewarded ad sit in the top right corner.</para>
 /// <para>The chapter list is a modal panel on a canvas of its own (<see cref="ChaptersSortOrder"/>): the chapter
 /// cards down the left of its window (name, levels won, a progress bar, a padlock while none of its levels can be
 /// played) and, on the right, the level panel of the chosen chapter with a big numbered tile per level. Locked
 /// tiles are grey, show a padlock and cannot be pressed; won levels carry their best stars (three slots, the stars
 /// earned lit) and the level to play next a gold ring; each chapter card counts its levels won and its stars. The panel that opens first is the one of the chapter holding the level to play next.</para>
 /// <para>Buttons are named for tests and the bot: <see cref="PlayButtonName"/>, <see cref="ShopButtonName"/>,
-/// <see cref="MuteButtonName"/>, <see cref="PrivacyButtonName"/>, <see cref="QuitButtonName"/>,
+/// <see cref="MuteButtonName"/>, <see cref="PrivacyButtonName"/>, <see cref="QuitButtonName"/>, <see cref="StatsButtonName"/>,
 /// <see cref="WatchAdButtonName"/>, the coins label <see cref="CoinsTextName"/>, "Chapter Button 1"…, "Level
 /// Button 1"… numbered across the chapters, and <see cref="ChaptersCloseButtonName"/>.</para>
 /// </remarks>
@@ -57,6 +57,9 @@ public static class MenuBuilder
     /// <summary>Name of the button that opens the privacy panel.</summary>
     public const string PrivacyButtonName = "Privacy Button";
 
+    /// <summary>Name of the button that opens the player's record.</summary>
+    public const string StatsButtonName = "Stats Button";
+
     /// <summary>Name of the quit button.</summary>
     public const string QuitButtonName = "Quit Button";
 
@@ -84,6 +87,10 @@ public static class MenuBuilder
     private const float ColumnHeight = 640f;
     private const float SecondaryHeight = 72f;
     private const float SecondaryGap = 12f;
+
+    // The last row's buttons are narrower: the bottom centre of the screen is kept for the line that says progress is
+    // not being saved.
+    private const float LastRowWidth = 220f;
 
     // The top right corner: the coins badge, the ad offer under it.
     private const float CornerMargin = 32f;
@@ -153,7 +160,8 @@ public static class MenuBuilder
         var mute = UiKit.IconButton(FromTop(column, MuteButtonName, right, row1, secondaryWidth, SecondaryHeight), SoundOffCaption, GameIcons.SoundOn, UiPalette.Secondary, 28f);
         var settingsButton = UiKit.IconButton(FromTop(column, SettingsButtonName, 0f, row2, secondaryWidth, SecondaryHeight), "Settings", GameIcons.Gear, UiPalette.Secondary, 28f);
         var privacy = UiKit.IconButton(FromTop(column, PrivacyButtonName, right, row2, secondaryWidth, SecondaryHeight), "Privacy", GameIcons.Shield, UiPalette.Secondary, 28f);
-        var quit = UiKit.IconButton(FromTop(column, QuitButtonName, 0f, row3, secondaryWidth, SecondaryHeight), "Quit", GameIcons.Power, UiPalette.Decline, 28f);
+        var quit = UiKit.IconButton(FromTop(column, QuitButtonName, 0f, row3, LastRowWidth, SecondaryHeight), "Quit", GameIcons.Power, UiPalette.Decline, 28f);
+        var stats = UiKit.IconButton(FromTop(column, StatsButtonName, LastRowWidth + SecondaryGap, row3, LastRowWidth, SecondaryHeight), "Record", GameIcons.Star, UiPalette.Secondary, 28f);
 
         // The mute button's image is its icon, which the menu swaps between the two speaker pictures.
         mute.TargetGraphic = mute.Owner.FindChild(MuteButtonName + " Icon")!.GetComponent<Image>();
@@ -184,6 +192,7 @@ public static class MenuBuilder
         mute.onClick.AddListener(menu, menu.ToggleMusic);
         privacy.onClick.AddListener(menu, menu.OpenPrivacyPolicy);
         settingsButton.onClick.AddListener(menu, menu.OpenSettings);
+        stats.onClick.AddListener(menu, menu.OpenStats);
         quit.onClick.AddListener(menu, menu.QuitGame);
         watchAd.onClick.AddListener(menu, menu.WatchCashAd);
         list.Close.onClick.AddListener(menu, () => menu.ClosePanel(list.Panel));

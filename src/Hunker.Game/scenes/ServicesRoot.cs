@@ -8,7 +8,7 @@ namespace Hunker.Game.Scenes;
 
 /// <summary>
 /// The game's persistent object: the game event hub first, then the coins keeper (whose listeners go on that
-/// hub on its first frame, before any gameplay scene's), then the line that shows on every screen while
+/// hub on its first frame, before any gameplay scene's) and the player's record, then the line that shows on every screen while
 /// progress cannot be saved. The services layer keeps its own persistent object.
 /// The first one created survives every scene load; a copy met in a later scene removes itself at once, so
 /// none of its managers wakes and the first hub stays the one every scene raises its events on.
@@ -31,6 +31,7 @@ public sealed class ServicesRoot : Component
         obj.AddComponent<ServicesRoot>();
         obj.AddComponent<EventManager>();
         obj.AddComponent<CoinsManager>();
+        obj.AddComponent<PlayerRecord>();
         obj.AddComponent<SaveWarning>();
         return obj;
     }

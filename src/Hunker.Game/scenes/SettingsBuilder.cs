@@ -11,13 +11,13 @@ namespace Hunker.Game.Scenes;
 /// <summary>
 /// Builds the settings panel on a canvas of its own, above the menu, the shop, the chapter list and the level's
 /// pause panel, below the dialogs: a window of two columns (sound and display on the left; fire, captions and the
-/// keys on the right), the data folder along its foot, and the prompt that waits for a key. It fits 800×600 up to
+/// keys on the right), the data folder with the export and import of the progress along its foot, and the prompt that waits for a key. It fits 800×600 up to
 /// 1920×1080, and shrinks to fit the screen when the interface scale would make it larger.
 /// </summary>
 /// <remarks>
 /// Names for tests and the bot: <see cref="PanelName"/>, <see cref="CloseButtonName"/>, the sliders
 /// <c>SliderName(key)</c>, the on/off buttons <c>ToggleName(key)</c>, the key buttons <c>KeyButtonName(action)</c>,
-/// <see cref="ResetKeysButtonName"/>, <see cref="OpenFolderButtonName"/>, <see cref="DataFolderTextName"/>,
+/// <see cref="ResetKeysButtonName"/>, <see cref="ExportButtonName"/>, <see cref="ImportButtonName"/>, <see cref="OpenFolderButtonName"/>, <see cref="DataFolderTextName"/>,
 /// <see cref="StatusTextName"/>, <see cref="CapturePanelName"/> and <see cref="CaptureCancelButtonName"/>.
 /// </remarks>
 public static class SettingsBuilder
@@ -36,6 +36,12 @@ public static class SettingsBuilder
 
     /// <summary>Name of the button that opens the data folder.</summary>
     public const string OpenFolderButtonName = "Settings Open Folder Button";
+
+    /// <summary>Name of the button that exports the progress into a new file in the data folder.</summary>
+    public const string ExportButtonName = "Settings Export Button";
+
+    /// <summary>Name of the button that imports the newest save file in the data folder.</summary>
+    public const string ImportButtonName = "Settings Import Button";
 
     /// <summary>Name of the label showing the data folder's path.</summary>
     public const string DataFolderTextName = "Settings Data Folder Text";
@@ -63,6 +69,9 @@ public static class SettingsBuilder
     private const float RowStep = 52f;
     private const float HeadingHeight = 34f;
     private const float TextSize = 24f;
+    private const float OpenFolderWidth = 200f;
+    private const float TransferWidth = 140f;
+    private const float FootGap = 12f;
 
     /// <summary>Name of the slider of the setting stored under <paramref name="key"/>.</summary>
     public static string SliderName(string key) => "Settings " + key + " Slider";
@@ -73,10 +82,12 @@ public static class SettingsBuilder
     /// <summary>Name of the button that changes <paramref name="action"/>'s key.</summary>
     public static string KeyButtonName(InputAction action) => "Settings Key " + action.ToString() + " Button";
 
-    /// <summary>Builds the panel, hidden, on a canvas of its own, and returns its controller.</summary>
-    public static SettingsPanel Build(GameRuntime runtime)
+    /// <summary>Builds the panel, hidden, on a canvas of its own, and returns its controller; <paramref name="scope"/> is what
+    /// its export and import carry.</summary>
+    public static SettingsPanel Build(GameRuntime runtime, SaveScope scope)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(scope);
         var canvas = UiKit.Canvas(runtime, "Settings Canvas", CanvasSortOrder);
         var panel = UiKit.Stretch(canvas.Transform, PanelName);
         UiKit.Panel(panel, UiPalette.EndBackdrop, cornerRadius: 0f);
@@ -86,7 +97,7 @@ public static class SettingsBuilder
         frame.OutlineWidth = 2f;
         window.Owner.AddComponent(new FitToScreen { size = WindowSize });
 
-        var settings = runtime.CreateObject("Settings").AddComponent(new SettingsPanel { panel = panel.Owner });
+        var settings = runtime.CreateObject("Settings").AddComponent(new SettingsPanel { panel = panel.Owner, saveScope = scope });
 
         UiKit.Readable(UiKit.Text(FromTop(window, "Settings Title", Left, 18f, 300f, 60f), "Settings", 48f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true));
         var status = UiKit.Text(FromTop(window, StatusTextName, 290f, 24f, 700f, 50f), string.Empty, 22f, UiPalette.Gold, TextAlignment.MiddleLeft);
@@ -137,14 +148,23 @@ public static class SettingsBuilder
             y += RowStep;
         }
 
-        // The foot: where the data is kept, and the way to it.
+        // The foot: where the data is kept, the export and import of the progress, and the way to the folder.
         var foot = 612f;
-        UiKit.Readable(UiKit.Text(FromTop(window, "Settings Data Folder Label", Left, foot, 160f, RowHeight), "Data folder", TextSize, UiPalette.Body, TextAlignment.MiddleLeft));
-        var path = UiKit.Text(FromTop(window, DataFolderTextName, Left + 160f, foot, WindowSize.X - (2f * Left) - 160f - 220f - 16f, RowHeight), runtime.DataDirectory ?? "(none: nothing is kept)", 20f, UiPalette.Title, TextAlignment.MiddleLeft);
+        var openLeft = WindowSize.X - Left - OpenFolderWidth;
+        var importLeft = openLeft - FootGap - TransferWidth;
+        var exportLeft = importLeft - FootGap - TransferWidth;
+        UiKit.Readable(UiKit.Text(FromTop(window, "Settings Data Folder Label", Left, foot - 8f, 300f, 24f), "Data folder", 17f, UiPalette.Body, TextAlignment.MiddleLeft));
+        var path = UiKit.Text(FromTop(window, DataFolderTextName, Left, foot + 16f, exportLeft - Left - 16f, 30f), runtime.DataDirectory ?? "(none: nothing is kept)", 20f, UiPalette.Title, TextAlignment.MiddleLeft);
         path.Wrap = false;
-        var open = UiKit.Button(FromTop(window, OpenFolderButtonName, WindowSize.X - Left - 220f, foot, 220f, RowHeight), "Open folder", UiPalette.Secondary, 22f);
+        var export = UiKit.Button(FromTop(window, ExportButtonName, exportLeft, foot, TransferWidth, RowHeight), "Export", UiPalette.Neutral, 22f);
+        export.onClick.AddListener(settings, settings.ExportProgress);
+        var import = UiKit.Button(FromTop(window, ImportButtonName, importLeft, foot, TransferWidth, RowHeight), "Import", UiPalette.Neutral, 22f);
+        import.onClick.AddListener(settings, settings.ImportProgress);
+        var open = UiKit.Button(FromTop(window, OpenFolderButtonName, openLeft, foot, OpenFolderWidth, RowHeight), "Open folder", UiPalette.Secondary, 22f);
         open.onClick.AddListener(settings, settings.OpenDataFolder);
         open.Interactable = runtime.DataDirectory is not null;
+        export.Interactable = runtime.DataDirectory is not null;
+        import.Interactable = runtime.DataDirectory is not null;
 
         BuildPrompt(panel, settings);
         UiKit.Screen(panel.Owner, master, close);

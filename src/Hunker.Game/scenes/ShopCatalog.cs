@@ -59,6 +59,22 @@ public sealed class ShopCatalog
         Raise(Skins, prefs);
     }
 
+    /// <summary>
+    /// Sets the unlocked flag of every item but the first of each list (which the game always owns) from the store,
+    /// lowering it too: after an import has replaced the purchases.
+    /// </summary>
+    public void SetFromStore(PreferenceStore prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        foreach (var items in new[] { Guns, Skins })
+        {
+            for (var i = 1; i < items.Length; i++)
+            {
+                items[i].isUnlocked = prefs.GetInt(items[i].itemName, 0) > 0;
+            }
+        }
+    }
+
     private static void Raise(ShopItemData[] items, PreferenceStore prefs)
     {
         foreach (var item in items)
@@ -134,6 +150,11 @@ public sealed class ShopCatalog
             if (itemName.StartsWith(PrefKeys.LevelStarsPrefix, StringComparison.Ordinal))
             {
                 throw name.Error($"'{itemName}' starts with \"{PrefKeys.LevelStarsPrefix}\", which begins the keys of the stars won in each level (the name is the item's storage key)");
+            }
+
+            if (itemName.StartsWith(PlayerRecord.KeyPrefix, StringComparison.Ordinal))
+            {
+                throw name.Error($"'{itemName}' starts with \"{PlayerRecord.KeyPrefix}\", which begins the keys of the player's record (the name is the item's storage key)");
             }
 
             if (itemName.StartsWith(PrefKeys.KeysPrefix, StringComparison.Ordinal))

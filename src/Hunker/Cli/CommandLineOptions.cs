@@ -89,6 +89,12 @@ public sealed class CommandLineOptions
     /// <summary><c>--replay</c>: a recording or a script whose input drives the run, or null.</summary>
     public string? ReplayPath { get; set; }
 
+    /// <summary><c>--export-save</c>: write the progress in the data folder into this save file and exit, or null.</summary>
+    public string? ExportSavePath { get; set; }
+
+    /// <summary><c>--import-save</c>: put this save file's progress in the data folder (keeping a backup) and exit, or null.</summary>
+    public string? ImportSavePath { get; set; }
+
     /// <summary><c>--help</c>: print the usage text and exit.</summary>
     public bool Help { get; set; }
 

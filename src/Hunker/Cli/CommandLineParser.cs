@@ -66,6 +66,11 @@ public static class CommandLineParser
             return CommandLineParseResult.Failure("--autoplay cannot be used with --replay (a recording holds the bot's presses)");
         }
 
+        if (options.ExportSavePath is not null && options.ImportSavePath is not null)
+        {
+            return CommandLineParseResult.Failure("--export-save and --import-save cannot be used together");
+        }
+
         return CommandLineParseResult.Success(options);
     }
 
@@ -236,7 +241,7 @@ public static class CommandLineParser
             Option[] all =
             [
                 Headless, DataDir, Level, Consent, Autoplay, Bot, Seed, QuitAfter, QuitAfterLevels, Ads, AdLatency,
-                Report, Screenshot, UiDump, UiDumpEvery, Width, Height, Fullscreen, NoVsync, Record, Replay, Help, Version,
+                Report, Screenshot, UiDump, UiDumpEvery, Width, Height, Fullscreen, NoVsync, Record, Replay, ExportSave, ImportSave, Help, Version,
             ];
             foreach (var option in all)
             {
@@ -320,6 +325,10 @@ public static class CommandLineParser
 
         public Option<string?> Replay { get; } = Text("--replay", "FILE", "play a recording (or a script of timed presses) back instead of live input");
 
+        public Option<string?> ExportSave { get; } = Text("--export-save", "FILE", "write the progress (coins, levels, stars, purchases, settings, record) into FILE and exit");
+
+        public Option<string?> ImportSave { get; } = Text("--import-save", "FILE", "replace the progress with FILE's, keeping the old as a backup in the data folder, and exit");
+
         public Option<bool> Help { get; } = Flag("--help", "print this text and exit");
 
         public Option<bool> Version { get; } = Flag("--version", "print the version and exit");
@@ -361,6 +370,8 @@ public static class CommandLineParser
             NoVsync = parsed.GetValue(NoVsync),
             RecordPath = parsed.GetValue(Record),
             ReplayPath = parsed.GetValue(Replay),
+            ExportSavePath = parsed.GetValue(ExportSave),
+            ImportSavePath = parsed.GetValue(ImportSave),
             Help = parsed.GetValue(Help),
             Version = parsed.GetValue(Version),
         };

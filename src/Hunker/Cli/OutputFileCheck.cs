@@ -4,7 +4,7 @@ namespace Hunker.Cli;
 
 /// <summary>
 /// Checks, before a run starts, the files that the command line asks to be written at its end (the report, the
-/// widget dump, the screenshot, the recording), so that a target that cannot or must not be written is a bad argument told at
+/// widget dump, the screenshot, the recording, an exported save), so that a target that cannot or must not be written is a bad argument told at
 /// once, not an error found after the whole run.
 /// </summary>
 public static class OutputFileCheck
@@ -16,7 +16,8 @@ public static class OutputFileCheck
         return Problem("--report", options.ReportPath)
             ?? Problem("--ui-dump", options.UiDumpPath)
             ?? Problem("--screenshot", options.ScreenshotPath)
-            ?? Problem("--record", options.RecordPath);
+            ?? Problem("--record", options.RecordPath)
+            ?? Problem("--export-save", options.ExportSavePath);
     }
 
     // The line quotes what was typed; a line break in it would split the one line in two.

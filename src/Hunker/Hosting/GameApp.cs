@@ -92,6 +92,11 @@ public static class GameApp
         }
 
         using var log = new DebugLog(() => DateTime.Now, stdout, stderr, Path.Combine(dataDir.Path!, GameRuntime.LogFileName), files: files);
+        if (options.ExportSavePath is not null || options.ImportSavePath is not null)
+        {
+            return SaveCommand.Run(options, dataDir.Path!, contentRoot, log, stdout, stderr, files);
+        }
+
         return RunGame(options, dataDir.Path!, contentRoot, log, stderr, files);
     }
 

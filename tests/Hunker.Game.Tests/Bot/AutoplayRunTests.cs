@@ -62,7 +62,22 @@ public sealed class AutoplayRunTests
         Assert.Equal(levels.Sum(l => l.GetProperty("coinsEarned").GetInt32()), report.GetProperty("coinsTotal").GetInt32());
         Assert.Equal(0.0, report.GetProperty("steadyAllocBytesPerFrame").GetDouble());
         Assert.Empty(report.GetProperty("errors").EnumerateArray());
+
+        // The player's record kept up with the run: every kill and shot, the hits between them, the time fought.
+        var record = report.GetProperty("prefs");
+        var shots = levels.Sum(l => l.GetProperty("shotsFired").GetInt32());
+        var hits = record.GetProperty(PrefKeys.StatsHits).GetInt32();
+        Assert.Equal(levels.Sum(l => l.GetProperty("kills").GetInt32()), record.GetProperty(PrefKeys.StatsKills).GetInt32());
+        Assert.Equal(shots, record.GetProperty(PrefKeys.StatsShots).GetInt32());
+        Assert.Equal(shots, ShippedGunShots(record));
+        Assert.InRange(hits, levels.Sum(l => l.GetProperty("kills").GetInt32()), shots);
+        Assert.InRange(record.GetProperty(PrefKeys.StatsSeconds).GetInt32(), levels.Sum(l => l.GetProperty("seconds").GetDouble()) - 2, levels.Sum(l => l.GetProperty("seconds").GetDouble()) + 2);
+        Assert.False(record.TryGetProperty(PrefKeys.StatsDeaths, out _));
     }
+
+    // The shots of every gun, which together are every shot fired.
+    private static int ShippedGunShots(JsonElement prefs) =>
+        prefs.EnumerateObject().Where(p => p.Name.StartsWith(PrefKeys.StatsGunPrefix, StringComparison.Ordinal)).Sum(p => p.Value.GetInt32());
 
     // The last level's next-level button leads to the menu, from which the bot plays the last level again:
     // each win banks its own coins once, and the report's coins are what the game banked.

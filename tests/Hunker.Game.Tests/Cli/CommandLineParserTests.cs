@@ -51,6 +51,8 @@ public class CommandLineParserTests
     [InlineData(new[] { "--report", "-" }, "ReportPath=-")]
     [InlineData(new[] { "--record", "run.txt", "--autoplay" }, "Autoplay=True RecordPath=run.txt")]
     [InlineData(new[] { "--replay=script.txt", "--record", "run.txt" }, "RecordPath=run.txt ReplayPath=script.txt")]
+    [InlineData(new[] { "--export-save", "out/save.json" }, "ExportSavePath=out/save.json")]
+    [InlineData(new[] { "--import-save=save.json", "--data-dir", "d" }, "DataDir=d ImportSavePath=save.json")]
     [InlineData(new[] { "--autoplay", "--bot", "reckless" }, "Autoplay=True Bot=Reckless BotGiven=True")]
     [InlineData(new[] { "--autoplay", "--bot=TIMID" }, "Autoplay=True Bot=Timid BotGiven=True")]
     [InlineData(new[] { "--autoplay", "--bot", "careful" }, "Autoplay=True BotGiven=True")]
@@ -123,6 +125,8 @@ public class CommandLineParserTests
     [InlineData(new[] { "--ui-dump-every", "1" }, "--ui-dump-every needs --ui-dump FILE")]
     [InlineData(new[] { "--replay", "a.txt", "--autoplay" }, "--autoplay cannot be used with --replay (a recording holds the bot's presses)")]
     [InlineData(new[] { "--bot", "timid" }, "--bot needs --autoplay")]
+    [InlineData(new[] { "--export-save", "a.json", "--import-save", "b.json" }, "--export-save and --import-save cannot be used together")]
+    [InlineData(new[] { "--import-save" }, "--import-save needs a value")]
     [InlineData(new[] { "--autoplay", "--bot", "brave" }, "--bot needs careful, reckless or timid, got 'brave'")]
     [InlineData(new[] { "--autoplay", "--bot" }, "--bot needs a value")]
     [InlineData(new[] { "--ui-dump", "x", "--ui-dump-every", "0" }, "--ui-dump-every needs a number of seconds > 0, got '0'")]
@@ -159,7 +163,7 @@ public class CommandLineParserTests
         Assert.Equal(
             ["--headless", "--data-dir", "--level", "--consent", "--autoplay", "--bot", "--seed", "--quit-after", "--quit-after-levels",
              "--ads", "--ad-latency", "--report", "--screenshot", "--ui-dump", "--ui-dump-every", "--width", "--height", "--fullscreen",
-             "--no-vsync", "--record", "--replay", "--help", "--version"],
+             "--no-vsync", "--record", "--replay", "--export-save", "--import-save", "--help", "--version"],
             names);
 
         foreach (var line in optionLines)

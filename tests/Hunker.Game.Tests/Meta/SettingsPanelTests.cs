@@ -55,6 +55,8 @@ public sealed class SettingsPanelTests : IDisposable
         _keys = new ScriptedInput(Runtime);
     }
 
+    private string Status => Runtime.UI.Find(SettingsBuilder.StatusTextName)!.GetComponent<Label>()!.Text;
+
     private Slider SliderOf(SettingDefinition setting) => Runtime.UI.Find(SettingsBuilder.SliderName(setting.Key))!.GetComponent<Slider>()!;
 
     private void OpenFromMenu()
@@ -249,6 +251,54 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(map.IsBound(InputAction.Fire, InputSource.Of(Key.Space)));
         Assert.True(map.IsBound(InputAction.NextWeapon, InputSource.Of(Key.E)));
         Assert.False(Runtime.Prefs.HasKey(GameSettings.KeysKey(InputAction.Fire)));
+    }
+
+    [Fact]
+    public void Export_writes_a_file_into_the_data_folder_and_import_brings_the_newest_back_over_a_fresh_menu_keeping_a_backup()
+    {
+        var prefs = Runtime.Prefs;
+        prefs.SetInt(CoinsManager.FirstRunKey, 0);
+        prefs.SetInt(PrefKeys.Coins, 300);
+        prefs.SetInt(PrefKeys.MasterVolume, 60);
+        OpenFromMenu();
+        Assert.True(Runtime.UI.Click(SettingsBuilder.ImportButtonName));
+        Assert.StartsWith("No hunker-save file in the data folder", Status, StringComparison.Ordinal);
+        Assert.True(Runtime.UI.Click(SettingsBuilder.ExportButtonName));
+        var exported = Assert.Single(Directory.GetFiles(_data.Path, SaveTransfer.ExportPrefix + "*.json"));
+        Assert.Contains(Path.GetFileName(exported), Status, StringComparison.Ordinal);
+
+        // Later play: a skin bought, coins spent, the volume turned up.
+        var shadow = ShopCatalog.Load(Runtime.Resources).Skins[1];
+        shadow.isUnlocked = true;
+        prefs.SetInt(shadow.itemName, 1);
+        prefs.SetInt(PrefKeys.Coins, 5);
+        SliderOf(GameSettings.MasterVolume).Value = 100;
+
+        Assert.True(Runtime.UI.Click(SettingsBuilder.ImportButtonName));
+        _game.Frames(3);
+
+        Assert.Equal(300, prefs.GetInt(PrefKeys.Coins, -1));
+        Assert.Equal(0.6f, Device.MasterVolume, 3);
+        Assert.False(prefs.GetInt(shadow.itemName, 0) > 0);
+        Assert.False(shadow.isUnlocked);
+        Assert.Equal("300", Runtime.UI.Find(MenuBuilder.CoinsTextName)!.GetComponent<Label>()!.Text);
+        Assert.True(Runtime.UI.IsShown(SettingsBuilder.PanelName));
+        var backup = Assert.Single(Directory.GetFiles(_data.Path, SaveTransfer.BackupPrefix + "*.json"));
+        Assert.Contains(Path.GetFileName(exported), Status, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(backup), Status, StringComparison.Ordinal);
+        Assert.Contains("\"Coins\": 5,", File.ReadAllText(backup), StringComparison.Ordinal);
+
+        // Mid-level the import waits for the menu.
+        prefs.SetInt(PrefKeys.CurrentLevel, 0);
+        _game.Load(GameScenes.GameplayIndex);
+        _keys.Tap(Key.Enter);
+        _keys.Tap(Key.Enter);
+        _keys.Tap(Key.Escape);
+        Assert.True(Runtime.UI.Click(HudBuilder.PauseSettingsButtonName));
+        _game.Frames(1);
+        Assert.True(Runtime.UI.Click(SettingsBuilder.ImportButtonName));
+        Assert.Contains("from the menu", Status, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(_data.Path, SaveTransfer.BackupPrefix + "*.json"));
     }
 
     [Theory]

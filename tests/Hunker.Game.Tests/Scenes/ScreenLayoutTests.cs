@@ -37,6 +37,7 @@ public sealed class ScreenLayoutTests
         ["privacy"] = g => Open(g, 1, MenuBuilder.PrivacyButtonName),
         ["quit dialog"] = g => Open(g, 1, MenuBuilder.QuitButtonName),
         ["settings"] = g => Open(g, 1, MenuBuilder.SettingsButtonName),
+        ["statistics"] = g => Open(g, 1, MenuBuilder.StatsButtonName),
         ["settings from pause"] = g => Open(g, 2, [.. Choose, HudBuilder.PauseButtonName, HudBuilder.PauseSettingsButtonName]),
         ["weapon choice"] = g => Open(g, 2, LoadoutBuilder.ChoiceCardName(0)),
         ["level"] = g => Open(g, 2, Choose),

@@ -1,6 +1,7 @@
 using Hunker.Engine.Objects;
 using Hunker.Engine.Physics;
 using Hunker.Game.Enemies;
+using Hunker.Game.Meta;
 
 namespace Hunker.Game.Combat;
 
@@ -28,6 +29,9 @@ public sealed class Bullet : Component
 
     /// <summary>Damage on hit; set by the weapon at each shot.</summary>
     public float damageAmount;
+
+    /// <summary>The number of the player's shot that fired the bullet (0 for an enemy's); set by the weapon at each shot.</summary>
+    public int playerShot;
 
     private float lifeTime;
 
@@ -80,7 +84,13 @@ public sealed class Bullet : Component
         }
         else if (target.CompareTag(EnemyTag))
         {
-            parent.GetComponent<Enemy>()?.TakeDamage(damageAmount);
+            var enemy = parent.GetComponent<Enemy>();
+            if (enemy is { IsDead: false } && PlayerRecord.Instance is { IsAlive: true } record)
+            {
+                record.CountHit(playerShot);
+            }
+
+            enemy?.TakeDamage(damageAmount);
         }
     }
 

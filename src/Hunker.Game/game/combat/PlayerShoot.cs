@@ -138,9 +138,16 @@ public sealed class PlayerShoot : Component
             Array.Resize(ref weapons, parent.ChildCount);
         }
 
+        var record = PlayerRecord.Instance is { IsAlive: true } live ? live : null;
         for (var i = 0; i < parent.ChildCount; i++)
         {
             weapons[i] = parent.GetChild(i).GetComponent<Weapon>()!;
+
+            // The record's tally of each gun is made now, so the first shot of a gun in a fight allocates nothing.
+            if (weapons[i]?.weaponData is { } data)
+            {
+                record?.Prepare(data);
+            }
         }
     }
 
@@ -316,6 +323,9 @@ public sealed class PlayerShoot : Component
     {
         var weapon = weapons[selectedWeapon];
         var data = weapon.weaponData;
+
+        // The shot's number goes onto its bullets, so the player's record can tell which shots hit.
+        weapon.playerShot = PlayerRecord.Instance is { IsAlive: true } record ? record.CountShot(data) : 0;
         weapon.Shoot();
         ShotsFired++;
         if (SoundManager.Instance is { IsAlive: true } sound && audioSource is not null)

@@ -35,6 +35,9 @@ public sealed class Weapon : Component
     /// <summary>Where the muzzle flare is shown.</summary>
     public Transform flareSpawnPoint = null!;
 
+    /// <summary>The number the player's record gave the shot being fired, which its bullets carry; 0 on an enemy's gun.</summary>
+    public int playerShot;
+
     /// <summary>
     /// Fires one shot now. The "Pump Action" fires three pellets at −5, 0 and +5 degrees of yaw from the
     /// muzzle, without random spread; every other weapon fires one bullet whose rotation is the muzzle's
@@ -77,6 +80,7 @@ public sealed class Weapon : Component
             bullet.Transform.Position = bulletSpawnPoint.Position;
             bullet.Owner.SetActive(true);
             bullet.damageAmount = weaponData.damage;
+            bullet.playerShot = playerShot;
         }
 
         ShowEffects(pool);
@@ -102,6 +106,7 @@ public sealed class Weapon : Component
         bullet.Owner.SetActive(true);
         ShowEffects(pool);
         bullet.damageAmount = weaponData.damage;
+        bullet.playerShot = playerShot;
     }
 
     // The weapon never takes the effects back: each effect deactivates itself when it has played.

@@ -277,6 +277,18 @@ public sealed class Menu : Component
         settings.Show();
     }
 
+    /// <summary>Opens the player's record.</summary>
+    public void OpenStats()
+    {
+        if (StatsScreen.Instance is not { IsAlive: true } stats)
+        {
+            Runtime.Log.Warning("The menu has no statistics screen to open.");
+            return;
+        }
+
+        stats.Show();
+    }
+
     /// <summary>Raises the services event that shows the privacy panel. No click sound.</summary>
     public void OpenPrivacyPolicy()
     {

@@ -9,7 +9,7 @@ namespace Hunker.Game.Meta;
 
 /// <summary>
 /// The settings panel of a scene: volumes, the window, the interface's scale, the render quality, hold-or-toggle
-/// fire, captions, the key bindings and the data folder. Every change is stored and applied at once. A key is
+/// fire, captions, the key bindings, the data folder and the export and import of the progress. Every change is stored and applied at once. A key is
 /// changed by pressing its row and then the new key; a key another changeable action has is swapped with it, a
 /// key of the menus' own is refused, and Reset puts every key back.
 /// </summary>
@@ -41,6 +41,12 @@ public sealed class SettingsPanel : Component
 
     /// <summary>The key rows: each action with its button's caption.</summary>
     public List<(InputAction Action, Label Caption)> keys = [];
+
+    /// <summary>What the panel's export and import carry.</summary>
+    public SaveScope? saveScope;
+
+    // What an import said, for the panel of the menu it reloads to show.
+    private static string? s_noticeAfterReload;
 
     private InputAction? capturing;
 
@@ -123,6 +129,65 @@ public sealed class SettingsPanel : Component
         }
     }
 
+    /// <summary>Plays the click sound and writes the progress into a new time-stamped save file in the data folder; the
+    /// status line names it.</summary>
+    public void ExportProgress()
+    {
+        PlayClick();
+        if (Runtime.DataDirectory is not { } folder || saveScope is null)
+        {
+            SetStatus("Nothing is kept, so there is nothing to export.");
+            return;
+        }
+
+        var result = SaveTransfer.ExportInto(Runtime.Prefs, saveScope, folder, Runtime.Files, SaveTransfer.GameVersion, Runtime.Clock.Now.ToUniversalTime());
+        if (result.Outcome != SaveTransferOutcome.Done)
+        {
+            Runtime.Log.Warning(result.Line);
+        }
+
+        SetStatus(result.Line);
+    }
+
+    /// <summary>
+    /// Plays the click sound and imports the newest "hunker-save*.json" in the data folder, keeping the progress it
+    /// replaces as a backup there; the menu then opens afresh on the imported progress, with this panel saying what
+    /// happened. Only from the menu: a level in play is not pulled from under the player.
+    /// </summary>
+    public void ImportProgress()
+    {
+        PlayClick();
+        if (Runtime.DataDirectory is not { } folder || saveScope is null)
+        {
+            SetStatus("Nothing is kept, so there is nothing to import into.");
+            return;
+        }
+
+        if (!string.Equals(Runtime.Scenes.ActiveSceneName, GameScenes.Menu, StringComparison.Ordinal))
+        {
+            SetStatus("Import from the menu's settings, between levels.");
+            return;
+        }
+
+        var result = SaveTransfer.ImportNewest(Runtime.Prefs, saveScope, folder, Runtime.Files, SaveTransfer.GameVersion, Runtime.Clock.Now.ToUniversalTime());
+        if (result.Outcome != SaveTransferOutcome.Done)
+        {
+            Runtime.Log.Warning(result.Line);
+            SetStatus(result.Line);
+            return;
+        }
+
+        Runtime.Log.Info(result.Line);
+
+        // Everything that was read from the old progress is read again: the settings now, the purchases, the coins,
+        // the levels and the stars as the menu is built anew.
+        ShopCatalog.Load(Runtime.Resources).SetFromStore(Runtime.Prefs);
+        GameSettings.Apply(Runtime);
+        SoundSetup.ApplyStoredMute(Runtime);
+        s_noticeAfterReload = result.Line;
+        Runtime.Scenes.LoadScene(GameScenes.Menu);
+    }
+
     /// <summary>Shows every value as stored and every key as bound.</summary>
     public void Refresh()
     {
@@ -147,6 +212,18 @@ public sealed class SettingsPanel : Component
 
     /// <inheritdoc />
     protected override void Awake() => Instances.Claim(ref Instance, this);
+
+    /// <summary>First frame: the panel of a menu opened by an import shows again, saying what the import did.</summary>
+    protected override void Start()
+    {
+        if (s_noticeAfterReload is { } notice)
+        {
+            s_noticeAfterReload = null;
+            Refresh();
+            panel?.SetActive(true);
+            SetStatus(notice);
+        }
+    }
 
     /// <inheritdoc />
     protected override void OnDestroy() => Instances.Release(ref Instance, this);
