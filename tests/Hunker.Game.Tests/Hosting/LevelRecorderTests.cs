@@ -17,7 +17,7 @@ public sealed class LevelRecorderTests : IDisposable
 
     public LevelRecorderTests()
     {
-        _recorder = new LevelRecorder(_game.Runtime);
+        _recorder = new LevelRecorder(new LevelTally(_game.Runtime));
         _game.Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, 1);
         _game.Load(GameScenes.GameplayIndex);
     }
