@@ -29,7 +29,9 @@ public sealed class Bullet : Component
     /// <summary>Damage on hit; set by the weapon at each shot.</summary>
     public float damageAmount;
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private float lifeTime;
+#pragma warning restore IDE1006
 
     /// <summary>Seconds since the bullet was last activated.</summary>
     public float LifeTime => lifeTime;

@@ -61,7 +61,9 @@ public sealed class LoadoutUI : Component
     public SceneObject[] loadoutCards = [];
 
     // The player's weapons array itself (not a copy), taken at each opening of the choice panel.
+#pragma warning disable IDE1006 // the design's own names for these fields
     private Weapon?[] weapons = [];
+#pragma warning restore IDE1006
 
     /// <summary>The shop's gun entries, one per weapon, in weapon order; their unlocked flags tell which weapons may be offered.</summary>
     public ShopItemData[] shopItemsData = [];
@@ -76,7 +78,9 @@ public sealed class LoadoutUI : Component
     public Label? ammoCountText;
 
     // When set, running reload displays stop at their next step.
+#pragma warning disable IDE1006 // the design's own names for these fields
     private bool resetCooldown;
+#pragma warning restore IDE1006
 
     // Counts shown without building a string per shot or pick: every count up to this is made once.
     private const int CachedCounts = 256;

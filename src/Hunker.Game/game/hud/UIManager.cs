@@ -69,7 +69,9 @@ public sealed class UIManager : Component
     /// <summary>The backdrop shown behind either end panel.</summary>
     public SceneObject? endBG;
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private float time;
+#pragma warning restore IDE1006
 
     /// <summary>Coins earned so far in this level.</summary>
     public Label? currentCoinsText;
@@ -92,7 +94,9 @@ public sealed class UIManager : Component
     /// <summary>The label of the defeat panel's back-to-menu button.</summary>
     public Label? backToMenuText;
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private bool playerAlreadyRevived;
+#pragma warning restore IDE1006
 
     // Counts above the numbers the runtime keeps ready-made, made once each.
     private readonly Dictionary<int, string> _countTexts = [];
