@@ -175,9 +175,6 @@ public sealed class Enemy : Component
     /// <summary>True while telegraphing once the muzzle has glinted and the warning has sounded, until the first shot.</summary>
     public bool IsWarning => IsTelegraphing && !double.IsNaN(_warnedAt);
 
-    /// <summary>Seconds until the first shot is due while telegraphing; 0 otherwise.</summary>
-    public float TelegraphTimeLeft => IsTelegraphing ? (float)Math.Max(0.0, _firstShotAt - Time.TimeAsDouble) : 0f;
-
     /// <summary>How far the warning has run while telegraphing, from 0 (just decided) to 1 (the shot is due); 0 otherwise.</summary>
     public float TelegraphProgress
     {

@@ -44,12 +44,6 @@ public sealed class SettingsPanel : Component
 
     private InputAction? _capturing;
 
-    /// <summary>True while the panel is shown.</summary>
-    public bool IsOpen => panel is { IsAlive: true, ActiveSelf: true };
-
-    /// <summary>The action waiting for its new key, if any.</summary>
-    public InputAction? Capturing => _capturing;
-
     /// <summary>Plays the click sound and shows the panel with the values as stored.</summary>
     public void Show()
     {
