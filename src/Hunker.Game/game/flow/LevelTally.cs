@@ -60,7 +60,11 @@ public sealed class LevelTally
     /// </summary>
     public event Action<LevelResult>? LevelStarted;
 
-    /// <summary>A level ended won, lost or left: its result.</summary>
+    /// <summary>
+    /// A level ended won, lost or left: its result. One level played may be announced again under the same
+    /// <see cref="LevelResult.Attempt"/> with later facts (the coins of a win banked after this tally heard of the
+    /// win; the end of a level revived after it was lost): the last result announced for an attempt stands.
+    /// </summary>
     public event Action<LevelResult>? LevelEnded;
 
     /// <summary>True while a level is being played: begun, and not yet won, lost or left.</summary>
