@@ -6,7 +6,7 @@ namespace Hunker.Hosting;
 /// <summary>
 /// Writes down every level played for the run report, as the game's <see cref="LevelTally"/> announces it: a
 /// record when a level begins, replaced by its result when it ends (a level lost and then revived keeps one
-/// record, which its later end replaces again).
+/// record: the revive marks it, and its later end replaces it again).
 /// </summary>
 public sealed class LevelRecorder
 {
@@ -20,6 +20,7 @@ public sealed class LevelRecorder
         Tally = tally;
         tally.LevelStarted += Record;
         tally.LevelEnded += OnLevelEnded;
+        tally.LevelRevived += OnLevelRevived;
     }
 
     /// <summary>The game's count of the levels played, which this recorder listens to.</summary>
@@ -49,6 +50,16 @@ public sealed class LevelRecorder
         }
 
         Record(result);
+    }
+
+    // The level lost is going again: it stands as left, revived, until it ends again.
+    private void OnLevelRevived(int attempt)
+    {
+        if (Levels.Count > 0 && _attempts[^1] == attempt)
+        {
+            Levels[^1].Result = ReportLevelResults.Left;
+            Levels[^1].Revived = true;
+        }
     }
 
     // The tally numbers its levels in order, so a level's record, if it has one, is the last.

@@ -10,12 +10,14 @@ public sealed class LevelTallyTests : IDisposable
     private readonly GameHarness _game = new();
     private readonly LevelTally _tally;
     private readonly List<(string Event, LevelResult Result)> _heard = [];
+    private readonly List<int> _revived = [];
 
     public LevelTallyTests()
     {
         _tally = new LevelTally(_game.Runtime);
         _tally.LevelStarted += r => _heard.Add(("started", r));
         _tally.LevelEnded += r => _heard.Add(("ended", r));
+        _tally.LevelRevived += attempt => _revived.Add(attempt);
         _game.Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, 2);
         _game.Load(GameScenes.GameplayIndex);
     }
@@ -52,13 +54,14 @@ public sealed class LevelTallyTests : IDisposable
         _game.Load(1);
 
         Assert.Equal(
-            [("started", LevelOutcome.Left, false), ("ended", LevelOutcome.Lost, false), ("started", LevelOutcome.Left, true), ("ended", LevelOutcome.Left, true)],
+            [("started", LevelOutcome.Left, false), ("ended", LevelOutcome.Lost, false), ("ended", LevelOutcome.Left, true)],
             _heard.Select(h => (h.Event, h.Result.Outcome, h.Result.Revived)));
         Assert.All(_heard, h => Assert.Equal(1, h.Result.Attempt));
+        Assert.Equal([1], _revived);
         Assert.False(_tally.IsPlaying);
 
         // Nothing is going any more: closing announces nothing.
         _tally.Close();
-        Assert.Equal(4, _heard.Count);
+        Assert.Equal(3, _heard.Count);
     }
 }

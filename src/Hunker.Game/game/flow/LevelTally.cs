@@ -18,7 +18,7 @@ namespace Hunker.Game.Flow;
 /// time left from the countdown.
 /// </summary>
 /// <remarks>
-/// Counting allocates nothing; a result is made only when a level begins, ends or is revived.
+/// Counting allocates nothing, nor does a revive; a result is made only when a level begins or ends.
 /// </remarks>
 public sealed class LevelTally
 {
@@ -54,11 +54,14 @@ public sealed class LevelTally
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
-    /// <summary>
-    /// A level began, or a revive set a lost one going again (same <see cref="LevelResult.Attempt"/>): its result
-    /// as it stands, with the outcome <see cref="LevelOutcome.Left"/>.
-    /// </summary>
+    /// <summary>A level began: its result as it stands, with the outcome <see cref="LevelOutcome.Left"/>.</summary>
     public event Action<LevelResult>? LevelStarted;
+
+    /// <summary>
+    /// A revive set the lost level going again, with the number of its <see cref="LevelResult.Attempt"/>; until it
+    /// ends again it stands as left and revived. (Nothing is made for it: a revive comes in the middle of play.)
+    /// </summary>
+    public event Action<int>? LevelRevived;
 
     /// <summary>
     /// A level ended won, lost or left: its result. One level played may be announced again under the same
@@ -263,7 +266,7 @@ public sealed class LevelTally
         _revived = true;
         _outcome = LevelOutcome.Left;
         IsPlaying = true;
-        LevelStarted?.Invoke(Result());
+        LevelRevived?.Invoke(_attempt);
     }
 
     private void OnNextLevel()
