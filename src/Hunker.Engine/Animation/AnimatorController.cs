@@ -110,9 +110,6 @@ public sealed class AnimatorController
     /// <summary>States in index order.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
 
-    /// <summary>Transitions in definition order.</summary>
-    public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
-
     /// <summary>Name of the state playback starts in and returns to on reset.</summary>
     public string DefaultStateName { get; }
 

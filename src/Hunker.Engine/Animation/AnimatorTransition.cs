@@ -22,9 +22,6 @@ public sealed class AnimatorTransition
     /// <summary>The destination state's name.</summary>
     public string To { get; }
 
-    /// <summary>True when this transition applies from any state.</summary>
-    public bool IsFromAnyState => From is null;
-
     /// <summary>Conditions that must all hold (none: only the exit time, if any, gates the transition).</summary>
     public IReadOnlyList<AnimatorCondition> Conditions
     {

@@ -42,9 +42,6 @@ public sealed class InputSystem
     /// <summary>Below how far a pushed axis counts as let go again (default 0.35).</summary>
     public float AxisReleaseThreshold { get; set; } = 0.35f;
 
-    /// <summary>True while at least one gamepad is connected.</summary>
-    public bool AnyGamepadConnected => Devices.ConnectedGamepads > 0;
-
     /// <summary>True in a frame in which a gamepad was connected.</summary>
     public bool GamepadConnectedThisFrame { get; private set; }
 

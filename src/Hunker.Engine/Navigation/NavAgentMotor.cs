@@ -118,9 +118,6 @@ public sealed class NavAgentMotor
     /// <summary>The motor's own copy of the path it follows (empty without one). Read it; change it only through <see cref="SetPath"/>.</summary>
     public NavPath Path => _path;
 
-    /// <summary>The corner the agent is heading for; its own position without a path.</summary>
-    public Vector3 SteeringTarget => HasPath ? _path[CornerIndex] : Position;
-
     /// <summary>The last corner of the path; its own position without a path.</summary>
     public Vector3 Destination => HasPath ? _path.End : Position;
 

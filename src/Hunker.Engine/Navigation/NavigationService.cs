@@ -76,10 +76,4 @@ public sealed class NavigationService
         return Pathfinder.FindPath(Surface, start, end, result);
     }
 
-    /// <summary>The nearest point on the surface within <paramref name="maxDistance"/>.</summary>
-    public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 onSurface)
-    {
-        onSurface = position;
-        return Surface is not null && Surface.SampleNearest(position, maxDistance, out onSurface);
-    }
 }

@@ -106,15 +106,6 @@ public abstract class Component : ILifetime
         }
     }
 
-    /// <summary>Stops every routine started on this component.</summary>
-    public void StopAllRoutines()
-    {
-        if (_owner is not null)
-        {
-            Runtime.Routines.StopAll(this);
-        }
-    }
-
     /// <summary>
     /// Makes the handle of a routine body that will be started later, now (at set-up rather than in play), so
     /// that its first start allocates nothing either.

@@ -97,13 +97,6 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Rotation relative to the parent as Euler angles in degrees.</summary>
-    public Vector3 LocalEulerAngles
-    {
-        get => VectorMath.ToEulerDegrees(_localRotation);
-        set => LocalRotation = VectorMath.FromEulerDegrees(value);
-    }
-
     /// <summary>Position in world space.</summary>
     public Vector3 Position
     {
@@ -330,16 +323,6 @@ public sealed class Transform
         else
         {
             Rotation = delta * Rotation;
-        }
-    }
-
-    /// <summary>Turns the object so that its forward axis points at <paramref name="target"/>, with +Y up.</summary>
-    public void LookAt(Vector3 target)
-    {
-        var direction = target - Position;
-        if (direction.LengthSquared() > 1e-10f)
-        {
-            Rotation = VectorMath.LookRotation(direction, Vector3.UnitY);
         }
     }
 

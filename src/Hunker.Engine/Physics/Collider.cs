@@ -46,9 +46,6 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The rigid body this collider moves with, if any (on the same object or an ancestor).</summary>
-    public Rigidbody? AttachedBody => Owner.GetComponentInParent<Rigidbody>();
-
     /// <summary>The world-space box that contains the shape.</summary>
     public (Vector3 Min, Vector3 Max) WorldBounds
     {

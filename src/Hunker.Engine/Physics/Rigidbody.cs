@@ -31,9 +31,6 @@ public sealed class Rigidbody : Component
     /// <summary>Fraction of the speed along a surface kept at each contact (0 to 1).</summary>
     public float Friction { get; set; } = 0.6f;
 
-    /// <summary>Adds to the velocity at once (an impulse divided by a unit mass).</summary>
-    public void AddVelocity(Vector3 change) => Velocity += change;
-
     /// <summary>Place in the physics world's list of bodies while registered, else -1.</summary>
     internal int PhysicsSlot { get; set; } = -1;
 

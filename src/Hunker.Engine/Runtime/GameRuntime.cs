@@ -252,12 +252,6 @@ public sealed class GameRuntime : IDisposable
         AddAllActive(Scenes.PersistentScene, results);
     }
 
-    /// <summary>The first active object with <paramref name="tag"/> in the loaded scenes, or null.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        return FindTagged(Scenes.ActiveScene.Roots, tag) ?? FindTagged(Scenes.PersistentScene.Roots, tag);
-    }
-
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds of loop time (see the class remarks for the order).
     /// </summary>
@@ -362,44 +356,6 @@ public sealed class GameRuntime : IDisposable
         {
             ReportException(ex, component, where);
         }
-    }
-
-    private static SceneObject? FindTagged(IReadOnlyList<SceneObject> roots, string tag)
-    {
-        for (var i = 0; i < roots.Count; i++)
-        {
-            var found = FindTagged(roots[i], tag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static SceneObject? FindTagged(SceneObject obj, string tag)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (obj.CompareTag(tag))
-        {
-            return obj;
-        }
-
-        for (var i = 0; i < obj.ChildCount; i++)
-        {
-            var found = FindTagged(obj.GetChild(i), tag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 
     // Indexed loops: a foreach over the read-only list would box its enumerator on every call.

@@ -35,9 +35,6 @@ public sealed class SceneManager
     /// </summary>
     public event Action<Scene>? SceneUnloaded;
 
-    /// <summary>The scenes that can be loaded, by build index.</summary>
-    public IReadOnlyList<SceneDefinition> BuildList => _buildList;
-
     /// <summary>The active scene: new objects go into it.</summary>
     public Scene ActiveScene { get; private set; }
 

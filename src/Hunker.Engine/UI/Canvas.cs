@@ -132,9 +132,6 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>True when no ancestor has a canvas.</summary>
-    public bool IsRootCanvas => RootCanvas == this;
-
     /// <summary>The outermost canvas on this object or an ancestor (this canvas when it is a root).</summary>
     public Canvas RootCanvas => UiSystem.RootCanvasOf(Owner) ?? this;
 

@@ -35,9 +35,6 @@ public sealed class FocusScope : Component
     /// <summary>The focused button or slider, or null (none yet, or none can be pressed).</summary>
     public Component? Focused => _focused is { IsAlive: true } ? _focused : null;
 
-    /// <summary>True while the scope holds the keyboard (see <see cref="FocusNavigator.ActiveScope"/>).</summary>
-    public bool IsActive => Runtime.UI.Focus.ActiveScope == this;
-
     /// <summary>True after the last frame's layout found the scope shown and drawn.</summary>
     internal bool WasShown { get; set; }
 

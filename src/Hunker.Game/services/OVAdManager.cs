@@ -50,6 +50,7 @@ public sealed class OVAdManager : Component
 
     private const string AdaptiveBannerKey = "adaptive_banner";
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private bool sdkLoaded;
     private string bannerAdUnitId = string.Empty;
     private BannerAnchor bannerPosition;
@@ -58,6 +59,7 @@ public sealed class OVAdManager : Component
     private RewardReceiveCallback? OnRewarded;
     private DateTime lastAdTime;
     private bool IsBannerLoaded;
+#pragma warning restore IDE1006
 
     // The SDK the handlers were added to, taken from the SDK host when the start-up runs.
     private IAdSdk? _ads;

@@ -29,7 +29,9 @@ public sealed class OVGAManager : Component
     private readonly List<string> _reports = [];
 
     // Reports pass to the SDK only while this is true; it follows the stored consent from the start of the services on.
+#pragma warning disable IDE1006 // the design's own names for these fields
     private bool UseAnalytics;
+#pragma warning restore IDE1006
 
     /// <summary>
     /// A diagnostic record of the level progression reports the game asked for, oldest first, each as its status

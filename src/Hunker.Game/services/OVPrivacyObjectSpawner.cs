@@ -27,10 +27,14 @@ public sealed class OVPrivacyObjectSpawner : Component
     public ObjectTemplate LandscapeMenuUI = null!;
 
     // The panel this spawner spawned, once it has.
+#pragma warning disable IDE1006 // the design's own names for these fields
     private SceneObject? PrivacyPolicyUI;
+#pragma warning restore IDE1006
 
     // True when the spawner was created in the splash scene.
+#pragma warning disable IDE1006 // the design's own names for these fields
     private bool isSplashScene;
+#pragma warning restore IDE1006
 
     /// <inheritdoc />
     protected override void Awake()

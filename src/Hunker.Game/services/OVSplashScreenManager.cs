@@ -44,6 +44,7 @@ public sealed class OVSplashScreenManager : Component
     public ObjectTemplate? SplashScreenLandscapeTemplate;
 
 #pragma warning disable IDE0044 // Tuning values of the component, kept as fields beside the rest of its state.
+#pragma warning disable IDE1006 // the design's own names for these fields
     private SceneObject? SplashScreenObject;
     private Slider? loadingBar;
     private int NextSceneIndex = 1;
@@ -54,6 +55,7 @@ public sealed class OVSplashScreenManager : Component
     private float MaxFillLimit_RIDOZ = 0.42f;
     private float LoadingFinishTime = 5f;
     private SceneLoadOperation? async;
+#pragma warning restore IDE1006
 #pragma warning restore IDE0044
 
     // Real time at which the services were told to start; NaN until then.

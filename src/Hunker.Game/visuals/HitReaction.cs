@@ -57,9 +57,6 @@ public sealed class HitReaction : Component
     /// <summary>How far above the ring the kill's coins start rising.</summary>
     public float rewardHeight = 1.25f;
 
-    /// <summary>Seconds since the last hit (infinite before the first).</summary>
-    public float SinceHit => _since;
-
     /// <inheritdoc />
     protected override void Awake()
     {

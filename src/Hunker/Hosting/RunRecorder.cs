@@ -1,5 +1,6 @@
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
+using Hunker.Game.Flow;
 using Hunker.Reporting;
 
 namespace Hunker.Hosting;
@@ -26,7 +27,7 @@ public sealed class RunRecorder
         ArgumentNullException.ThrowIfNull(runtime);
         _runtime = runtime;
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
-        LevelRecorder = new LevelRecorder(runtime);
+        LevelRecorder = new LevelRecorder(new LevelTally(runtime));
     }
 
     /// <summary>The levels played.</summary>

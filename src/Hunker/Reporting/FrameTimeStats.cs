@@ -29,9 +29,6 @@ public sealed class FrameTimeStats
     /// <summary>The number of frames recorded.</summary>
     public long Count => _count;
 
-    /// <summary>The longest frame recorded, exactly, in milliseconds; 0 before any.</summary>
-    public double MaxMs => _max;
-
     /// <summary>
     /// Records one frame's time in milliseconds. Called once per frame; allocates nothing. A negative time
     /// counts as 0; a NaN or infinite time (a broken clock reading, not a frame) is not recorded.

@@ -24,11 +24,9 @@ public sealed class GameInstancesTests
     [Fact]
     public void A_booted_game_keeps_no_instance_after_the_reset()
     {
-        using (var game = new GameHarness())
-        {
-            game.Load(GameScenes.GameplayIndex);
-            Assert.Contains(GameInstances.All, i => i.Get() is not null);
-        }
+        using var game = new GameHarness();
+        game.Load(GameScenes.GameplayIndex);
+        Assert.Contains(GameInstances.All, i => i.Get() is not null);
 
         GameInstances.ResetAll();
 

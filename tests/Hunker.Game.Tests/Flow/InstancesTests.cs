@@ -2,6 +2,7 @@ using Hunker.Engine.Objects;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Game.Core;
+using Hunker.Game.Tests.Support;
 
 namespace Hunker.Game.Tests.Flow;
 
@@ -11,9 +12,7 @@ public sealed class InstancesTests : IDisposable
 
     public InstancesTests()
     {
-        CommonManager.Instance = null;
-        LastWinsManager.Instance = null;
-        PersistentManager.Instance = null;
+        GameInstances.ResetAll();
         _runtime.Scenes.SetBuildList([new SceneDefinition("A", _ => { }), new SceneDefinition("B", _ => { })]);
         _runtime.Scenes.LoadScene(0);
         _runtime.Step(1f / 60);

@@ -7,6 +7,7 @@ using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
 using Hunker.Hosting;
 using Hunker.Reporting;
+using Hunker.Testing;
 
 namespace Hunker.Game.Tests.Hosting;
 
@@ -17,7 +18,7 @@ public sealed class LevelRecorderTests : IDisposable
 
     public LevelRecorderTests()
     {
-        _recorder = new LevelRecorder(_game.Runtime);
+        _recorder = new LevelRecorder(new LevelTally(_game.Runtime));
         _game.Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, 1);
         _game.Load(GameScenes.GameplayIndex);
     }
@@ -93,6 +94,17 @@ public sealed class LevelRecorderTests : IDisposable
         var level = Assert.Single(_recorder.Levels);
         Assert.Equal((ReportLevelResults.Won, 2, 10, true), (level.Result, level.Kills, level.CoinsEarned, level.Revived));
         Assert.Equal(1, _recorder.LevelsEnded);
+    }
+
+    [Fact]
+    public void A_revive_mid_level_is_written_down_without_allocating()
+    {
+        // A revive comes in the middle of play, so the frame it happens in counts as steady play.
+        ThreadAllocations.AssertNone(() => Hub.OnContinueGameAfterAd.Invoke(), prepare: () => Hub.OnPlayerDied.Invoke());
+
+        var level = Assert.Single(_recorder.Levels);
+        Assert.Equal((ReportLevelResults.Left, true), (level.Result, level.Revived));
+        Assert.True(_recorder.IsPlaying);
     }
 
     [Fact]

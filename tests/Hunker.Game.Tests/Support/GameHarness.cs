@@ -6,7 +6,8 @@ namespace Hunker.Game.Tests.Support;
 
 /// <summary>
 /// A headless runtime with the shipped content and the game's build list, stepped at a fixed 1/60 s.
-/// Exceptions thrown by components fail the test at the end of their frame.
+/// Exceptions thrown by components fail the test at the end of their frame. The game's instances are emptied
+/// before the runtime is made and after it is disposed.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
@@ -14,6 +15,7 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(string? dataDirectory = null, string? contentRoot = null, IFileSystem? files = null)
     {
+        GameInstances.ResetAll();
         Runtime = new GameRuntime(new RuntimeOptions
         {
             DataDirectory = dataDirectory,
@@ -62,5 +64,9 @@ public sealed class GameHarness : IDisposable
         Assert.Fail($"Not reached within {maxFrames} frames: {what}");
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        GameInstances.ResetAll();
+    }
 }

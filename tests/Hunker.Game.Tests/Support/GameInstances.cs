@@ -4,8 +4,8 @@ using Hunker.Game.Core;
 namespace Hunker.Game.Tests.Support;
 
 /// <summary>
-/// Every class-wide <c>Instance</c> reference of the game, found by reflection so that a new manager is covered
-/// the day it is written. Fixtures empty them all before building their scene (and after, where they did so
+/// Every class-wide <c>Instance</c> reference of the game (and of the tests' own stand-in managers), found by
+/// reflection so that a new manager is covered the day it is written. Fixtures empty them all before building their scene (and after, where they did so
 /// before), so no test sees a manager left over by another.
 /// </summary>
 internal static class GameInstances
@@ -27,7 +27,7 @@ internal static class GameInstances
     private static List<(Type, Func<object?>, Action<object?>)> Find()
     {
         var found = new List<(Type, Func<object?>, Action<object?>)>();
-        foreach (var type in typeof(Instances).Assembly.GetTypes())
+        foreach (var type in typeof(Instances).Assembly.GetTypes().Concat(typeof(GameInstances).Assembly.GetTypes()))
         {
             if (type.ContainsGenericParameters)
             {

@@ -33,7 +33,9 @@ public sealed class Bullet : Component
     /// <summary>The number of the player's shot that fired the bullet (0 for an enemy's); set by the weapon at each shot.</summary>
     public int playerShot;
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private float lifeTime;
+#pragma warning restore IDE1006
 
     /// <summary>Seconds since the bullet was last activated.</summary>
     public float LifeTime => lifeTime;

@@ -78,7 +78,9 @@ public sealed class Player : Component
     /// <summary>Run speed to the cover point, in world units per second.</summary>
     public float moveSpeed = 5f;
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private PlayerShoot playerShoot = null!;
+#pragma warning restore IDE1006
     private TimedRoutine? _runToCover;
 
     /// <summary>Cover point of the live level, or null when the level has none.</summary>

@@ -80,9 +80,11 @@ public sealed class PlayerShoot : Component
     /// <summary>The audio source on the same object; plays the firing sounds.</summary>
     public AudioSource? audioSource;
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private float currentTimeBtwShots;
     private int currentWeaponAmmo;
     private bool shoot;
+#pragma warning restore IDE1006
     private Player? _player;
 
     // True from the second frame of a hold on: the frames in which the wait between shots is lowered.

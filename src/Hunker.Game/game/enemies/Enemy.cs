@@ -126,6 +126,7 @@ public sealed class Enemy : Component
     /// <summary>The enemy's animator with the four pose bools and the "Death" trigger; set by the template.</summary>
     internal Animator anim = null!;
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private Rigidbody? rb;
     private Player? player;
     private EnemyManager? enemyManager;
@@ -137,7 +138,8 @@ public sealed class Enemy : Component
     private Vector3 destination;
     private AudioSource? audioSource;
     private bool dead;
-    private double diedAt = double.NaN;
+#pragma warning restore IDE1006
+    private double _diedAt = double.NaN;
 
     // Game time at which the pass now running was due, while the enemy is firing a burst; NaN otherwise.
     private double _shotDueAt = double.NaN;
@@ -172,9 +174,6 @@ public sealed class Enemy : Component
 
     /// <summary>True while telegraphing once the muzzle has glinted and the warning has sounded, until the first shot.</summary>
     public bool IsWarning => IsTelegraphing && !double.IsNaN(_warnedAt);
-
-    /// <summary>Seconds until the first shot is due while telegraphing; 0 otherwise.</summary>
-    public float TelegraphTimeLeft => IsTelegraphing ? (float)Math.Max(0.0, _firstShotAt - Time.TimeAsDouble) : 0f;
 
     /// <summary>How far the warning has run while telegraphing, from 0 (just decided) to 1 (the shot is due); 0 otherwise.</summary>
     public float TelegraphProgress
@@ -242,7 +241,7 @@ public sealed class Enemy : Component
 
         // The sinking routine, running since the first frame, takes it from here (routines go on while only
         // the component is disabled).
-        diedAt = Time.TimeAsDouble;
+        _diedAt = Time.TimeAsDouble;
     }
 
     /// <summary>Target of the animation's footstep events; footsteps are played elsewhere.</summary>
@@ -579,13 +578,13 @@ public sealed class Enemy : Component
 
     private IEnumerator<Wait> Sink()
     {
-        while (double.IsNaN(diedAt))
+        while (double.IsNaN(_diedAt))
         {
             yield return Wait.NextFrame;
         }
 
         // 1.5 s from the moment of death, not from the frame after it.
-        yield return Wait.Seconds(SinkDelay - (float)(Time.TimeAsDouble - diedAt));
+        yield return Wait.Seconds(SinkDelay - (float)(Time.TimeAsDouble - _diedAt));
         // The collider is off, so the body falls through the ground.
         var body = rb ?? GetComponent<Rigidbody>();
         if (body is not null)

@@ -31,7 +31,9 @@ public sealed class LevelsManager : Component
     /// <summary>Time limit of the live level, in seconds.</summary>
     public int levelTime;
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private readonly List<SceneObject> levels = [];
+#pragma warning restore IDE1006
 
     /// <summary>The level roots in play order.</summary>
     public IReadOnlyList<SceneObject> Levels => levels;

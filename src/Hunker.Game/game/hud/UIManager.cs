@@ -69,7 +69,6 @@ public sealed class UIManager : Component
     /// <summary>The backdrop shown behind either end panel.</summary>
     public SceneObject? endBG;
 
-    private float time;
 
     /// <summary>Coins earned so far in this level.</summary>
     public Label? currentCoinsText;
@@ -92,14 +91,19 @@ public sealed class UIManager : Component
     /// <summary>The label of the defeat panel's back-to-menu button.</summary>
     public Label? backToMenuText;
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private bool playerAlreadyRevived;
+#pragma warning restore IDE1006
 
     // Counts above the numbers the runtime keeps ready-made, made once each.
     private readonly Dictionary<int, string> _countTexts = [];
     private RewardReceiveCallback? _rewardCallback;
     private string[] _timerTexts = [];
     private bool _endPanelOpen;
-    private float _timeAtEnd;
+    private LevelCountdown? _countdown;
+
+    /// <summary>The level countdown this HUD shows (on the same object).</summary>
+    public LevelCountdown Countdown => _countdown ??= GetComponent<LevelCountdown>() ?? Owner.AddComponent<LevelCountdown>();
 
     /// <summary>The countdown's seconds left.</summary>
     public float TimeLeft => time;
@@ -108,7 +112,7 @@ public sealed class UIManager : Component
     /// The seconds the level had left when it ended: while an end panel is open (which refills the countdown),
     /// what stood on the countdown as it opened; otherwise the countdown now. Never below 0.
     /// </summary>
-    public float TimeLeftAtEnd => _endPanelOpen ? _timeAtEnd : Math.Max(time, 0f);
+    public float TimeLeftAtEnd => Countdown.SecondsLeftAtEnd;
 
     /// <summary>True once the player has been revived in this life of the scene.</summary>
     public bool PlayerAlreadyRevived => playerAlreadyRevived;
@@ -306,6 +310,7 @@ public sealed class UIManager : Component
         SetShown(pauseButton, true);
         SetShown(gameplayPanel, true);
         _endPanelOpen = false;
+        Countdown.Release();
         if (Player.Instance is { IsAlive: true } player)
         {
             // A death by damage deactivated the player's object.
@@ -326,11 +331,7 @@ public sealed class UIManager : Component
     public void ShowEndPanel(SceneObject? panel)
     {
         SetShown(gameplayPanel, false);
-        if (LevelsManager.Instance is { IsAlive: true } levels)
-        {
-            _timeAtEnd = Math.Max(time, 0f);
-            time = levels.levelTime;
-        }
+        Countdown.Hold(LevelsManager.Instance is { IsAlive: true } levels ? levels.levelTime : time);
 
         _endPanelOpen = true;
 
@@ -379,6 +380,7 @@ public sealed class UIManager : Component
     protected override void Awake()
     {
         Instances.Claim(ref Instance, this);
+        _ = Countdown;
         _rewardCallback = ContinuePlayResults;
     }
 
@@ -407,29 +409,26 @@ public sealed class UIManager : Component
         }
     }
 
-    /// <summary>
-    /// The countdown: runs in scaled time (standing still at time scale 0 and while an end panel is open). A gamepad
-    /// that goes mid-level pauses it first.
-    /// </summary>
+    /// <summary>A gamepad that goes mid-level pauses the level (before the countdown counts this frame).</summary>
     protected override void Update()
     {
         if (Runtime.Input.GamepadDisconnectedThisFrame)
         {
             PauseForInterruption();
         }
-
-        if (!_endPanelOpen)
-        {
-            time -= Time.DeltaTime;
-            if (time <= 0f)
-            {
-                // The defeat panel refills the time, so it is read again below.
-                Hub?.OnPlayerDied.Invoke();
-            }
-        }
-
-        UpdateLevelTimer(time);
     }
+
+    /// <summary>Shows the countdown as it stands after this frame's count (and a defeat's refill).</summary>
+    protected override void LateUpdate() => UpdateLevelTimer(time);
+
+    // The level countdown in seconds, kept by the countdown component.
+#pragma warning disable IDE1006 // the design's own name for the countdown
+    private float time
+    {
+        get => Countdown.SecondsLeft;
+        set => Countdown.SecondsLeft = value;
+    }
+#pragma warning restore IDE1006
 
     private static EventManager? Hub => EventManager.Instance is { IsAlive: true } hub ? hub : null;
 
@@ -552,5 +551,6 @@ public sealed class UIManager : Component
         SetShown(endBG, false);
         SetShown(pauseButton, true);
         _endPanelOpen = false;
+        Countdown.Release();
     }
 }

@@ -34,7 +34,7 @@ public sealed class CoinsManager : Component
     public int coins;
 
     // The level's coins have joined the total (kept so the victory panel can show them, but not banked again).
-    private bool banked;
+    private bool _banked;
     private Action<Scene>? _sceneLoaded;
 
     /// <summary>
@@ -97,17 +97,17 @@ public sealed class CoinsManager : Component
     private void Initialze()
     {
         coins = 0;
-        banked = false;
+        _banked = false;
     }
 
     private void BankCoins()
     {
-        if (banked)
+        if (_banked)
         {
             return;
         }
 
-        banked = true;
+        _banked = true;
         var before = GetTotalCoins();
         AddTotalCoins(coins);
         CoinsBanked?.Invoke(GetTotalCoins() - before);

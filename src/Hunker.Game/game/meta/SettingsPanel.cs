@@ -48,13 +48,13 @@ public sealed class SettingsPanel : Component
     // What an import said, for the panel of the menu it reloads to show.
     private static string? s_noticeAfterReload;
 
-    private InputAction? capturing;
+    private InputAction? _capturing;
 
     /// <summary>True while the panel is shown.</summary>
     public bool IsOpen => panel is { IsAlive: true, ActiveSelf: true };
 
     /// <summary>The action waiting for its new key, if any.</summary>
-    public InputAction? Capturing => capturing;
+    public InputAction? Capturing => _capturing;
 
     /// <summary>Plays the click sound and shows the panel with the values as stored.</summary>
     public void Show()
@@ -94,7 +94,7 @@ public sealed class SettingsPanel : Component
     public void BeginRebind(InputAction action)
     {
         PlayClick();
-        capturing = action;
+        _capturing = action;
         if (captureText is { IsAlive: true } text)
         {
             text.Text = "Press a key for " + InputActions.DisplayName(action);
@@ -231,7 +231,7 @@ public sealed class SettingsPanel : Component
     /// <summary>While a key is awaited, the first key pressed (and not taken by the prompt itself) is the answer.</summary>
     protected override void Update()
     {
-        if (capturing is not { } action || !Runtime.Input.TryGetPressedSource(out var source) || source.Kind != InputSourceKind.Key)
+        if (_capturing is not { } action || !Runtime.Input.TryGetPressedSource(out var source) || source.Kind != InputSourceKind.Key)
         {
             return;
         }
@@ -254,7 +254,7 @@ public sealed class SettingsPanel : Component
 
     private void EndCapture()
     {
-        capturing = null;
+        _capturing = null;
         capturePanel?.SetActive(false);
     }
 

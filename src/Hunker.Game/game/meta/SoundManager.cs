@@ -34,16 +34,18 @@ public sealed class SoundManager : Component
     /// <summary>Interface sounds ("Click", "Weapon Select", "Denied").</summary>
     public List<SoundProperties> uiSoundsList = [];
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private Dictionary<string, AudioClip>? characterSounds;
     private Dictionary<string, AudioClip>? uiSounds;
+#pragma warning restore IDE1006
 
     /// <summary>True when the music is not muted; set on the first frame, and again when <see cref="PauseAllAudio"/> mutes or unmutes.</summary>
     public bool audioEnabled;
 
     // The music's own volume as the scene set it, which the player's music volume scales; and the player's
     // effects volume, which scales every one-shot.
-    private float musicBase = 1f;
-    private float effectsVolume = 1f;
+    private float _musicBase = 1f;
+    private float _effectsVolume = 1f;
 
     /// <summary>
     /// Sets the player's music volume (scaling the music source's own volume, at once) and effects volume (for the
@@ -51,10 +53,10 @@ public sealed class SoundManager : Component
     /// </summary>
     public void SetVolumes(float music, float effects)
     {
-        effectsVolume = Math.Clamp(effects, 0f, 1f);
+        _effectsVolume = Math.Clamp(effects, 0f, 1f);
         if (mainSource is not null)
         {
-            mainSource.Volume = musicBase * Math.Clamp(music, 0f, 1f);
+            mainSource.Volume = _musicBase * Math.Clamp(music, 0f, 1f);
         }
     }
 
@@ -63,7 +65,7 @@ public sealed class SoundManager : Component
     {
         if (source is not null && characterSounds is not null && name is not null && characterSounds.TryGetValue(name, out var clip))
         {
-            source.PlayOneShot(clip, effectsVolume);
+            source.PlayOneShot(clip, _effectsVolume);
         }
     }
 
@@ -72,7 +74,7 @@ public sealed class SoundManager : Component
     {
         if (uiSource is not null && uiSounds is not null && name is not null && uiSounds.TryGetValue(name, out var clip))
         {
-            uiSource.PlayOneShot(clip, effectsVolume);
+            uiSource.PlayOneShot(clip, _effectsVolume);
         }
     }
 
@@ -121,7 +123,7 @@ public sealed class SoundManager : Component
     /// <summary>First frame: starts the music unless muted, then reads both lists into their name maps, in list order.</summary>
     protected override void Start()
     {
-        musicBase = mainSource?.Volume ?? 1f;
+        _musicBase = mainSource?.Volume ?? 1f;
         SetVolumes(StoredPercent(PrefKeys.MusicVolume), StoredPercent(PrefKeys.EffectsVolume));
         audioEnabled = Runtime.Prefs.GetInt(PrefKeys.Music, 0) <= 0;
         if (audioEnabled)
