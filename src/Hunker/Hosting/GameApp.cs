@@ -120,12 +120,13 @@ public static class GameApp
 
             // A replay is checked before anything opens: another version's or content's recording, or a damaged one, is refused.
             byte[]? startPrefs = null;
+            LevelStart? levelStart = null;
             string? replayedExit = null;
             var fingerprint = options.RecordPath is not null || options.ReplayPath is not null ? ContentFingerprint.Of(contentRoot) : string.Empty;
             if (options.ReplayPath is { } replayPath)
             {
                 if (!ReplayStart.TryLoad(replayPath, Version, fingerprint, out var recording, out var replayProblem) || recording is null
-                    || (!recording.IsScript && !ReplayStart.TryApply(recording, options, out startPrefs, out replayProblem)))
+                    || (!recording.IsScript && !ReplayStart.TryApply(recording, options, out startPrefs, out levelStart, out replayProblem)))
                 {
                     stderr.WriteLine($"hunker: --replay '{replayPath}': {replayProblem}");
                     return ExitBadArgument;
@@ -184,6 +185,11 @@ public static class GameApp
                     AudioDevice = window?.AudioDevice,
                     FileSystem = startPrefs is null ? files : null,
                 });
+                if (levelStart is not null)
+                {
+                    LevelStartRestore.Apply(runtime, levelStart);
+                }
+
                 if (options.RecordPath is not null)
                 {
                     // The progress as loaded, before this run's own answers: a replay starts from the same.
@@ -212,6 +218,7 @@ public static class GameApp
                 // Made first, so the ad network is pumped before the game's components in every frame.
                 analytics = ServicesHosting.Create(runtime, options, runDataDir, log, files).Analytics as JsonlAnalyticsSdk;
                 recorder = new RunRecorder(runtime);
+                var lastLevel = player is null ? new LastLevelRecording(runtime, recorder.LevelRecorder, Driver(inputRecorder, player), options, Version, fingerprint.Length > 0 ? () => fingerprint : () => ContentFingerprint.Of(contentRoot), files) : null;
                 if (options.Autoplay)
                 {
                     // The bot presses the widgets a person would; its reactions follow the run's seed.
@@ -240,7 +247,8 @@ public static class GameApp
                     runtime.Scenes.LoadScene(0);
                 }
 
-                report.ExitReason = RunLoop(options, runtime, window, recorder, Driver(inputRecorder, player));
+                report.ExitReason = RunLoop(options, runtime, window, recorder, (IFrameDriver?)lastLevel ?? Driver(inputRecorder, player));
+                lastLevel?.SaveNow();
                 if (player is { ReachedEnd: true } && replayedExit is not null)
                 {
                     // The recording ended where its run did, and for the same reason.
@@ -420,7 +428,9 @@ public static class GameApp
 
         if (window is not null)
         {
-            var windowLimits = new RunLimits(runtime, options.QuitAfterSeconds, () => runtime.Time.UnscaledTime, levelsReached);
+            // Loop time counts from here: a replayed level's clock starts where its run's stood.
+            var startedAt = runtime.Time.UnscaledTime;
+            var windowLimits = new RunLimits(runtime, options.QuitAfterSeconds, () => runtime.Time.UnscaledTime - startedAt, levelsReached);
             window.Run(runtime, windowLimits.ShouldStop, onFrame, driver);
             return windowLimits.ExitReason;
         }

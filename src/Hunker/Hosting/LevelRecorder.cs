@@ -42,6 +42,15 @@ public sealed class LevelRecorder
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
+    /// <summary>A level has begun (the gameplay scene loaded, or the next level made active in it): raised before the level's own start.</summary>
+    public event Action? LevelOpened;
+
+    /// <summary>The level in play has just been won or lost.</summary>
+    public event Action? LevelDecided;
+
+    /// <summary>The level's record is closed: the next level began, the scene was left or the run stops.</summary>
+    public event Action? LevelClosed;
+
     /// <summary>The levels played, in order; the last may still be going.</summary>
     public List<LevelRecord> Levels { get; } = [];
 
@@ -61,6 +70,11 @@ public sealed class LevelRecorder
         {
             _open.Result = ReportLevelResults.Left;
             Finish();
+        }
+
+        if (_open is not null)
+        {
+            LevelClosed?.Invoke();
         }
 
         _open = null;
@@ -144,6 +158,8 @@ public sealed class LevelRecorder
             player.Hurt += OnHurt;
             _open.LowestHealth = player.maxHealth;
         }
+
+        LevelOpened?.Invoke();
     }
 
     private void OnHurt(float lost, float left)
@@ -208,6 +224,7 @@ public sealed class LevelRecorder
         _playing = false;
         Finish();
         CountEnded();
+        LevelDecided?.Invoke();
     }
 
     private void OnPlayerDied()
@@ -221,6 +238,7 @@ public sealed class LevelRecorder
         _playing = false;
         Finish();
         CountEnded();
+        LevelDecided?.Invoke();
     }
 
     private void OnRevived()

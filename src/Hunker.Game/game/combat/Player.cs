@@ -325,7 +325,9 @@ public sealed class Player : Component
         }
 
         Initialze();
-        if (LoadoutUI.Instance is { IsAlive: true } loadout)
+
+        // A bar given a loadout before the first frame (a replay of a level that followed another) has weapon 0 on it already.
+        if (LoadoutUI.Instance is { IsAlive: true } loadout && loadout.selectedWeapons.Count == 0)
         {
             loadout.SelectWeapon(0, false);
         }
