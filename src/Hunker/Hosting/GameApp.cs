@@ -113,6 +113,9 @@ public static class GameApp
         InputPlayer? player = null;
         string? replayFolder = null;
         JsonlAnalyticsSdk? analytics = null;
+        var earlierLevels = new List<LevelRecord>();
+        var earlierScenes = new List<string>();
+        bool? exitFilesSaved = null;
         var exitCode = ExitOk;
         try
         {
@@ -182,14 +185,9 @@ public static class GameApp
                     ContentRoot = contentRoot,
                     Seed = options.Seed ?? 1UL,
                     Log = log,
-                    AudioDevice = window?.AudioDevice,
+                    AudioDevice = window is null ? null : new LentAudioDevice(window.AudioDevice),
                     FileSystem = startPrefs is null ? files : null,
                 });
-                if (levelStart is not null)
-                {
-                    LevelStartRestore.Apply(runtime, levelStart);
-                }
-
                 if (options.RecordPath is not null)
                 {
                     // The progress as loaded, before this run's own answers: a replay starts from the same.
@@ -218,7 +216,15 @@ public static class GameApp
                 // Made first, so the ad network is pumped before the game's components in every frame.
                 analytics = ServicesHosting.Create(runtime, options, runDataDir, log, files).Analytics as JsonlAnalyticsSdk;
                 recorder = new RunRecorder(runtime);
-                var lastLevel = player is null ? new LastLevelRecording(runtime, recorder.LevelRecorder, Driver(inputRecorder, player), options, Version, fingerprint.Length > 0 ? () => fingerprint : () => ContentFingerprint.Of(contentRoot), files) : null;
+                var contentPrint = fingerprint.Length > 0 ? () => fingerprint : ContentPrint(contentRoot);
+                var lastLevel = startPrefs is null ? new LastLevelRecording(runtime, recorder.LevelRecorder, Driver(inputRecorder, player), options, Version, contentPrint, files) : null;
+                var soFar = new RunSoFar();
+                if (lastLevel is not null && options.RecordPath is null)
+                {
+                    // A whole run's recording cannot follow the game into a replay and back, so it comes without the offer.
+                    soFar.Watch = new WatchOffer(runtime, lastLevel, Playable(contentPrint));
+                }
+
                 if (options.Autoplay)
                 {
                     // The bot presses the widgets a person would; its reactions follow the run's seed.
@@ -247,15 +253,45 @@ public static class GameApp
                     runtime.Scenes.LoadScene(0);
                 }
 
-                report.ExitReason = RunLoop(options, runtime, window, recorder, (IFrameDriver?)lastLevel ?? Driver(inputRecorder, player));
-                lastLevel?.SaveNow();
+                if (levelStart is not null)
+                {
+                    // Last, so nothing made before the first frame draws from the random source after it is set.
+                    LevelStartRestore.Apply(runtime, levelStart);
+                }
+
+                report.ExitReason = RunLoop(options, runtime, window, recorder, (IFrameDriver?)lastLevel ?? Driver(inputRecorder, player), soFar);
+                lastLevel?.Finish();
+                while (soFar.Watch is { Requested: true } && lastLevel is not null && window is not { CloseRequested: true })
+                {
+                    // The live game makes way for the replay (its progress saved as it goes), then starts again at the menu.
+                    recorder.LevelRecorder.Close();
+                    earlierLevels.AddRange(recorder.LevelRecorder.Levels);
+                    earlierScenes.AddRange(recorder.Scenes);
+                    runtime.Dispose();
+                    runtime = null;
+                    var watched = ReplayWatch.TryPlay(lastLevel.Path, Version, contentRoot, log, window, options.QuitAfterSeconds - soFar.Seconds,
+                        replay => exitFilesSaved = SaveExitFiles(options, replay, window, stderr), out var watchSeconds);
+                    soFar.Seconds += watchSeconds;
+                    if (window is { CloseRequested: true } || options.QuitAfterSeconds - soFar.Seconds <= 0)
+                    {
+                        report.ExitReason = window is { CloseRequested: true } ? ReportExitReasons.Quit : ReportExitReasons.QuitAfter;
+                        runtime = StartAtMenu(options, dataDir, contentRoot, log, window, files, contentPrint, soFar, out recorder, out lastLevel, out analytics);
+                        break;
+                    }
+
+                    log.Info(watched ? "Back from the replay to the menu." : "No replay to watch; back to the menu.");
+                    runtime = StartAtMenu(options, dataDir, contentRoot, log, window, files, contentPrint, soFar, out recorder, out lastLevel, out analytics);
+                    report.ExitReason = RunLoop(options, runtime, window, recorder, lastLevel, soFar);
+                    lastLevel.Finish();
+                }
+
                 if (player is { ReachedEnd: true } && replayedExit is not null)
                 {
                     // The recording ended where its run did, and for the same reason.
                     report.ExitReason = replayedExit;
                 }
 
-                if (!SaveExitFiles(options, runtime, window, stderr))
+                if (!(exitFilesSaved ?? SaveExitFiles(options, runtime, window, stderr)))
                 {
                     exitCode = ExitError;
                 }
@@ -314,6 +350,8 @@ public static class GameApp
         if (options.ReportPath is { } reportPath)
         {
             recorder?.Fill(report);
+            report.Levels.InsertRange(0, earlierLevels);
+            report.Scenes.InsertRange(0, earlierScenes);
             report.WallSeconds = wall.Elapsed.TotalSeconds;
             if (runtime is not null)
             {
@@ -337,6 +375,50 @@ public static class GameApp
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Run ended ({report.ExitReason}) after {wall.Elapsed.TotalSeconds:0.00} s."));
         return exitCode;
     }
+
+    // The live game started again after a replay was watched: the player's data folder, straight to the menu, with
+    // the last level's recording and the offer to watch it. Neither a bot nor a script drives it.
+    private static GameRuntime StartAtMenu(CommandLineOptions options, string dataDir, string contentRoot, DebugLog log, WindowHost? window, IFileSystem files,
+        Func<string> contentPrint, RunSoFar soFar, out RunRecorder recorder, out LastLevelRecording lastLevel, out JsonlAnalyticsSdk? analytics)
+    {
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataDirectory = dataDir,
+            ContentRoot = contentRoot,
+            Seed = options.Seed ?? 1UL,
+            Log = log,
+            AudioDevice = window is null ? null : new LentAudioDevice(window.AudioDevice),
+            FileSystem = files,
+        });
+        GameScenes.Install(runtime, GameContent.LoadAll(runtime.Resources));
+        if (options.Fullscreen)
+        {
+            runtime.Display.Fullscreen = true;
+        }
+
+        if (options.NoVsync)
+        {
+            runtime.Display.VSync = false;
+        }
+
+        analytics = ServicesHosting.Create(runtime, options, dataDir, log, files).Analytics as JsonlAnalyticsSdk;
+        recorder = new RunRecorder(runtime);
+        lastLevel = new LastLevelRecording(runtime, recorder.LevelRecorder, null, options, Version, contentPrint, files);
+        soFar.Watch = new WatchOffer(runtime, lastLevel, Playable(contentPrint));
+        runtime.Scenes.LoadScene(GameScenes.Menu);
+        return runtime;
+    }
+
+    // The content's fingerprint, worked out when first asked for.
+    private static Func<string> ContentPrint(string contentRoot)
+    {
+        string? print = null;
+        return () => print ??= ContentFingerprint.Of(contentRoot);
+    }
+
+    // Whether the file at a path is a recording this program can replay.
+    private static Func<string, bool> Playable(Func<string> contentPrint) =>
+        path => ReplayStart.TryLoad(path, Version, contentPrint(), out var recording, out _) && recording is { IsScript: false };
 
     // What steps the frames: a recorder, a replay, both (a script's run recorded), or the host alone.
     private static IFrameDriver? Driver(InputRecorder? recorder, InputPlayer? player) => (recorder, player) switch
@@ -409,12 +491,18 @@ public static class GameApp
         }
     }
 
-    // Runs the frame loop in the chosen host until the game quits or a limit is met; returns why it ended.
-    // The window counts unscaled loop time as it passes; headless, frames times the fixed step.
-    private static string RunLoop(CommandLineOptions options, GameRuntime runtime, WindowHost? window, RunRecorder recorder, IFrameDriver? driver)
+    // Runs the frame loop in the chosen host until the game quits, a limit is met or the player asks to watch the
+    // last level; returns why it ended. The window counts unscaled loop time as it passes; headless, frames times
+    // the fixed step. The limits count what the run's earlier loops used (before a replay was watched).
+    private static string RunLoop(CommandLineOptions options, GameRuntime runtime, WindowHost? window, RunRecorder recorder, IFrameDriver? driver, RunSoFar soFar)
     {
         var levels = recorder.LevelRecorder;
-        Func<bool> levelsReached = options.QuitAfterLevels is { } quitAfterLevels ? () => levels.LevelsEnded >= quitAfterLevels : static () => false;
+        var levelsBefore = soFar.LevelsEnded;
+        Func<bool> watch = soFar.Watch is { } offer ? () => offer.Requested : static () => false;
+        Func<bool> levelsReached = options.QuitAfterLevels is { } quitAfterLevels
+            ? () => watch() || levelsBefore + levels.LevelsEnded >= quitAfterLevels
+            : watch;
+        var quitAfter = options.QuitAfterSeconds - soFar.Seconds;
         Action<double, long> onFrame = recorder.RecordFrame;
         if (options.UiDumpPath is { } dumpPath && options.UiDumpEverySeconds is { } dumpEvery)
         {
@@ -430,16 +518,20 @@ public static class GameApp
         {
             // Loop time counts from here: a replayed level's clock starts where its run's stood.
             var startedAt = runtime.Time.UnscaledTime;
-            var windowLimits = new RunLimits(runtime, options.QuitAfterSeconds, () => runtime.Time.UnscaledTime - startedAt, levelsReached);
+            var windowLimits = new RunLimits(runtime, quitAfter, () => runtime.Time.UnscaledTime - startedAt, levelsReached);
             window.Run(runtime, windowLimits.ShouldStop, onFrame, driver);
+            soFar.Seconds += runtime.Time.UnscaledTime - startedAt;
+            soFar.LevelsEnded = levelsBefore + levels.LevelsEnded;
             return windowLimits.ExitReason;
         }
 
         // Without a window the widgets are laid out for a screen of the size asked for.
         runtime.UI.SetScreenSize(options.Width, options.Height);
         var host = new HeadlessHost();
-        var limits = new RunLimits(runtime, options.QuitAfterSeconds, () => host.LoopSeconds, levelsReached);
+        var limits = new RunLimits(runtime, quitAfter, () => host.LoopSeconds, levelsReached);
         host.Run(runtime, limits.ShouldStop, onFrame, driver);
+        soFar.Seconds += host.LoopSeconds;
+        soFar.LevelsEnded = levelsBefore + levels.LevelsEnded;
         return limits.ExitReason;
     }
 

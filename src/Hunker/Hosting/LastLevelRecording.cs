@@ -7,17 +7,19 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.Storage;
 using Hunker.Engine.Timing;
 using Hunker.Game.Flow;
-using Hunker.Game.Hud;
 
 namespace Hunker.Hosting;
 
 /// <summary>
-/// Keeps the last level played as a recording in the data folder (<see cref="FileName"/>), which replays that
-/// level alone: at each level's start the recording starts again, noting the progress, the screen's size, the clock,
-/// the random source, the loadout and the devices held at that moment; it is written (atomically) when the level is
-/// won or lost, and again when its record closes (the next level, the scene left, the run's end), so it also holds the
-/// end panel. Give it to the host as its frame driver, around the run's own driver. A failed write is a warning in the
-/// log: the game goes on, and its progress is not touched.
+/// Keeps the last level played as a recording in the data folder (<see cref="FileName"/>). The recording starts
+/// again whenever the gameplay scene is loaded for a level, noting the progress, the screen's size, the clock, the
+/// random source and the devices held at that moment: from there a fresh runtime plays exactly as the run did. A
+/// level that follows another in place (Next Level) inherits the scene's whole state — its loadout, its pools, its
+/// objects' order — which only playing the scene from its load gives back, so its recording goes on from there and
+/// marks the frame that level began in ("watch-from"); watching it skips to that frame. It is written (atomically)
+/// when a level is won or lost, and again when its record closes (the next level, the scene left, the run's end), so
+/// it also holds the end panel. Give it to the host as its frame driver, around the run's own driver. A failed write is
+/// a warning in the log: the game goes on, and its progress is not touched.
 /// </summary>
 public sealed class LastLevelRecording : IFrameDriver
 {
@@ -42,9 +44,12 @@ public sealed class LastLevelRecording : IFrameDriver
     private readonly DebugLog _log;
     private readonly InputRecorder _tape;
     private readonly IFrameDriver? _inner;
-    private readonly List<int> _loadout = [];
     private ClockState _beforeFrame;
+    private ulong _randomBeforeFrame;
+    private byte[]? _prefsBeforeLoad;
+    private bool _finished;
     private LevelHeader? _level;
+    private bool _taping;
 
     /// <summary>
     /// Records the levels of <paramref name="runtime"/> as <paramref name="levels"/> tells them, around
@@ -74,8 +79,11 @@ public sealed class LastLevelRecording : IFrameDriver
     /// <summary>Where the recording is kept.</summary>
     public string Path { get; }
 
-    /// <summary>True once a level's recording has been written in this run.</summary>
+    /// <summary>True once the recording of the level now in play (or just ended) has been written.</summary>
     public bool Saved { get; private set; }
+
+    /// <summary>How many times a recording has been written in this run.</summary>
+    public int SaveCount { get; private set; }
 
     /// <inheritdoc />
     public bool ReplacesInput => _inner?.ReplacesInput ?? false;
@@ -83,22 +91,61 @@ public sealed class LastLevelRecording : IFrameDriver
     /// <inheritdoc />
     public bool BeginFrame(GameRuntime runtime, float hostStep, out float step)
     {
-        // The clock between frames: a level that begins inside the next frame is replayed from here.
+        // The clock, the random source and (when a scene is about to load) the progress between frames: a level whose
+        // scene loads in the next frame is replayed from here, before anything of that frame has run.
         _beforeFrame = _runtime.Time.Snapshot();
+        _randomBeforeFrame = _runtime.Random.State;
+        if (_runtime.Scenes.IsLoadPending)
+        {
+            _prefsBeforeLoad = _runtime.Prefs.ToDocument();
+        }
+
         step = hostStep;
         if (_inner is not null && !_inner.BeginFrame(runtime, hostStep, out step))
         {
             return false;
         }
 
-        return _level is null || _tape.BeginFrame(runtime, step, out step);
+        return !_taping || _tape.BeginFrame(runtime, step, out step);
     }
 
-    /// <summary>Writes the level now in play as it stands (the player is about to watch it).</summary>
-    public void SaveNow() => Save();
-
-    private void OnOpened()
+    /// <summary>Writes the level now in play (or on its end panel) as it stands: the run ends, or the player is about to watch it.</summary>
+    public void SaveNow()
     {
+        if (_taping)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>
+    /// Writes the level now in play as the run leaves it, and stops: what the runtime does as it is disposed (letting
+    /// go of a held control, closing the level's record) is not the level's and is neither noted nor written.
+    /// </summary>
+    public void Finish()
+    {
+        SaveNow();
+        _finished = true;
+        _taping = false;
+        _tape.Finish();
+    }
+
+    private void OnOpened(bool inPlace)
+    {
+        if (_finished)
+        {
+            return;
+        }
+
+        Saved = false;
+        if (inPlace && _level is not null)
+        {
+            // The scene goes on: so does its recording, and the new level is where watching it starts.
+            _level.WatchFrom = _runtime.Time.FrameCount;
+            _taping = true;
+            return;
+        }
+
         _tape.Restart();
         var frame = _runtime.Time.FrameCount;
         if (_tape.Recording.Steps.Count == 0)
@@ -108,22 +155,20 @@ public sealed class LastLevelRecording : IFrameDriver
         }
 
         NoteHeldDevices(frame);
-        var placed = LoadoutUI.Instance is { IsAlive: true } loadout ? loadout.CopyLoadout(_loadout) : 0UL;
-        if (LoadoutUI.Instance is not { IsAlive: true })
-        {
-            _loadout.Clear();
-        }
-
         var number = LevelsManager.Instance is { IsAlive: true } levels ? levels.CurrentIndex + 1 : 1;
-        var start = new LevelStart(_beforeFrame, _runtime.Random.State, placed, [.. _loadout]);
-        _level = new LevelHeader(number, _runtime.UI.ScreenWidth, _runtime.UI.ScreenHeight, _runtime.Prefs.ToDocument(), start);
+        var start = new LevelStart(_beforeFrame, _randomBeforeFrame);
+        var prefs = _prefsBeforeLoad ?? _runtime.Prefs.ToDocument();
+        _prefsBeforeLoad = null;
+        _level = new LevelHeader(number, _runtime.UI.ScreenWidth, _runtime.UI.ScreenHeight, prefs, start) { WatchFrom = frame };
+        _taping = true;
     }
 
+    // The level's end, panel included, is written; the steps stop being noted until the next level (the inputs of
+    // the menu are few, and go when the next scene's recording starts).
     private void OnClosed()
     {
         Save();
-        _level = null;
-        _tape.Restart();
+        _taping = false;
     }
 
     // What is held down as the level begins, made again before its first frame: without it a key or a gamepad held
@@ -168,7 +213,7 @@ public sealed class LastLevelRecording : IFrameDriver
 
     private void Save()
     {
-        if (_level is null || _runtime.DataDirectory is null)
+        if (_finished || _level is null || _runtime.DataDirectory is null)
         {
             return;
         }
@@ -187,6 +232,7 @@ public sealed class LastLevelRecording : IFrameDriver
             _files.WriteFile(temp, bytes);
             _files.MoveFile(temp, Path, overwrite: true);
             Saved = true;
+            SaveCount++;
         }
         catch (Exception ex) when (StorageProblems.IsFileProblem(ex))
         {

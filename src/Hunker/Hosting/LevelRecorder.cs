@@ -42,8 +42,11 @@ public sealed class LevelRecorder
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
-    /// <summary>A level has begun (the gameplay scene loaded, or the next level made active in it): raised before the level's own start.</summary>
-    public event Action? LevelOpened;
+    /// <summary>
+    /// A level has begun, raised before the level's own start: true when it is the next level made active in the
+    /// scene of the last, false when the gameplay scene has just been loaded for it.
+    /// </summary>
+    public event Action<bool>? LevelOpened;
 
     /// <summary>The level in play has just been won or lost.</summary>
     public event Action? LevelDecided;
@@ -102,7 +105,7 @@ public sealed class LevelRecorder
 
         Listen();
         ListenToKeeper();
-        Open();
+        Open(inPlace: false);
     }
 
     private void Listen()
@@ -135,7 +138,7 @@ public sealed class LevelRecorder
         keeper.CoinsBanked += OnCoinsBanked;
     }
 
-    private void Open()
+    private void Open(bool inPlace)
     {
         if (LevelsManager.Instance is not { IsAlive: true } levels)
         {
@@ -159,7 +162,7 @@ public sealed class LevelRecorder
             _open.LowestHealth = player.maxHealth;
         }
 
-        LevelOpened?.Invoke();
+        LevelOpened?.Invoke(inPlace);
     }
 
     private void OnHurt(float lost, float left)
@@ -256,6 +259,6 @@ public sealed class LevelRecorder
     private void OnNextLevel()
     {
         Close();
-        Open();
+        Open(inPlace: true);
     }
 }

@@ -1,37 +1,19 @@
 using Hunker.Engine.Runtime;
-using Hunker.Engine.Scenes;
-using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 
 namespace Hunker.Hosting;
 
 /// <summary>
-/// Puts a replayed level where its run was when it began: the clock now (before the first frame), and as the
-/// gameplay scene is loaded, before any of its components' first frame, the random source and the loadout.
+/// Puts a replayed level where its run was when its gameplay scene was loaded: the clock and the random source, as
+/// they stood before the frame that loaded it.
 /// </summary>
 public static class LevelStartRestore
 {
-    /// <summary>Sets the clock of <paramref name="runtime"/> and waits for the gameplay scene to set the rest.</summary>
+    /// <summary>Sets the clock and the random source of <paramref name="runtime"/>; call it last before its first frame.</summary>
     public static void Apply(GameRuntime runtime, LevelStart start)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(start);
         runtime.Time.Restore(start.Clock);
-        void OnLoaded(Scene scene)
-        {
-            if (scene.Name != GameScenes.Gameplay)
-            {
-                return;
-            }
-
-            runtime.Scenes.SceneLoaded -= OnLoaded;
-            runtime.Random.State = start.Random;
-            if (LoadoutUI.Instance is { IsAlive: true } loadout)
-            {
-                loadout.RestoreLoadout(start.Loadout, start.Placed);
-            }
-        }
-
-        runtime.Scenes.SceneLoaded += OnLoaded;
+        runtime.Random.State = start.Random;
     }
 }

@@ -45,10 +45,13 @@ public static class ReplayStart
         header.Add(new(PrefsKey, Convert.ToBase64String(prefs)));
     }
 
+    /// <summary>The header word of the frame a level recording's last level begins in (the one to watch).</summary>
+    public const string WatchFromKey = "watch-from";
+
     /// <summary>
-    /// Fills the header of a single level's recording: the run's version, content, seed and answers, the level,
-    /// the screen's size and the progress as they were when the level began, and where the clock, the random
-    /// source and the loadout stood then.
+    /// Fills the header of a level recording: the run's version, content, seed and answers; the level the gameplay
+    /// scene was loaded for, the screen's size and the progress then, and where the clock and the random source
+    /// stood; and the frame its last level began in.
     /// </summary>
     public static void WriteLevelHeader(InputRecording recording, CommandLineOptions options, string version, string content, LevelHeader level)
     {
@@ -67,6 +70,7 @@ public static class ReplayStart
         };
         WriteHeader(recording, start, version, content, level.Prefs);
         recording.Header.Add(new(LevelStart.Key, level.Start.Format()));
+        recording.Header.Add(new(WatchFromKey, level.WatchFrom.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>

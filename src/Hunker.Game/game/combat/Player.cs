@@ -325,9 +325,7 @@ public sealed class Player : Component
         }
 
         Initialze();
-
-        // A bar given a loadout before the first frame (a replay of a level that followed another) has weapon 0 on it already.
-        if (LoadoutUI.Instance is { IsAlive: true } loadout && loadout.selectedWeapons.Count == 0)
+        if (LoadoutUI.Instance is { IsAlive: true } loadout)
         {
             loadout.SelectWeapon(0, false);
         }

@@ -373,61 +373,6 @@ public sealed class LoadoutUI : Component
         LivePlayerShoot()?.SetWeapons();
     }
 
-    /// <summary>
-    /// The loadout a level starts with, as the next level in place inherits it: the weapons on the cards in the
-    /// order they were placed (into <paramref name="weapons"/>) and, as bits by weapon index, the weapons already
-    /// placed or offered, which the next choice leaves out.
-    /// </summary>
-    public ulong CopyLoadout(List<int> weapons)
-    {
-        ArgumentNullException.ThrowIfNull(weapons);
-        weapons.Clear();
-        weapons.AddRange(selectedWeapons);
-        var placed = 0UL;
-        if (LivePlayerShoot() is { } shoot)
-        {
-            for (var i = 0; i < shoot.weapons.Length && i < 64; i++)
-            {
-                if (shoot.weapons[i]?.weaponData is { spawnedAlready: true })
-                {
-                    placed |= 1UL << i;
-                }
-            }
-        }
-
-        return placed;
-    }
-
-    /// <summary>
-    /// Gives a newly made bar the loadout <see cref="CopyLoadout"/> noted, before the level's first frame: the
-    /// weapons go on the cards in their order and the placed-or-offered bits are set again, so the level starts
-    /// as it did when it followed another in place. Weapon indices the player's weapons lack are skipped.
-    /// </summary>
-    public void RestoreLoadout(IReadOnlyList<int> weapons, ulong placed)
-    {
-        ArgumentNullException.ThrowIfNull(weapons);
-        if (LivePlayerShoot() is not { } shoot)
-        {
-            return;
-        }
-
-        for (var i = 0; i < shoot.weapons.Length && i < 64; i++)
-        {
-            if (shoot.weapons[i]?.weaponData is { } data)
-            {
-                data.spawnedAlready = (placed & (1UL << i)) != 0;
-            }
-        }
-
-        foreach (var weapon in weapons)
-        {
-            if (weapon >= 0 && weapon < shoot.weapons.Length)
-            {
-                SelectWeapon(weapon, false);
-            }
-        }
-    }
-
     /// <summary>Shuffles the weapons taken at the panel's opening in place: each position swaps with a uniformly chosen one at or after it.</summary>
     public void ShuffleWeaponsArray()
     {
