@@ -270,7 +270,7 @@ public static class GameApp
                     runtime.Dispose();
                     runtime = null;
                     var watched = ReplayWatch.TryPlay(lastLevel.Path, Version, contentRoot, log, window, options.QuitAfterSeconds - soFar.Seconds,
-                        replay => exitFilesSaved = SaveExitFiles(options, replay, window, stderr), out var watchSeconds);
+                        replay => exitFilesSaved = SaveExitFiles(options, replay, window, stderr), replay => PeriodicDump(options, replay), out var watchSeconds);
                     soFar.Seconds += watchSeconds;
                     if (window is { CloseRequested: true } || options.QuitAfterSeconds - soFar.Seconds <= 0)
                     {
@@ -407,6 +407,18 @@ public static class GameApp
         soFar.Watch = new WatchOffer(runtime, lastLevel, Playable(contentPrint));
         runtime.Scenes.LoadScene(GameScenes.Menu);
         return runtime;
+    }
+
+    // --ui-dump-every's dump after each frame of a runtime, or null.
+    private static Action<double, long>? PeriodicDump(CommandLineOptions options, GameRuntime runtime)
+    {
+        if (options.UiDumpPath is not { } dumpPath || options.UiDumpEverySeconds is not { } dumpEvery)
+        {
+            return null;
+        }
+
+        var dump = new PeriodicUiDump(runtime, dumpPath, dumpEvery);
+        return (_, _) => dump.OnFrame();
     }
 
     // The content's fingerprint, worked out when first asked for.

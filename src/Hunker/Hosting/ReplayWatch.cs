@@ -20,10 +20,13 @@ public static class ReplayWatch
     /// Plays the recording at <paramref name="path"/>; false when it cannot be played (unreadable, damaged, another
     /// version's or content's), with the reason in the log. <paramref name="seconds"/> is the loop time it took. When
     /// the run's time runs out during the replay, <paramref name="atTimeUp"/> gets the replay's runtime before it goes
-    /// (the run's exit files show its last frame).
+    /// (the run's exit files show its last frame). <paramref name="onFrameOf"/> gives what the run does after each frame
+    /// of a runtime (its periodic widget dump), or null.
     /// </summary>
-    public static bool TryPlay(string path, string version, string contentRoot, DebugLog log, WindowHost? window, double? secondsLeft, Action<GameRuntime> atTimeUp, out double seconds)
+    public static bool TryPlay(string path, string version, string contentRoot, DebugLog log, WindowHost? window, double? secondsLeft, Action<GameRuntime> atTimeUp,
+        Func<GameRuntime, Action<double, long>?> onFrameOf, out double seconds)
     {
+        ArgumentNullException.ThrowIfNull(onFrameOf);
         ArgumentNullException.ThrowIfNull(atTimeUp);
         ArgumentNullException.ThrowIfNull(log);
         seconds = 0;
@@ -73,17 +76,18 @@ public static class ReplayWatch
 
             SkipTo(runtime, player, recording.Get(ReplayStart.WatchFromKey));
             var started = runtime.Time.UnscaledTime;
+            var onFrame = onFrameOf(runtime);
             if (window is not null)
             {
                 var limits = new RunLimits(runtime, secondsLeft, () => runtime.Time.UnscaledTime - started, static () => false);
-                window.Run(runtime, limits.ShouldStop, null, player);
+                window.Run(runtime, limits.ShouldStop, onFrame, player);
                 seconds = runtime.Time.UnscaledTime - started;
             }
             else
             {
                 var host = new HeadlessHost();
                 var limits = new RunLimits(runtime, secondsLeft, () => host.LoopSeconds, static () => false);
-                host.Run(runtime, limits.ShouldStop, null, player);
+                host.Run(runtime, limits.ShouldStop, onFrame, player);
                 seconds = host.LoopSeconds;
             }
 
