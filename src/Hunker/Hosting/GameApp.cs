@@ -263,7 +263,16 @@ public static class GameApp
                 lastLevel?.Finish();
                 while (soFar.Watch is { Requested: true } && lastLevel is not null && window is not { CloseRequested: true })
                 {
-                    // The live game makes way for the replay (its progress saved as it goes), then starts again at the menu.
+                    // The live game makes way for the replay, then starts again at the menu from its saved progress: never
+                    // while that progress cannot be saved, or it would be lost.
+                    soFar.Watch.Requested = false;
+                    if (!runtime.Prefs.Save())
+                    {
+                        log.Warning("The replay is not played: the progress could not be saved, and the game goes on.");
+                        report.ExitReason = RunLoop(options, runtime, window, recorder, null, soFar);
+                        continue;
+                    }
+
                     recorder.LevelRecorder.Close();
                     earlierLevels.AddRange(recorder.LevelRecorder.Levels);
                     earlierScenes.AddRange(recorder.Scenes);
