@@ -72,6 +72,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>The UI renderer.</summary>
     public UiRenderer Ui { get; }
 
+    /// <summary>True once the window's close button (or the system's close) has been used: the program should end.</summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -204,6 +207,7 @@ public sealed class WindowHost : IDisposable
 
             if (WindowShouldClose())
             {
+                CloseRequested = true;
                 runtime.App.Quit();
             }
 

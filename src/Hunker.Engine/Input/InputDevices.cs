@@ -107,6 +107,9 @@ public sealed class InputDevices
     /// <summary>True while a gamepad is connected in <paramref name="slot"/>.</summary>
     public bool IsGamepadConnected(int slot) => (uint)slot < MaxGamepads && _pads[slot].Connected;
 
+    /// <summary>The name the gamepad in <paramref name="slot"/> gave when it connected, or null.</summary>
+    public string? GamepadName(int slot) => (uint)slot < MaxGamepads ? _pads[slot].Name : null;
+
     /// <summary>Number of connected gamepads.</summary>
     public int ConnectedGamepads
     {

@@ -40,6 +40,16 @@ public sealed class RandomSource
         NextUInt();
     }
 
+    /// <summary>
+    /// The generator's whole state: read it to note where the sequence is, set it to carry on from there (a
+    /// replay that starts mid-run draws what the run drew from that point).
+    /// </summary>
+    public ulong State
+    {
+        get => _state;
+        set => _state = value;
+    }
+
     /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {

@@ -8,11 +8,14 @@ namespace Hunker.Engine.Replay;
 /// devices, the pointer, the screen's size and the application's pause, each under the frame it counts in, and
 /// every press of a widget by name (a bot's) under the frame it was made in; and each frame's step, so a replay
 /// steps the simulation exactly as the run did, whichever host it runs in. Give it to the host as its frame
-/// driver; call <see cref="Finish"/> when the loop is over.
+/// driver; call <see cref="Finish"/> when the loop is over. A second recorder on the same runtime (one of the
+/// whole run, one of a single level) takes the observer slots and passes every input on to the first.
 /// </summary>
 public sealed class InputRecorder : IInputObserver, IFrameDriver
 {
     private readonly GameRuntime _runtime;
+    private readonly IInputObserver? _devicesNext;
+    private readonly IInputObserver? _uiNext;
     private float _lastStep = float.NaN;
     private bool _finished;
 
@@ -21,6 +24,8 @@ public sealed class InputRecorder : IInputObserver, IFrameDriver
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _runtime = runtime;
+        _devicesNext = runtime.Input.Devices.Observer;
+        _uiNext = runtime.UI.Observer;
         runtime.Input.Devices.Observer = this;
         runtime.UI.Observer = this;
         runtime.App.PauseChanged += OnPause;
@@ -48,6 +53,22 @@ public sealed class InputRecorder : IInputObserver, IFrameDriver
     /// <inheritdoc />
     public void Observe(in InputEvent e)
     {
+        // The two slots hear different kinds of input, so each goes on to the earlier observer of its own slot.
+        if (e.Kind is InputEventKind.ScreenSize or InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp
+            or InputEventKind.Click or InputEventKind.Hold or InputEventKind.Release)
+        {
+            _uiNext?.Observe(e);
+        }
+        else
+        {
+            _devicesNext?.Observe(e);
+        }
+
+        Note(e);
+    }
+
+    private void Note(in InputEvent e)
+    {
         if (_finished)
         {
             return;
@@ -69,10 +90,33 @@ public sealed class InputRecorder : IInputObserver, IFrameDriver
 
         _finished = true;
         Recording.EndFrame = _runtime.Time.FrameCount;
-        _runtime.Input.Devices.Observer = null;
-        _runtime.UI.Observer = null;
+        if (ReferenceEquals(_runtime.Input.Devices.Observer, this))
+        {
+            _runtime.Input.Devices.Observer = _devicesNext;
+        }
+
+        if (ReferenceEquals(_runtime.UI.Observer, this))
+        {
+            _runtime.UI.Observer = _uiNext;
+        }
+
         _runtime.App.PauseChanged -= OnPause;
     }
 
-    private void OnPause(bool paused) => Observe(new InputEvent(InputEventKind.Pause, Down: paused));
+    /// <summary>
+    /// Starts the recording again from the next frame: its header, steps and inputs are emptied (their room is
+    /// kept, so recording one level after another allocates nothing once the first has been recorded) and the next
+    /// frame's step is noted whatever it is.
+    /// </summary>
+    public void Restart()
+    {
+        Recording.Header.Clear();
+        Recording.Steps.Clear();
+        Recording.Inputs.Clear();
+        Recording.EndFrame = null;
+        _lastStep = float.NaN;
+    }
+
+    // Every recorder hears the pause itself, so it is not passed on.
+    private void OnPause(bool paused) => Note(new InputEvent(InputEventKind.Pause, Down: paused));
 }

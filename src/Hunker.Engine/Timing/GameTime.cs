@@ -60,6 +60,23 @@ public sealed class GameTime
     /// </summary>
     public bool Suspended { get; internal set; }
 
+    /// <summary>The clock as it stands between frames: what <see cref="Restore"/> needs to carry on from here.</summary>
+    public ClockState Snapshot() => new(FrameCount, TimeAsDouble, UnscaledTime, FixedAccumulator, FixedStepCount, _timeScale);
+
+    /// <summary>
+    /// Sets the clock to <paramref name="state"/>, taken between frames by <see cref="Snapshot"/>: the next frame is
+    /// numbered, timed and phased against the physics step as it was then. Call it between frames.
+    /// </summary>
+    public void Restore(ClockState state)
+    {
+        FrameCount = state.FrameCount;
+        TimeAsDouble = state.Time;
+        UnscaledTime = state.UnscaledTime;
+        FixedAccumulator = state.FixedAccumulator;
+        FixedStepCount = state.FixedStepCount;
+        TimeScale = state.TimeScale;
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         var dt = float.IsFinite(unscaledDelta) && unscaledDelta > 0f ? MathF.Min(unscaledDelta, MaximumDeltaTime) : 0f;

@@ -59,6 +59,15 @@ public static class HudBuilder
     /// <summary>Name of the defeat panel's back-to-menu button.</summary>
     public const string DefeatMenuButtonName = "Defeat Menu Button";
 
+    /// <summary>Name of the victory card's button that replays the level just played.</summary>
+    public const string VictoryWatchReplayButtonName = "Victory Watch Replay Button";
+
+    /// <summary>Name of the defeat card's button that replays the level just played.</summary>
+    public const string DefeatWatchReplayButtonName = "Defeat Watch Replay Button";
+
+    /// <summary>What the end cards' replay button says.</summary>
+    public const string WatchReplayLabel = "Watch replay";
+
     /// <summary>Name of the campaign-complete panel, opened by the next-level button after the last level.</summary>
     public const string CampaignPanelName = "Campaign Panel";
 
@@ -75,7 +84,7 @@ public static class HudBuilder
     public static readonly Vector2 PauseCardSize = new(520f, 580f);
 
     /// <summary>Size of both end cards.</summary>
-    public static readonly Vector2 EndCardSize = new(680f, 580f);
+    public static readonly Vector2 EndCardSize = new(680f, 644f);
 
     // The top bar: 24 units from the screen's sides, badges 60 tall, their centres on one line.
     private const float Margin = 24f;
@@ -94,6 +103,10 @@ public static class HudBuilder
     private const float CoinsSlotHeight = 140f;
     private const float EndButtonsTop = 448f;
     private const float EndButtonHeight = 84f;
+
+    // The replay button, under the main row and smaller than it: it is never the panel's first choice.
+    private const float WatchReplayTop = 556f;
+    private const float WatchReplayHeight = 60f;
 
     // The victory card's stars: three columns, each a star over the text of its goal; the middle star larger.
     private const float StarColumnWidth = 206f;
@@ -227,6 +240,7 @@ public static class HudBuilder
         next.onClick.AddListener(campaign, campaign.NextLevel);
         var menu = UiKit.IconButton(UiKit.Rect(row, VictoryMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), "Menu", GameIcons.Home, UiPalette.Secondary, 30f);
         menu.onClick.AddListener(ui, ui.MainMenuWinPanel);
+        WatchReplay(card, VictoryWatchReplayButtonName);
         UiKit.Screen(card.Owner, next, menu);
         return card.Owner;
     }
@@ -246,6 +260,8 @@ public static class HudBuilder
         var back = UiKit.IconButton(UiKit.Rect(row, DefeatMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), NoThanksLabel, GameIcons.Home, UiPalette.Secondary, 30f);
         back.onClick.AddListener(ui, ui.MainMenuPausePanel);
         ui.backToMenuText = back.Owner.FindChild(DefeatMenuButtonName + " Text")!.GetComponent<Label>();
+
+        WatchReplay(card, DefeatWatchReplayButtonName);
 
         // The revive while it is offered; once it is used, the way back, which is all the panel shows.
         UiKit.Screen(card.Owner, revive, back);
@@ -341,6 +357,16 @@ public static class HudBuilder
 
     private static Label Subtitle(RectTransform card, string name, string text) =>
         UiKit.Text(FromTop(card, name, EndSubtitleTop, new Vector2(EndCardSize.X - 80f, 36f)), text, 26f, UiPalette.Body);
+
+    // The card's "Watch replay" button, last in the focus order, shown while the program has the level's recording.
+    private static void WatchReplay(RectTransform card, string name)
+    {
+        var button = UiKit.IconButton(FromTop(card, name, WatchReplayTop, new Vector2(300f, WatchReplayHeight)), WatchReplayLabel, GameIcons.Video, UiPalette.Secondary, 24f);
+        var shows = card.Owner.AddComponent<WatchReplayButton>();
+        shows.button = button.Owner;
+        button.onClick.AddListener(shows, shows.Watch);
+        button.Owner.SetActive(false);
+    }
 
     private static Transform ButtonRow(RectTransform card, string name)
     {

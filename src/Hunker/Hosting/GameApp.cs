@@ -119,6 +119,9 @@ public static class GameApp
         InputPlayer? player = null;
         string? replayFolder = null;
         JsonlAnalyticsSdk? analytics = null;
+        var earlierLevels = new List<LevelRecord>();
+        var earlierScenes = new List<string>();
+        bool? exitFilesSaved = null;
         var exitCode = ExitOk;
         try
         {
@@ -126,12 +129,13 @@ public static class GameApp
 
             // A replay is checked before anything opens: another version's or content's recording, or a damaged one, is refused.
             byte[]? startPrefs = null;
+            LevelStart? levelStart = null;
             string? replayedExit = null;
             var fingerprint = options.RecordPath is not null || options.ReplayPath is not null ? ContentFingerprint.Of(contentRoot) : string.Empty;
             if (options.ReplayPath is { } replayPath)
             {
                 if (!ReplayStart.TryLoad(replayPath, Version, fingerprint, out var recording, out var replayProblem) || recording is null
-                    || (!recording.IsScript && !ReplayStart.TryApply(recording, options, out startPrefs, out replayProblem)))
+                    || (!recording.IsScript && !ReplayStart.TryApply(recording, options, out startPrefs, out levelStart, out replayProblem)))
                 {
                     stderr.WriteLine($"hunker: --replay '{replayPath}': {replayProblem}");
                     return ExitBadArgument;
@@ -216,6 +220,17 @@ public static class GameApp
                 analytics = prepared.Analytics;
                 var content = prepared.Content;
 
+                // Every level's input is kept as it is played, so the end panels can offer to watch the last one.
+                var contentPrint = fingerprint.Length > 0 ? () => fingerprint : ContentPrint(contentRoot);
+                var lastLevel = startPrefs is null ? new LastLevelRecording(runtime, recorder.LevelRecorder, Driver(inputRecorder, player), options, Version, contentPrint, files) : null;
+                var soFar = new RunSoFar();
+                if (lastLevel is not null && options.RecordPath is null)
+                {
+                    // A whole run's recording cannot follow the game into a replay and back, so it comes without the offer.
+                    soFar.Watch = new WatchOffer(runtime, lastLevel, Playable(contentPrint));
+                }
+
+
                 if (options.Level is { } level)
                 {
                     if (level > content.Levels.Count)
@@ -233,14 +248,54 @@ public static class GameApp
                     runtime.Scenes.LoadScene(0);
                 }
 
-                report.ExitReason = RunLoop(options, runtime, window, recorder, Driver(inputRecorder, player));
+                if (levelStart is not null)
+                {
+                    // Last, so nothing made before the first frame draws from the random source after it is set.
+                    LevelStartRestore.Apply(runtime, levelStart);
+                }
+
+                report.ExitReason = RunLoop(options, runtime, window, recorder, (IFrameDriver?)lastLevel ?? Driver(inputRecorder, player), soFar);
+                lastLevel?.Finish();
+                while (soFar.Watch is { Requested: true } && lastLevel is not null && window is not { CloseRequested: true })
+                {
+                    // The live game makes way for the replay, then starts again at the menu from its saved progress: never
+                    // while that progress cannot be saved, or it would be lost.
+                    soFar.Watch.Requested = false;
+                    if (!runtime.Prefs.Save())
+                    {
+                        log.Warning("The replay is not played: the progress could not be saved, and the game goes on.");
+                        report.ExitReason = RunLoop(options, runtime, window, recorder, null, soFar);
+                        continue;
+                    }
+
+                    recorder.LevelRecorder.Close();
+                    earlierLevels.AddRange(recorder.LevelRecorder.Levels);
+                    earlierScenes.AddRange(recorder.Scenes);
+                    runtime.Dispose();
+                    runtime = null;
+                    var watched = ReplayWatch.TryPlay(lastLevel.Path, Version, contentRoot, log, window, options.QuitAfterSeconds - soFar.Seconds,
+                        replay => exitFilesSaved = SaveExitFiles(options, replay, window, stderr), replay => PeriodicDump(options, replay), out var watchSeconds);
+                    soFar.Seconds += watchSeconds;
+                    if (window is { CloseRequested: true } || options.QuitAfterSeconds - soFar.Seconds <= 0)
+                    {
+                        report.ExitReason = window is { CloseRequested: true } ? ReportExitReasons.Quit : ReportExitReasons.QuitAfter;
+                        runtime = StartAtMenu(options, dataDir, contentRoot, log, window, files, contentPrint, soFar, out recorder, out lastLevel, out analytics);
+                        break;
+                    }
+
+                    log.Info(watched ? "Back from the replay to the menu." : "No replay to watch; back to the menu.");
+                    runtime = StartAtMenu(options, dataDir, contentRoot, log, window, files, contentPrint, soFar, out recorder, out lastLevel, out analytics);
+                    report.ExitReason = RunLoop(options, runtime, window, recorder, lastLevel, soFar);
+                    lastLevel.Finish();
+                }
+
                 if (player is { ReachedEnd: true } && replayedExit is not null)
                 {
                     // The recording ended where its run did, and for the same reason.
                     report.ExitReason = replayedExit;
                 }
 
-                if (!SaveExitFiles(options, runtime, window, stderr))
+                if (!(exitFilesSaved ?? SaveExitFiles(options, runtime, window, stderr)))
                 {
                     exitCode = ExitError;
                 }
@@ -305,6 +360,8 @@ public static class GameApp
         if (options.ReportPath is { } reportPath)
         {
             recorder?.Fill(report);
+            report.Levels.InsertRange(0, earlierLevels);
+            report.Scenes.InsertRange(0, earlierScenes);
             report.WallSeconds = wall.Elapsed.TotalSeconds;
             if (runtime is not null)
             {
@@ -345,7 +402,7 @@ public static class GameApp
             Resources = resources,
             Seed = options.Seed ?? 1UL,
             Log = log,
-            AudioDevice = audio?.GetAwaiter().GetResult(),
+            AudioDevice = audio is null ? null : new LentAudioDevice(audio.GetAwaiter().GetResult()),
             FileSystem = setup.Files,
         });
         try
@@ -424,6 +481,62 @@ public static class GameApp
         }
     }
 
+    // The live game started again after a replay was watched: the player's data folder, straight to the menu, with
+    // the last level's recording and the offer to watch it. Neither a bot nor a script drives it.
+    private static GameRuntime StartAtMenu(CommandLineOptions options, string dataDir, string contentRoot, DebugLog log, WindowHost? window, IFileSystem files,
+        Func<string> contentPrint, RunSoFar soFar, out RunRecorder recorder, out LastLevelRecording lastLevel, out JsonlAnalyticsSdk? analytics)
+    {
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataDirectory = dataDir,
+            ContentRoot = contentRoot,
+            Seed = options.Seed ?? 1UL,
+            Log = log,
+            AudioDevice = window is null ? null : new LentAudioDevice(window.AudioDevice),
+            FileSystem = files,
+        });
+        GameScenes.Install(runtime, GameContent.LoadAll(runtime.Resources));
+        if (options.Fullscreen)
+        {
+            runtime.Display.Fullscreen = true;
+        }
+
+        if (options.NoVsync)
+        {
+            runtime.Display.VSync = false;
+        }
+
+        analytics = ServicesHosting.Create(runtime, options, dataDir, log, files).Analytics as JsonlAnalyticsSdk;
+        recorder = new RunRecorder(runtime);
+        lastLevel = new LastLevelRecording(runtime, recorder.LevelRecorder, null, options, Version, contentPrint, files);
+        soFar.Watch = new WatchOffer(runtime, lastLevel, Playable(contentPrint));
+        runtime.Scenes.LoadScene(GameScenes.Menu);
+        return runtime;
+    }
+
+    // --ui-dump-every's dump after each frame of a runtime, or null.
+    private static Action<double, long>? PeriodicDump(CommandLineOptions options, GameRuntime runtime)
+    {
+        if (options.UiDumpPath is not { } dumpPath || options.UiDumpEverySeconds is not { } dumpEvery)
+        {
+            return null;
+        }
+
+        var dump = new PeriodicUiDump(runtime, dumpPath, dumpEvery);
+        return (_, _) => dump.OnFrame();
+    }
+
+    // The content's fingerprint, worked out when first asked for.
+    private static Func<string> ContentPrint(string contentRoot)
+    {
+        string? print = null;
+        return () => print ??= ContentFingerprint.Of(contentRoot);
+    }
+
+    // Whether the file at a path is a recording this program can replay.
+    private static Func<string, bool> Playable(Func<string> contentPrint) =>
+        path => ReplayStart.TryLoad(path, Version, contentPrint(), out var recording, out _) && recording is { IsScript: false };
+
     // What steps the frames: a recorder, a replay, both (a script's run recorded), or the host alone.
     private static IFrameDriver? Driver(InputRecorder? recorder, InputPlayer? player) => (recorder, player) switch
     {
@@ -495,12 +608,18 @@ public static class GameApp
         }
     }
 
-    // Runs the frame loop in the chosen host until the game quits or a limit is met; returns why it ended.
-    // The window counts unscaled loop time as it passes; headless, frames times the fixed step.
-    private static string RunLoop(CommandLineOptions options, GameRuntime runtime, WindowHost? window, RunRecorder recorder, IFrameDriver? driver)
+    // Runs the frame loop in the chosen host until the game quits, a limit is met or the player asks to watch the
+    // last level; returns why it ended. The window counts unscaled loop time as it passes; headless, frames times
+    // the fixed step. The limits count what the run's earlier loops used (before a replay was watched).
+    private static string RunLoop(CommandLineOptions options, GameRuntime runtime, WindowHost? window, RunRecorder recorder, IFrameDriver? driver, RunSoFar soFar)
     {
         var levels = recorder.LevelRecorder;
-        Func<bool> levelsReached = options.QuitAfterLevels is { } quitAfterLevels ? () => levels.LevelsEnded >= quitAfterLevels : static () => false;
+        var levelsBefore = soFar.LevelsEnded;
+        Func<bool> watch = soFar.Watch is { } offer ? () => offer.Requested : static () => false;
+        Func<bool> levelsReached = options.QuitAfterLevels is { } quitAfterLevels
+            ? () => watch() || levelsBefore + levels.LevelsEnded >= quitAfterLevels
+            : watch;
+        var quitAfter = options.QuitAfterSeconds - soFar.Seconds;
         Action<double, long> onFrame = recorder.RecordFrame;
         if (options.UiDumpPath is { } dumpPath && options.UiDumpEverySeconds is { } dumpEvery)
         {
@@ -514,16 +633,22 @@ public static class GameApp
 
         if (window is not null)
         {
-            var windowLimits = new RunLimits(runtime, options.QuitAfterSeconds, () => runtime.Time.UnscaledTime, levelsReached);
+            // Loop time counts from here: a replayed level's clock starts where its run's stood.
+            var startedAt = runtime.Time.UnscaledTime;
+            var windowLimits = new RunLimits(runtime, quitAfter, () => runtime.Time.UnscaledTime - startedAt, levelsReached);
             window.Run(runtime, windowLimits.ShouldStop, onFrame, driver);
+            soFar.Seconds += runtime.Time.UnscaledTime - startedAt;
+            soFar.LevelsEnded = levelsBefore + levels.LevelsEnded;
             return windowLimits.ExitReason;
         }
 
         // Without a window the widgets are laid out for a screen of the size asked for.
         runtime.UI.SetScreenSize(options.Width, options.Height);
         var host = new HeadlessHost();
-        var limits = new RunLimits(runtime, options.QuitAfterSeconds, () => host.LoopSeconds, levelsReached);
+        var limits = new RunLimits(runtime, quitAfter, () => host.LoopSeconds, levelsReached);
         host.Run(runtime, limits.ShouldStop, onFrame, driver);
+        soFar.Seconds += host.LoopSeconds;
+        soFar.LevelsEnded = levelsBefore + levels.LevelsEnded;
         return limits.ExitReason;
     }
 

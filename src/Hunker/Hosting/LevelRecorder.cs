@@ -12,16 +12,30 @@ public sealed class LevelRecorder
 {
     private readonly List<int> _attempts = [];
     private int _lastEndedAttempt;
+    private bool _decided;
 
     /// <summary>Starts recording the levels <paramref name="tally"/> announces.</summary>
     public LevelRecorder(LevelTally tally)
     {
         ArgumentNullException.ThrowIfNull(tally);
         Tally = tally;
-        tally.LevelStarted += Record;
+        tally.LevelStarted += OnLevelStarted;
         tally.LevelEnded += OnLevelEnded;
         tally.LevelRevived += OnLevelRevived;
+        tally.LevelClosed += OnLevelClosed;
     }
+
+    /// <summary>
+    /// A level has begun, raised before the level's own start: true when it is the next level made active in the
+    /// scene of the last, false when the gameplay scene has just been loaded for it.
+    /// </summary>
+    public event Action<bool>? LevelOpened;
+
+    /// <summary>The level in play has just been won or lost (once for each end; a revived level can end again).</summary>
+    public event Action? LevelDecided;
+
+    /// <summary>The level's record is closed: the next level began, the scene was left or the run stops.</summary>
+    public event Action? LevelClosed;
 
     /// <summary>The game's count of the levels played, which this recorder listens to.</summary>
     public LevelTally Tally { get; }
@@ -41,6 +55,13 @@ public sealed class LevelRecorder
     /// <summary>Ends the record of a level still going as left (the run stops).</summary>
     public void Close() => Tally.Close();
 
+    private void OnLevelStarted(LevelResult result)
+    {
+        Record(result);
+        _decided = false;
+        LevelOpened?.Invoke(Tally.OpenedInPlace);
+    }
+
     private void OnLevelEnded(LevelResult result)
     {
         if (result.HasEnded && result.Attempt != _lastEndedAttempt)
@@ -50,7 +71,16 @@ public sealed class LevelRecorder
         }
 
         Record(result);
+
+        // A win is announced again once its coins are banked; it was decided the first time.
+        if (result.Outcome is LevelOutcome.Won or LevelOutcome.Lost && !_decided)
+        {
+            _decided = true;
+            LevelDecided?.Invoke();
+        }
     }
+
+    private void OnLevelClosed() => LevelClosed?.Invoke();
 
     // The level lost is going again: it stands as left, revived, until it ends again.
     private void OnLevelRevived(int attempt)
@@ -60,6 +90,8 @@ public sealed class LevelRecorder
             Levels[^1].Result = ReportLevelResults.Left;
             Levels[^1].Revived = true;
         }
+
+        _decided = false;
     }
 
     // The tally numbers its levels in order, so a level's record, if it has one, is the last.

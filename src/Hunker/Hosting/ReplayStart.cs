@@ -45,6 +45,34 @@ public static class ReplayStart
         header.Add(new(PrefsKey, Convert.ToBase64String(prefs)));
     }
 
+    /// <summary>The header word of the frame a level recording's last level begins in (the one to watch).</summary>
+    public const string WatchFromKey = "watch-from";
+
+    /// <summary>
+    /// Fills the header of a level recording: the run's version, content, seed and answers; the level the gameplay
+    /// scene was loaded for, the screen's size and the progress then, and where the clock and the random source
+    /// stood; and the frame its last level began in.
+    /// </summary>
+    public static void WriteLevelHeader(InputRecording recording, CommandLineOptions options, string version, string content, LevelHeader level)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(level);
+        var start = new CommandLineOptions
+        {
+            Seed = options.Seed,
+            Level = level.Level,
+            Consent = options.Consent,
+            Ads = options.Ads,
+            AdLatencySeconds = options.AdLatencySeconds,
+            Width = level.Width,
+            Height = level.Height,
+        };
+        WriteHeader(recording, start, version, content, level.Prefs);
+        recording.Header.Add(new(LevelStart.Key, level.Start.Format()));
+        recording.Header.Add(new(WatchFromKey, level.WatchFrom.ToString(CultureInfo.InvariantCulture)));
+    }
+
     /// <summary>
     /// Reads the file at <paramref name="path"/>: a script as it stands, a recording only when it was made by
     /// <paramref name="version"/> on <paramref name="content"/>. False with one line saying why not.
@@ -96,8 +124,16 @@ public static class ReplayStart
     }
 
     /// <summary>Sets the start of a recording's run on <paramref name="options"/>; <paramref name="prefs"/> is the progress it started from.</summary>
-    public static bool TryApply(InputRecording recording, CommandLineOptions options, out byte[]? prefs, out string? problem)
+    public static bool TryApply(InputRecording recording, CommandLineOptions options, out byte[]? prefs, out string? problem) =>
+        TryApply(recording, options, out prefs, out _, out problem);
+
+    /// <summary>
+    /// Sets the start of a recording's run on <paramref name="options"/>; <paramref name="prefs"/> is the progress it
+    /// started from and <paramref name="levelStart"/>, for a single level's recording, where its run stood then.
+    /// </summary>
+    public static bool TryApply(InputRecording recording, CommandLineOptions options, out byte[]? prefs, out LevelStart? levelStart, out string? problem)
     {
+        levelStart = null;
         ArgumentNullException.ThrowIfNull(recording);
         ArgumentNullException.ThrowIfNull(options);
         prefs = null;
@@ -144,6 +180,15 @@ public static class ReplayStart
         {
             problem = "its header's progress is not readable";
             return false;
+        }
+
+        if (recording.Get(LevelStart.Key) is { } levelStartText)
+        {
+            if (start is null || !LevelStart.TryParse(levelStartText, out levelStart))
+            {
+                problem = "its header's level start is not readable";
+                return false;
+            }
         }
 
         options.Seed = seed;

@@ -76,9 +76,17 @@ public sealed class LevelTally
     /// <summary>Unscaled loop time at which the level now in play began; NaN outside the gameplay scene.</summary>
     public double LevelStartedAt { get; private set; } = double.NaN;
 
+    /// <summary>The level's record is closed: the next level began, the scene was left or the run stops.</summary>
+    public event Action? LevelClosed;
+
+    /// <summary>True when the level now in play is the next level made active in the scene of the last (Next Level),
+    /// false when the gameplay scene was loaded for it.</summary>
+    public bool OpenedInPlace { get; private set; }
+
     /// <summary>Ends the level still going as left (the run stops).</summary>
     public void Close()
     {
+        var wasOpen = _open;
         if (_open && IsPlaying)
         {
             _outcome = LevelOutcome.Left;
@@ -89,6 +97,10 @@ public sealed class LevelTally
 
         _open = false;
         IsPlaying = false;
+        if (wasOpen)
+        {
+            LevelClosed?.Invoke();
+        }
 
         // The fire control, the player and the roster belong to the scene being left; holding them would keep
         // that scene in memory.
@@ -112,7 +124,7 @@ public sealed class LevelTally
 
         Listen();
         ListenToKeeper();
-        Open();
+        Open(inPlace: false);
     }
 
     private void Listen()
@@ -145,7 +157,7 @@ public sealed class LevelTally
         keeper.CoinsBanked += OnCoinsBanked;
     }
 
-    private void Open()
+    private void Open(bool inPlace)
     {
         if (LevelsManager.Instance is not { IsAlive: true } levels)
         {
@@ -153,6 +165,7 @@ public sealed class LevelTally
         }
 
         _open = true;
+        OpenedInPlace = inPlace;
         IsPlaying = true;
         _attempt++;
         _level = levels.CurrentIndex + 1;
@@ -272,6 +285,6 @@ public sealed class LevelTally
     private void OnNextLevel()
     {
         Close();
-        Open();
+        Open(inPlace: true);
     }
 }
