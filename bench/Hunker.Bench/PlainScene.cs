@@ -118,14 +118,14 @@ public sealed class PlainScene : IDisposable
         var scale = t.LossyScale;
         var width = MathF.Max(MathF.Abs(r.Size.X * scale.X), MathF.Abs(r.Size.Z * scale.Z));
         var halfHeight = MathF.Abs(r.Size.Y * scale.Y) * (r.Mesh == PrimitiveMesh.Capsule ? 1f : 0.5f);
-        var above = MathF.Max(0f, centre.Y - halfHeight - SceneRenderer.ShadowHeight);
-        if (1f - (above / SceneRenderer.ShadowFadeHeight) <= 0f || width <= 0f)
+        var above = MathF.Max(0f, centre.Y - halfHeight - SceneDrawList.ShadowHeight);
+        if (1f - (above / SceneDrawList.ShadowFadeHeight) <= 0f || width <= 0f)
         {
             return null;
         }
 
         var diameter = width * 1.7f;
-        return Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(centre.X, SceneRenderer.ShadowHeight, centre.Z);
+        return Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(centre.X, SceneDrawList.ShadowHeight, centre.Z);
     }
 
     private void TakeCamera(EngineCamera camera)

@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Hunker.Engine.Audio;
 using Hunker.Engine.Diagnostics;
+using Hunker.Engine.Hosting;
 using Hunker.Engine.Input;
+using Hunker.Engine.Rendering;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Engine.UI;
@@ -16,9 +18,10 @@ namespace Hunker.Engine.Raylib;
 /// The game in a native window: opens it, owns the scene and UI renderers and the audio device, maps the
 /// mouse to touch, reports the keyboard and gamepads to the runtime's input devices, toggles fullscreen and
 /// saves screenshots when the game's actions ask, turns focus loss and minimising into the application's pause,
-/// and runs the frame loop. raylib has one window per process, so only one host is open at a time.
+/// and runs the frame loop. Each drawn frame the engine collects the 3D draw list (<see cref="SceneDrawList"/>) and
+/// the scene renderer draws it. raylib has one window per process, so only one host is open at a time.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IGameHost
 {
     /// <summary>The problem reported when there is no display to open a window on.</summary>
     public const string NoDisplayProblem = "no display: set DISPLAY or run under xvfb-run";
@@ -35,6 +38,7 @@ public sealed class WindowHost : IDisposable
     private readonly DebugLog _log;
     private readonly Func<Vector3, Vector2?> _project;
     private readonly RaylibInput _input;
+    private readonly SceneDrawList _drawList = new();
     private GameRuntime? _runtime;
     private int _screenWidth = -1;
     private int _screenHeight = -1;
@@ -65,6 +69,12 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>"raylib" when sound plays, "unavailable" when the game runs silent.</summary>
     public string AudioStatus { get; }
+
+    /// <summary>Seconds of unscaled loop time the runtime being run has counted; 0 before <see cref="Run"/>.</summary>
+    public double LoopSeconds => _runtime?.Time.UnscaledTime ?? 0;
+
+    /// <summary>The frame's 3D draw list as last collected (what the scene renderer drew).</summary>
+    public SceneDrawList DrawList => _drawList;
 
     /// <summary>The 3D renderer.</summary>
     public SceneRenderer Scene { get; }
@@ -424,8 +434,8 @@ public sealed class WindowHost : IDisposable
         return path;
     }
 
-    // What the display settings changed since the last frame: fullscreen and vertical sync now, the shadows on the
-    // next frame drawn; multisampling waits for the next window.
+    // What the display settings changed since the last frame: fullscreen and vertical sync now (the draw list reads
+    // the shadows as it collects a frame); multisampling waits for the next window.
     private void ApplyDisplay(DisplaySettings display)
     {
         if (display.Version == _displayVersion)
@@ -453,8 +463,6 @@ public sealed class WindowHost : IDisposable
 
             _vsync = display.VSync;
         }
-
-        Scene.ShadowsEnabled = display.Shadows;
     }
 
     private void HandleResize(UiSystem ui)
@@ -543,7 +551,8 @@ public sealed class WindowHost : IDisposable
 
     private void DrawScene(GameRuntime runtime)
     {
-        Scene.Draw(runtime);
+        _drawList.Collect(runtime);
+        Scene.Draw(_drawList);
         Ui.Draw(runtime.UI, _project);
     }
 

@@ -5,6 +5,7 @@ using Hunker.Cli;
 using Hunker.Engine.Audio;
 using Hunker.Engine.Content;
 using Hunker.Engine.Diagnostics;
+using Hunker.Engine.Hosting;
 using Hunker.Engine.Raylib;
 using Hunker.Engine.Preferences;
 using Hunker.Engine.Replay;
@@ -107,7 +108,7 @@ public static class GameApp
             Host = options.Headless ? ReportHosts.Headless : ReportHosts.Window,
             Audio = ReportAudio.Null,
         };
-        WindowHost? window = null;
+        IGameHost? host = null;
         GameRuntime? runtime = null;
         RunRecorder? recorder = null;
         InputRecorder? inputRecorder = null;
@@ -179,10 +180,10 @@ public static class GameApp
                     Vsync = !options.NoVsync,
                     Multisampling = StoredWindowChoice.Multisampling(dataDir),
                 };
-                var opened = WindowHost.TryOpen(windowOptions, log, audio => preparing = Task.Run(() => Prepare(setup, contentLoad, audio)), out window, out var problem);
+                var opened = WindowHost.TryOpen(windowOptions, log, audio => preparing = Task.Run(() => Prepare(setup, contentLoad, audio)), out var window, out var problem);
                 if (opened && window is not null)
                 {
-                    report.Audio = window.AudioStatus;
+                    host = window;
                 }
                 else
                 {
@@ -198,7 +199,14 @@ public static class GameApp
             }
             else
             {
+                // Without a window the widgets are laid out for a screen of the size asked for.
+                host = new HeadlessHost { ScreenSize = (options.Width, options.Height) };
                 preparing = Task.FromResult(Prepare(setup, contentLoad, null));
+            }
+
+            if (host is not null)
+            {
+                report.Audio = host.AudioStatus;
             }
 
             if (exitCode == ExitOk)
@@ -228,14 +236,14 @@ public static class GameApp
                     runtime.Scenes.LoadScene(0);
                 }
 
-                report.ExitReason = RunLoop(options, runtime, window, recorder, Driver(inputRecorder, player));
+                report.ExitReason = RunLoop(options, runtime, host!, recorder, Driver(inputRecorder, player));
                 if (player is { ReachedEnd: true } && replayedExit is not null)
                 {
                     // The recording ended where its run did, and for the same reason.
                     report.ExitReason = replayedExit;
                 }
 
-                if (!SaveExitFiles(options, runtime, window, stderr))
+                if (!SaveExitFiles(options, runtime, host!, stderr))
                 {
                     exitCode = ExitError;
                 }
@@ -277,7 +285,7 @@ public static class GameApp
 
             // The runtime goes first: it stops its sounds and releases the audio device the window lent it.
             runtime?.Dispose();
-            window?.Dispose();
+            host?.Dispose();
 
             // The analytics log is kept open while the game runs.
             analytics?.Dispose();
@@ -491,8 +499,8 @@ public static class GameApp
     }
 
     // Runs the frame loop in the chosen host until the game quits or a limit is met; returns why it ended.
-    // The window counts unscaled loop time as it passes; headless, frames times the fixed step.
-    private static string RunLoop(CommandLineOptions options, GameRuntime runtime, WindowHost? window, RunRecorder recorder, IFrameDriver? driver)
+    // The limits count the host's loop time: unscaled real time in the window, frames times the fixed step headless.
+    private static string RunLoop(CommandLineOptions options, GameRuntime runtime, IGameHost host, RunRecorder recorder, IFrameDriver? driver)
     {
         var levels = recorder.LevelRecorder;
         Func<bool> levelsReached = options.QuitAfterLevels is { } quitAfterLevels ? () => levels.LevelsEnded >= quitAfterLevels : static () => false;
@@ -507,16 +515,6 @@ public static class GameApp
             };
         }
 
-        if (window is not null)
-        {
-            var windowLimits = new RunLimits(runtime, options.QuitAfterSeconds, () => runtime.Time.UnscaledTime, levelsReached);
-            window.Run(runtime, windowLimits.ShouldStop, onFrame, driver);
-            return windowLimits.ExitReason;
-        }
-
-        // Without a window the widgets are laid out for a screen of the size asked for.
-        runtime.UI.SetScreenSize(options.Width, options.Height);
-        var host = new HeadlessHost();
         var limits = new RunLimits(runtime, options.QuitAfterSeconds, () => host.LoopSeconds, levelsReached);
         host.Run(runtime, limits.ShouldStop, onFrame, driver);
         return limits.ExitReason;
@@ -524,7 +522,7 @@ public static class GameApp
 
     // What the run leaves behind while the runtime and the window still exist: the widget dump and the
     // screenshot of the last frame. Returns false when one of them could not be written (one line each).
-    private static bool SaveExitFiles(CommandLineOptions options, GameRuntime runtime, WindowHost? window, TextWriter stderr)
+    private static bool SaveExitFiles(CommandLineOptions options, GameRuntime runtime, IGameHost host, TextWriter stderr)
     {
         var saved = true;
         if (options.UiDumpPath is { } dumpPath && !UiDumpFile.TrySave(runtime, dumpPath, out var dumpProblem))
@@ -533,9 +531,10 @@ public static class GameApp
             saved = false;
         }
 
-        if (options.ScreenshotPath is { } shotPath && window is not null)
+        // The command line asks for a screenshot only of a window (the headless host has none to give).
+        if (options.ScreenshotPath is { } shotPath)
         {
-            var png = window.CaptureScreenshot();
+            var png = host.CaptureScreenshot();
             string? shotProblem = null;
             if (png is null || !AtomicFile.TryWrite(shotPath, "screenshot", stream => stream.Write(png), out shotProblem))
             {
