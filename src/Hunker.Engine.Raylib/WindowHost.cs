@@ -82,6 +82,9 @@ public sealed class WindowHost : IGameHost
     /// <summary>The UI renderer.</summary>
     public UiRenderer Ui { get; }
 
+    /// <summary>Whether the window was made multisampled (the stored choice, or the renderer's default).</summary>
+    public bool Multisampled { get; private init; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -118,13 +121,23 @@ public sealed class WindowHost : IGameHost
         }
 
         RaylibTraceLog.Attach(log);
+
+        // Without a choice the renderer decides; it is read side by side with the sound output's opening.
+        var probe = options.Multisampling is null ? Task.Run(GlRendererProbe.Read) : null;
         var audio = Task.Run(() => new OpenedAudio(RaylibAudioDevice.Open(log, out var status), status));
         audioOpening?.Invoke(audio.ContinueWith(static t => t.GetAwaiter().GetResult().Device, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
 
         // Without AlwaysRunWindow raylib's event polling blocks while the window is minimised; the host keeps
         // its loop (and the game's clock, paused or not) running and idles by itself instead.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (options.Multisampling)
+        var renderer = probe?.GetAwaiter().GetResult();
+        var multisampling = options.Multisampling ?? !GlRendererProbe.IsSoftware(renderer);
+        if (probe is not null)
+        {
+            log.Info($"Graphics renderer '{renderer ?? "unknown"}': multisampling {(multisampling ? "on" : "off")} (nothing stored).");
+        }
+
+        if (multisampling)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -154,7 +167,7 @@ public sealed class WindowHost : IGameHost
         }
 
         var (device, audioStatus) = audio.GetAwaiter().GetResult();
-        var opened = new WindowHost(log, device, audioStatus) { _fullscreen = options.Fullscreen, _vsync = options.Vsync };
+        var opened = new WindowHost(log, device, audioStatus) { _fullscreen = options.Fullscreen, _vsync = options.Vsync, Multisampled = multisampling };
         try
         {
             opened.Scene.Load();
