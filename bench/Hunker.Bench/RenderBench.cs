@@ -4,19 +4,27 @@ using Hunker.Engine.Raylib;
 namespace Hunker.Bench;
 
 /// <summary>
-/// Frame times of the gameplay scene of level 1 in the window host (its own loop: input, the runtime's step,
-/// the scene and UI renderers, the buffer swap), and of a plain raylib loop in the same window that draws
-/// the same meshes and text (<see cref="PlainScene"/>). Vsync is off, so a frame takes what its work takes.
-/// The game runs with its services as the program does (consent given, every ad filling, the banner shown
-/// and refreshing), and the managed bytes allocated per frame over the measured frames are reported for
-/// that level and, in a second run, for the main menu.
+/// Frame times of the game in the window host (its own loop: input, the runtime's step, the scene and UI renderers,
+/// the buffer swap) against a plain raylib program that draws the same picture (<see cref="PlainScene"/>), for the
+/// gameplay scene of level 1 and for the main menu. Game and baseline take turns in blocks of
+/// <see cref="BlockFrames"/> frames in the same window (the baseline takes the game's frame afresh before each of
+/// its blocks), so a machine that gets busier or quieter meanwhile weighs on both alike; each pair of blocks gives
+/// a ratio of medians, and the figure is the median of those ratios with their spread. Vsync is off, so a frame
+/// takes what its work takes; multisampling is the game's default for the renderer. The game runs with its
+/// services as the program does (consent given, every ad filling, the banner shown and refreshing), and the managed
+/// bytes allocated per frame over the game's measured frames are reported.
 /// </summary>
 public static class RenderBench
 {
-    private const int WarmUpFrames = 120;
-    private const int MeasuredFrames = 600;
+    /// <summary>Frames of each block.</summary>
+    public const int BlockFrames = 100;
 
-    /// <summary>Runs the loops and returns the plain one's median, the game's against it and the allocation figures.</summary>
+    /// <summary>Blocks of each side.</summary>
+    public const int Blocks = 6;
+
+    private const int WarmUpFrames = 120;
+
+    /// <summary>Runs the loops and returns, per scene, the baseline's median, the game's against it, the ratio and the allocation figure.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened.</exception>
     public static IEnumerable<Figure> Run()
     {
@@ -27,84 +35,104 @@ public static class RenderBench
         }
 
         using var host = opened!;
-        double game, plain;
-        int meshes, shadows, plainMeshes, texts;
-        Measurement level;
+        var figures = new List<Figure>();
         using (var session = GameSession.StartLevel(1, host.AudioDevice, log, services: true))
         {
-            // The window was opened without vertical sync; the game's settings would ask for it.
-            session.Runtime.Display.VSync = false;
-            level = Measure(host, session);
-            game = Stats.Median(level.Times);
-            meshes = host.Scene.MeshesDrawn;
-            shadows = host.Scene.ShadowsDrawn;
-
-            using var baseline = PlainScene.Capture(session.Runtime, host.Scene.Meshes);
-            plain = Stats.Median(baseline.Measure(WarmUpFrames, MeasuredFrames));
-            plainMeshes = baseline.MeshCount;
-            texts = baseline.TextCount;
+            figures.AddRange(Interleave(host, session, "level-1"));
         }
 
-        Measurement menu;
         using (var session = GameSession.StartMenu(host.AudioDevice, log))
         {
-            session.Runtime.Display.VSync = false;
-            menu = Measure(host, session);
+            figures.AddRange(Interleave(host, session, "menu"));
         }
 
-        if (plainMeshes != meshes + shadows)
-        {
-            Console.Error.WriteLine($"hunker-bench: the plain loop draws {plainMeshes} meshes, the game {meshes} and {shadows} shadows");
-        }
-
-        yield return new Figure("render", "plain-raylib", plain, "ms")
-        {
-            Counts = [new("meshes", plainMeshes), new("texts", texts)],
-        };
-        yield return new Figure("render", "level-1", game, "ms")
-        {
-            Baseline = plain,
-            Counts = [new("meshes", meshes + shadows), new("texts", texts)],
-        };
-        yield return level.AllocationFigure("level-1-alloc");
-        yield return menu.AllocationFigure("menu-alloc");
+        var multisampled = host.Multisampled ? 1 : 0;
+        return figures.Select(f => f with { Counts = [.. f.Counts, new("multisampling", multisampled)] });
     }
 
-    // Runs the session in the window for the warm-up and the measured frames; keeps each measured frame's
-    // time, the bytes they allocated and how often the banner loaded meanwhile.
-    private static Measurement Measure(WindowHost host, GameSession session)
+    private static IEnumerable<Figure> Interleave(WindowHost host, GameSession session, string name)
     {
-        var times = new double[MeasuredFrames];
+        // The window was opened without vertical sync; the game's settings would ask for it.
+        session.Runtime.Display.VSync = false;
+        RunGame(host, session, WarmUpFrames, null);
+        using var baseline = PlainScene.Load(host.Scene.Meshes, host.Ui.Fonts);
+        var game = new List<double>();
+        var plain = new List<double>();
+        var ratios = new List<double>();
+        long bytes = 0;
+        var loadsBefore = session.BannerLoads;
+        var times = new double[BlockFrames];
+        for (var block = 0; block < Blocks; block++)
+        {
+            bytes += RunGame(host, session, BlockFrames, times);
+            game.AddRange(times);
+            var gameMedian = Stats.Median(times);
+
+            baseline.Capture(session.Runtime, host.Scene.ProjectToScreen);
+            var plainTimes = baseline.Measure(BlockFrames);
+            plain.AddRange(plainTimes);
+            ratios.Add(gameMedian / Stats.Median(plainTimes));
+        }
+
+        // HUNKER_BENCH_PICTURES names a folder for the last frame of each side, to compare the two pictures.
+        if (Environment.GetEnvironmentVariable("HUNKER_BENCH_PICTURES") is { Length: > 0 } folder)
+        {
+            File.WriteAllBytes(Path.Combine(folder, name + "-game.png"), host.CaptureScreenshot() ?? []);
+            baseline.SavePicture(Path.Combine(folder, name + "-plain.png"));
+        }
+
+        var meshes = host.Scene.MeshesDrawn + host.Scene.ShadowsDrawn;
+        if (baseline.MeshCount != meshes)
+        {
+            Console.Error.WriteLine($"hunker-bench: {name}: the baseline draws {baseline.MeshCount} meshes, the game {meshes}");
+        }
+
+        var frames = game.Count - Blocks;
+        yield return new Figure("render", name + "-plain-raylib", Stats.Median(plain), "ms")
+        {
+            Counts = [new("meshes", baseline.MeshCount), new("panels", baseline.PanelCount), new("texts", baseline.TextCount)],
+        };
+        yield return new Figure("render", name, Stats.Median(game), "ms")
+        {
+            Baseline = Stats.Median(plain),
+            Counts = [new("meshes", meshes), new("widgets", host.Ui.LastDrawnCount)],
+        };
+        yield return new Figure("render", name + "-ratio", Stats.Median(ratios), "x")
+        {
+            Counts = [new("blocks", Blocks), new("blockFrames", BlockFrames), new("ratioMin", Math.Round(ratios.Min(), 3)), new("ratioMax", Math.Round(ratios.Max(), 3))],
+        };
+        yield return new Figure("render", name + "-alloc", bytes / (double)frames, "bytes/frame")
+        {
+            Counts = [new("frames", frames), new("bannerShown", session.BannerVisible ? 1 : 0), new("bannerRefreshes", session.BannerLoads - loadsBefore)],
+        };
+    }
+
+    // Runs the session in the window for `frames` frames, keeping each one's time in `times` (when given); returns
+    // the bytes all but the first allocated.
+    private static long RunGame(WindowHost host, GameSession session, int frames, double[]? times)
+    {
         long bytes = 0;
         var frame = 0;
-        var loadsBefore = 0;
-        host.Run(session.Runtime, () => frame >= WarmUpFrames + MeasuredFrames, (ms, allocated) =>
+        host.Run(session.Runtime, () => frame >= frames, (ms, allocated) =>
         {
-            if (frame == WarmUpFrames - 1)
+            if (times is not null)
             {
-                loadsBefore = session.BannerLoads;
+                times[frame] = ms;
             }
-            else if (frame >= WarmUpFrames)
+
+            // A block's first frame follows the baseline's: the host takes the window's size afresh, as after a resize.
+            if (frame > 0)
             {
-                times[frame - WarmUpFrames] = ms;
                 bytes += allocated;
             }
 
             frame++;
         });
-        if (frame < WarmUpFrames + MeasuredFrames)
+        if (frame < frames)
         {
             throw new InvalidOperationException($"the game quit after {frame} frames");
         }
 
-        return new Measurement(times, bytes, session.BannerLoads - loadsBefore, session.BannerVisible);
-    }
-
-    private sealed record Measurement(double[] Times, long Bytes, int BannerRefreshes, bool BannerShown)
-    {
-        public Figure AllocationFigure(string name) => new("render", name, Bytes / (double)Times.Length, "bytes/frame")
-        {
-            Counts = [new("frames", Times.Length), new("bannerShown", BannerShown ? 1 : 0), new("bannerRefreshes", BannerRefreshes)],
-        };
+        return bytes;
     }
 }

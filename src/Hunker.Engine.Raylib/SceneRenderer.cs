@@ -1,8 +1,6 @@
 using System.Numerics;
 using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Rendering;
-using Hunker.Engine.Runtime;
-using Hunker.Engine.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Hunker.Engine.Rendering.Color;
@@ -10,23 +8,14 @@ using EngineColor = Hunker.Engine.Rendering.Color;
 namespace Hunker.Engine.Raylib;
 
 /// <summary>
-/// Draws the loaded scenes through the main camera: a sky gradient, every enabled <see cref="MeshRenderer"/>
-/// on an active object (opaque ones first, then soft blob shadows under those that cast one, then
-/// see-through ones), lit by the first active <see cref="SceneLighting"/> with distance fog. Meshes, shaders
-/// and materials are made once in <see cref="Load"/>; a frame allocates nothing.
+/// Draws a frame's <see cref="SceneDrawList"/> through raylib: a sky gradient, the opaque meshes, the soft blob
+/// shadows, then the see-through meshes, lit by the list's light with distance fog. What is in the frame is the
+/// list's business; this renderer only draws it. Meshes, shaders and materials are made once in <see cref="Load"/>;
+/// a frame allocates nothing.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed class SceneRenderer : ISceneRenderer, IDisposable
 {
-    /// <summary>Height above the ground at which blob shadows lie (just over the floor and its markings).</summary>
-    public const float ShadowHeight = 0.02f;
-
-    /// <summary>How far above the ground an object's shadow has faded out, in world units.</summary>
-    public const float ShadowFadeHeight = 2.5f;
-
-    private static readonly EngineColor ShadowColor = new(0.05f, 0.06f, 0.1f, 0.5f);
-
     private readonly DebugLog _log;
-    private readonly List<MeshRenderer> _renderers = [];
     private LitProgram _lit;
     private LitProgram _flat;
     private LitProgram _shadow;
@@ -50,9 +39,6 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int MeshesDrawn { get; private set; }
 
-    /// <summary>Whether objects cast their blob shadows (the display settings' shadows); true by default.</summary>
-    public bool ShadowsEnabled { get; set; } = true;
-
     /// <summary>Blob shadows drawn in the last frame.</summary>
     public int ShadowsDrawn { get; private set; }
 
@@ -75,12 +61,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the background and the 3D scene of <paramref name="runtime"/> into the current frame (between
-    /// BeginDrawing and EndDrawing). Without a main camera it only clears the screen.
+    /// Draws the background and the 3D scene of <paramref name="list"/> into the current frame (between
+    /// BeginDrawing and EndDrawing). Without a camera it only clears the screen.
     /// </summary>
-    public void Draw(GameRuntime runtime)
+    public void Draw(SceneDrawList list)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(list);
         if (!_loaded)
         {
             throw new InvalidOperationException("The scene renderer is not loaded yet.");
@@ -88,41 +74,28 @@ public sealed class SceneRenderer : IDisposable
 
         MeshesDrawn = 0;
         ShadowsDrawn = 0;
-        var camera = runtime.MainCamera;
-        var lighting = FindLighting(runtime.Scenes.ActiveScene) ?? FindLighting(runtime.Scenes.PersistentScene);
-        _hasCamera = camera is not null;
-        if (camera is null)
+        _hasCamera = list.HasCamera;
+        if (!list.HasCamera)
         {
-            ClearBackground(RaylibConvert.ToRaylib(lighting?.FogColor ?? EngineColor.Black));
+            ClearBackground(RaylibConvert.ToRaylib(list.ClearColor));
             return;
         }
 
-        var fogColor = lighting?.FogColor ?? camera.Background;
-        SetUpCamera(camera);
-        DrawSky(fogColor, lighting?.SkyColor ?? camera.Background);
+        SetUpCamera(list);
+        DrawSky(list.HorizonColor, list.SkyColor);
 
-        SetFrameUniforms(lighting, fogColor);
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        SetFrameUniforms(list);
+        Rlgl.SetClipPlanes(list.NearClip, list.FarClip);
         BeginMode3D(_camera);
 
         // The world is viewed through a mirror (see RaylibConvert); model matrices stay in the engine's frame.
         MultiplyByMirror();
 
-        _renderers.Clear();
-        CollectRenderers(runtime.Scenes.ActiveScene);
-        CollectRenderers(runtime.Scenes.PersistentScene);
-        DrawMeshes(opaque: true);
-        if (ShadowsEnabled)
-        {
-            DrawShadows();
-        }
-
-        DrawMeshes(opaque: false);
+        DrawMeshes(list.Opaque);
+        DrawShadows(list.Shadows);
+        DrawMeshes(list.Transparent);
 
         EndMode3D();
-
-        // Keep stale components out of reach of the collector between frames.
-        _renderers.Clear();
     }
 
     /// <summary>
@@ -171,43 +144,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.MultMatrixf(m);
     }
 
-    // The same walk as GameRuntime.FindActive / FindAllActive, indexed so that no enumerator is boxed.
-    private static SceneLighting? FindLighting(Scene scene)
+    private void SetUpCamera(SceneDrawList list)
     {
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            var found = roots[i].GetComponentInChildren<SceneLighting>();
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private void CollectRenderers(Scene scene)
-    {
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            roots[i].GetComponentsInChildren(_renderers);
-        }
-    }
-
-    private void SetUpCamera(Camera camera)
-    {
-        var t = camera.Owner.Transform;
-        _cameraPosition = t.Position;
-        _cameraForward = t.Forward;
-        _cameraNear = camera.NearClip;
+        _cameraPosition = list.CameraPosition;
+        _cameraForward = list.CameraForward;
+        _cameraNear = list.NearClip;
         _camera = new Camera3D
         {
             Position = RaylibConvert.ToView(_cameraPosition),
             Target = RaylibConvert.ToView(_cameraPosition + _cameraForward),
-            Up = RaylibConvert.ToView(t.Up),
-            FovY = camera.FieldOfView,
+            Up = RaylibConvert.ToView(list.CameraUp),
+            FovY = list.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
     }
@@ -243,78 +190,43 @@ public sealed class SceneRenderer : IDisposable
         DrawRectangleGradientV(0, 0, width, bandHeight + 1, RaylibConvert.ToRaylib(top), RaylibConvert.ToRaylib(horizon));
     }
 
-    private void SetFrameUniforms(SceneLighting? lighting, EngineColor fogColor)
+    private void SetFrameUniforms(SceneDrawList list)
     {
-        var toward = -(lighting?.LightDirection ?? new Vector3(-0.4f, -1f, 0.35f));
-        toward = toward.LengthSquared() > 1e-8f ? Vector3.Normalize(toward) : Vector3.UnitY;
-        var lightColor = RaylibConvert.ToVector3(lighting?.LightColor ?? new EngineColor(1f, 0.96f, 0.88f));
-        var ambient = RaylibConvert.ToVector3(lighting?.Ambient ?? new EngineColor(0.42f, 0.45f, 0.52f));
-        var fog = RaylibConvert.ToVector3(fogColor);
-        var fogRange = new Vector2(lighting?.FogStart ?? 30f, lighting?.FogEnd ?? 120f);
+        var lightColor = RaylibConvert.ToVector3(list.LightColor);
+        var ambient = RaylibConvert.ToVector3(list.Ambient);
+        var fog = RaylibConvert.ToVector3(list.HorizonColor);
+        var fogRange = new Vector2(list.FogStart, list.FogEnd);
 
-        _lit.SetLight(toward, lightColor, ambient, fog);
+        _lit.SetLight(list.LightToward, lightColor, ambient, fog);
         _lit.SetView(_cameraPosition, fogRange, fog);
         _flat.SetView(_cameraPosition, fogRange, fog);
         _shadow.SetView(_cameraPosition, fogRange, fog);
     }
 
-    private void DrawMeshes(bool opaque)
+    private void DrawMeshes(ReadOnlySpan<SceneDrawItem> items)
     {
-        foreach (var r in _renderers)
+        foreach (ref readonly var item in items)
         {
-            if (!r.Enabled || (r.Color.A >= 0.999f) != opaque || r.Color.A <= 0f)
-            {
-                continue;
-            }
-
-            // A plane has no thickness, so its height does not matter; any other mesh with a zero side is not
-            // there to see (and its normal matrix could not be inverted).
-            var size = r.Size;
-            if (r.Mesh == PrimitiveMesh.Plane && size.Y == 0f)
-            {
-                size.Y = 1f;
-            }
-
-            if (size.X == 0f || size.Y == 0f || size.Z == 0f)
-            {
-                continue;
-            }
-
-            var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(r.Offset) * r.Owner.Transform.LocalToWorldMatrix;
-            var program = r.Lit ? _lit : _flat;
-            program.SetColor(r.Color);
-            DrawMesh(Meshes.Get(r.Mesh), program.Material, RaylibConvert.ToRaylib(model));
+            var program = item.Lit ? _lit : _flat;
+            program.SetColor(item.Color);
+            DrawMesh(Meshes.Get(item.Mesh), program.Material, RaylibConvert.ToRaylib(item.World));
             MeshesDrawn++;
         }
     }
 
-    private void DrawShadows()
+    private void DrawShadows(ReadOnlySpan<BlobShadowItem> shadows)
     {
+        if (shadows.IsEmpty)
+        {
+            return;
+        }
+
         var plane = Meshes.Get(PrimitiveMesh.Plane);
         Rlgl.DisableDepthMask();
-        foreach (var r in _renderers)
+        foreach (ref readonly var shadow in shadows)
         {
-            if (!r.Enabled || !r.CastsBlobShadow)
-            {
-                continue;
-            }
-
-            var t = r.Owner.Transform;
-            var centre = t.TransformPoint(r.Offset);
-            var scale = t.LossyScale;
-            var width = MathF.Max(MathF.Abs(r.Size.X * scale.X), MathF.Abs(r.Size.Z * scale.Z));
-            var halfHeight = MathF.Abs(r.Size.Y * scale.Y) * (r.Mesh == PrimitiveMesh.Capsule ? 1f : 0.5f);
-            var above = MathF.Max(0f, centre.Y - halfHeight - ShadowHeight);
-            var strength = 1f - (above / ShadowFadeHeight);
-            if (strength <= 0f || width <= 0f)
-            {
-                continue;
-            }
-
-            var diameter = width * 1.7f;
-            var model = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(centre.X, ShadowHeight, centre.Z);
-            _shadow.SetColor(ShadowColor.WithAlpha(ShadowColor.A * strength));
-            DrawMesh(plane, _shadow.Material, RaylibConvert.ToRaylib(model));
+            _shadow.SetColor(shadow.Color);
+            DrawMesh(plane, _shadow.Material, RaylibConvert.ToRaylib(shadow.World));
             ShadowsDrawn++;
         }
 

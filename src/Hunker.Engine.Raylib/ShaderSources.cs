@@ -1,7 +1,7 @@
 namespace Hunker.Engine.Raylib;
 
-/// <summary>The GLSL 330 programs of the scene renderer.</summary>
-internal static class ShaderSources
+/// <summary>The GLSL 330 programs of the scene renderer (public so a plain raylib program can draw with the same ones).</summary>
+public static class ShaderSources
 {
     /// <summary>Vertex stage shared by the lit and flat programs: world position and normal for the fragment stage.</summary>
     public const string MeshVertex = """

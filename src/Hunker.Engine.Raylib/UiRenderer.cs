@@ -17,6 +17,10 @@ namespace Hunker.Engine.Raylib;
 /// round it (<see cref="FocusNavigator.TryGetHighlight"/>), drawn after the last widget of its canvas, so that it
 /// shows over its neighbours and under whatever covers the canvas. Sizes are canvas units times the canvas's
 /// scale, so the interface looks the same at every window size. A steady frame allocates nothing.
+/// Texts are laid out in order but drawn late: a text waits until a later shape would cover part of it (or the
+/// frame ends), and texts that wait together and do not overlap one another are drawn grouped by face and size.
+/// Shapes share one texture and each glyph atlas is one, so the frame goes to the graphics in a few large batches
+/// instead of one per widget; since only things that do not overlap trade places, the picture is the same.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -29,12 +33,15 @@ public sealed class UiRenderer : IDisposable
     private const int SpareLayouts = 64;
     private const int LayoutTableCapacity = 512;
 
+    private static readonly Comparison<PendingText> ByFaceComparison = ByFace;
+
     private readonly DebugLog _log;
     private readonly List<UiDrawItem> _items = new(256);
     private readonly Dictionary<Label, LabelLayout> _layouts = new(LayoutTableCapacity, ReferenceEqualityComparer.Instance);
     private readonly Stack<LabelLayout> _spareLayouts = new(SpareLayouts);
     private readonly List<Label> _staleLayouts = new(16);
     private readonly UiShapes _shapes = new();
+    private readonly List<PendingText> _pending = new(128);
     private readonly Vector3[] _worldCorners = new Vector3[4];
     private readonly FontLibrary _fonts;
     private readonly SpriteTextureCache _sprites = new();
@@ -111,10 +118,14 @@ public sealed class UiRenderer : IDisposable
 
             if (i == ringAfter)
             {
+                var reach = highlight.Gap + (2f * highlight.Width) + (2f * MathF.Max(1.5f, highlight.Width * 0.35f)) + 2f;
+                var r = highlight.Rect;
+                FlushTextsUnder(new ScreenRect(r.X - reach, r.Y - reach, r.Width + (2f * reach), r.Height + (2f * reach)));
                 DrawFocusRing(highlight);
             }
         }
 
+        FlushTexts();
         LastDrawnCount = drawn;
 
         // The list holds widgets; drop them so destroyed ones are not kept alive until the next frame.
@@ -228,6 +239,10 @@ public sealed class UiRenderer : IDisposable
         switch (widget)
         {
             case Image image:
+                // Its edge fades over a pixel and its outline is stroked about the edge: a little room either side.
+                var reach = (image.OutlineWidth * pixelsPerUnit) + 2f;
+                var box = BoundingBox(topLeft, topRight, bottomRight, bottomLeft);
+                FlushTextsUnder(new ScreenRect(box.X - reach, box.Y - reach, box.Width + (2f * reach), box.Height + (2f * reach)));
                 DrawImage(image, item.Color, size, pixelsPerUnit);
                 return true;
             case Label label:
@@ -420,24 +435,109 @@ public sealed class UiRenderer : IDisposable
         var textColor = ToRaylib(color);
         var shadow = label.ShadowColor is { } shadowColor ? ToRaylib(Multiply(shadowColor, TintOf(color, label.Color))) : default;
         var shadowOffset = MathF.Max(1f, MathF.Round(size * 0.06f));
-        var source = layout.Text.AsSpan();
+
+        // Where the glyphs can reach: the lines' boxes, the shadow's offset, and room for glyphs that overhang.
+        var left = float.MaxValue;
+        var right = float.MinValue;
         for (var line = 0; line < lines; line++)
         {
-            var width = layout.Width(line);
-            var x = alignment switch
+            var x = LineX(alignment, rect, layout.Width(line));
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + layout.Width(line));
+        }
+
+        var margin = (size * 0.35f) + 2f;
+        var bounds = new ScreenRect(left - margin, top - margin, right - left + shadowOffset + (2f * margin), (lines * lineHeight) + shadowOffset + (2f * margin));
+        _pending.Add(new PendingText(label, layout, rect, bounds, size, top, lineHeight, textColor, shadow, shadowOffset));
+    }
+
+    private static float LineX(TextAlignment alignment, in ScreenRect rect, float width) => alignment switch
+    {
+        TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + ((rect.Width - width) * 0.5f),
+        TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => rect.Right - width,
+        _ => rect.X,
+    };
+
+    private static bool Overlap(in ScreenRect a, in ScreenRect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    // Texts that do not overlap one another may be drawn in any order; grouped by face and size, the glyphs of one
+    // atlas follow each other.
+    private static int ByFace(PendingText a, PendingText b)
+    {
+        var bold = a.Label.Bold.CompareTo(b.Label.Bold);
+        if (bold != 0)
+        {
+            return bold;
+        }
+
+        var font = string.CompareOrdinal(a.Label.Font, b.Label.Font);
+        return font != 0 ? font : a.Size.CompareTo(b.Size);
+    }
+
+    // A shape is about to cover `area`: the waiting texts go first if any of them lies under it.
+    private void FlushTextsUnder(in ScreenRect area)
+    {
+        foreach (ref readonly var text in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending))
+        {
+            if (Overlap(text.Bounds, area))
             {
-                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + ((rect.Width - width) * 0.5f),
-                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => rect.Right - width,
-                _ => rect.X,
-            };
-            var position = new Vector2(MathF.Round(x), top + (line * lineHeight));
+                FlushTexts();
+                return;
+            }
+        }
+    }
+
+    private void FlushTexts()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        var pending = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending);
+        var apart = true;
+        for (var i = 0; i < pending.Length && apart; i++)
+        {
+            for (var j = i + 1; j < pending.Length; j++)
+            {
+                if (Overlap(pending[i].Bounds, pending[j].Bounds))
+                {
+                    apart = false;
+                    break;
+                }
+            }
+        }
+
+        if (apart)
+        {
+            pending.Sort(ByFaceComparison);
+        }
+
+        foreach (ref readonly var text in pending)
+        {
+            DrawPendingText(text);
+        }
+
+        _pending.Clear();
+    }
+
+    private void DrawPendingText(in PendingText text)
+    {
+        var label = text.Label;
+        var layout = text.Layout;
+        var source = layout.Text.AsSpan();
+        for (var line = 0; line < layout.LineCount; line++)
+        {
+            var x = LineX(label.Alignment, text.Rect, layout.Width(line));
+            var position = new Vector2(MathF.Round(x), text.Top + (line * text.LineHeight));
             var span = source.Slice(layout.Start(line), layout.Length(line));
-            if (shadow.A > 0)
+            if (text.Shadow.A > 0)
             {
-                _fonts.DrawText(span, position + new Vector2(shadowOffset, shadowOffset), size, shadow, label.Bold, label.Font);
+                _fonts.DrawText(span, position + new Vector2(text.ShadowOffset, text.ShadowOffset), text.Size, text.Shadow, label.Bold, label.Font);
             }
 
-            _fonts.DrawText(span, position, size, textColor, label.Bold, label.Font);
+            _fonts.DrawText(span, position, text.Size, text.Color, label.Bold, label.Font);
         }
     }
 
@@ -463,4 +563,8 @@ public sealed class UiRenderer : IDisposable
         _staleLayouts.Clear();
         _sprites.Sweep(_frame);
     }
+
+    /// <summary>A text laid out and waiting to be drawn: its label and layout, rectangle, reach and colours.</summary>
+    private readonly record struct PendingText(
+        Label Label, LabelLayout Layout, ScreenRect Rect, ScreenRect Bounds, float Size, float Top, float LineHeight, Color Color, Color Shadow, float ShadowOffset);
 }

@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Hunker.Engine.Audio;
 using Hunker.Engine.Diagnostics;
+using Hunker.Engine.Hosting;
 using Hunker.Engine.Input;
+using Hunker.Engine.Rendering;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Engine.UI;
@@ -16,9 +18,10 @@ namespace Hunker.Engine.Raylib;
 /// The game in a native window: opens it, owns the scene and UI renderers and the audio device, maps the
 /// mouse to touch, reports the keyboard and gamepads to the runtime's input devices, toggles fullscreen and
 /// saves screenshots when the game's actions ask, turns focus loss and minimising into the application's pause,
-/// and runs the frame loop. raylib has one window per process, so only one host is open at a time.
+/// and runs the frame loop. Each drawn frame the engine collects the 3D draw list (<see cref="SceneDrawList"/>) and
+/// the scene renderer draws it. raylib has one window per process, so only one host is open at a time.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IGameHost
 {
     /// <summary>The problem reported when there is no display to open a window on.</summary>
     public const string NoDisplayProblem = "no display: set DISPLAY or run under xvfb-run";
@@ -35,6 +38,7 @@ public sealed class WindowHost : IDisposable
     private readonly DebugLog _log;
     private readonly Func<Vector3, Vector2?> _project;
     private readonly RaylibInput _input;
+    private readonly SceneDrawList _drawList = new();
     private GameRuntime? _runtime;
     private int _screenWidth = -1;
     private int _screenHeight = -1;
@@ -66,6 +70,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>"raylib" when sound plays, "unavailable" when the game runs silent.</summary>
     public string AudioStatus { get; }
 
+    /// <summary>Seconds of unscaled loop time the runtime being run has counted; 0 before <see cref="Run"/>.</summary>
+    public double LoopSeconds => _runtime?.Time.UnscaledTime ?? 0;
+
+    /// <summary>The frame's 3D draw list as last collected (what the scene renderer drew).</summary>
+    public SceneDrawList DrawList => _drawList;
+
     /// <summary>The 3D renderer.</summary>
     public SceneRenderer Scene { get; }
 
@@ -74,6 +84,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>True once the window's close button (or the system's close) has been used: the program should end.</summary>
     public bool CloseRequested { get; private set; }
+
+    /// <summary>Whether the window was made multisampled (the stored choice, or the renderer's default).</summary>
+    public bool Multisampled { get; private init; }
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
@@ -111,13 +124,23 @@ public sealed class WindowHost : IDisposable
         }
 
         RaylibTraceLog.Attach(log);
+
+        // Without a choice the renderer decides; it is read side by side with the sound output's opening.
+        var probe = options.Multisampling is null ? Task.Run(GlRendererProbe.Read) : null;
         var audio = Task.Run(() => new OpenedAudio(RaylibAudioDevice.Open(log, out var status), status));
         audioOpening?.Invoke(audio.ContinueWith(static t => t.GetAwaiter().GetResult().Device, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
 
         // Without AlwaysRunWindow raylib's event polling blocks while the window is minimised; the host keeps
         // its loop (and the game's clock, paused or not) running and idles by itself instead.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (options.Multisampling)
+        var renderer = probe?.GetAwaiter().GetResult();
+        var multisampling = options.Multisampling ?? !GlRendererProbe.IsSoftware(renderer);
+        if (probe is not null)
+        {
+            log.Info($"Graphics renderer '{renderer ?? "unknown"}': multisampling {(multisampling ? "on" : "off")} (nothing stored).");
+        }
+
+        if (multisampling)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -147,7 +170,7 @@ public sealed class WindowHost : IDisposable
         }
 
         var (device, audioStatus) = audio.GetAwaiter().GetResult();
-        var opened = new WindowHost(log, device, audioStatus) { _fullscreen = options.Fullscreen, _vsync = options.Vsync };
+        var opened = new WindowHost(log, device, audioStatus) { _fullscreen = options.Fullscreen, _vsync = options.Vsync, Multisampled = multisampling };
         try
         {
             opened.Scene.Load();
@@ -428,8 +451,8 @@ public sealed class WindowHost : IDisposable
         return path;
     }
 
-    // What the display settings changed since the last frame: fullscreen and vertical sync now, the shadows on the
-    // next frame drawn; multisampling waits for the next window.
+    // What the display settings changed since the last frame: fullscreen and vertical sync now (the draw list reads
+    // the shadows as it collects a frame); multisampling waits for the next window.
     private void ApplyDisplay(DisplaySettings display)
     {
         if (display.Version == _displayVersion)
@@ -457,8 +480,6 @@ public sealed class WindowHost : IDisposable
 
             _vsync = display.VSync;
         }
-
-        Scene.ShadowsEnabled = display.Shadows;
     }
 
     private void HandleResize(UiSystem ui)
@@ -547,7 +568,8 @@ public sealed class WindowHost : IDisposable
 
     private void DrawScene(GameRuntime runtime)
     {
-        Scene.Draw(runtime);
+        _drawList.Collect(runtime);
+        Scene.Draw(_drawList);
         Ui.Draw(runtime.UI, _project);
     }
 

@@ -15,9 +15,13 @@ public sealed class WindowHostOptions
     /// <summary>Whether frames wait for the display's refresh.</summary>
     public bool Vsync { get; init; } = true;
 
-    /// <summary>The window's title.</summary>
-    /// <summary>Whether edges are smoothed by multisampling; chosen before the window is made, so it holds for the run.</summary>
-    public bool Multisampling { get; init; } = true;
+    /// <summary>
+    /// Whether edges are smoothed by multisampling; chosen before the window is made, so it holds for the run. Null
+    /// (the default) lets the graphics decide: off under a software rasteriser, on otherwise (see
+    /// <see cref="GlRendererProbe"/>).
+    /// </summary>
+    public bool? Multisampling { get; init; }
 
+    /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Hunker Down";
 }

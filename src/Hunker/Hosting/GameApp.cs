@@ -5,6 +5,7 @@ using Hunker.Cli;
 using Hunker.Engine.Audio;
 using Hunker.Engine.Content;
 using Hunker.Engine.Diagnostics;
+using Hunker.Engine.Hosting;
 using Hunker.Engine.Raylib;
 using Hunker.Engine.Preferences;
 using Hunker.Engine.Replay;
@@ -112,6 +113,9 @@ public static class GameApp
             Host = options.Headless ? ReportHosts.Headless : ReportHosts.Window,
             Audio = ReportAudio.Null,
         };
+        IGameHost? host = null;
+
+        // The window, when there is one: a replay watched from the game is played in it.
         WindowHost? window = null;
         GameRuntime? runtime = null;
         RunRecorder? recorder = null;
@@ -191,7 +195,7 @@ public static class GameApp
                 var opened = WindowHost.TryOpen(windowOptions, log, audio => preparing = Task.Run(() => Prepare(setup, contentLoad, audio)), out window, out var problem);
                 if (opened && window is not null)
                 {
-                    report.Audio = window.AudioStatus;
+                    host = window;
                 }
                 else
                 {
@@ -207,7 +211,14 @@ public static class GameApp
             }
             else
             {
+                // Without a window the widgets are laid out for a screen of the size asked for.
+                host = new HeadlessHost { ScreenSize = (options.Width, options.Height) };
                 preparing = Task.FromResult(Prepare(setup, contentLoad, null));
+            }
+
+            if (host is not null)
+            {
+                report.Audio = host.AudioStatus;
             }
 
             if (exitCode == ExitOk)
@@ -254,7 +265,7 @@ public static class GameApp
                     LevelStartRestore.Apply(runtime, levelStart);
                 }
 
-                report.ExitReason = RunLoop(options, runtime, window, recorder, (IFrameDriver?)lastLevel ?? Driver(inputRecorder, player), soFar);
+                report.ExitReason = RunLoop(options, runtime, host!, recorder, (IFrameDriver?)lastLevel ?? Driver(inputRecorder, player), soFar);
                 lastLevel?.Finish();
                 while (soFar.Watch is { Requested: true } && lastLevel is not null && window is not { CloseRequested: true })
                 {
@@ -264,7 +275,7 @@ public static class GameApp
                     if (!runtime.Prefs.Save())
                     {
                         log.Warning("The replay is not played: the progress could not be saved, and the game goes on.");
-                        report.ExitReason = RunLoop(options, runtime, window, recorder, null, soFar);
+                        report.ExitReason = RunLoop(options, runtime, host!, recorder, null, soFar);
                         continue;
                     }
 
@@ -274,7 +285,7 @@ public static class GameApp
                     runtime.Dispose();
                     runtime = null;
                     var watched = ReplayWatch.TryPlay(lastLevel.Path, Version, contentRoot, log, window, options.QuitAfterSeconds - soFar.Seconds,
-                        replay => exitFilesSaved = SaveExitFiles(options, replay, window, stderr), replay => PeriodicDump(options, replay), out var watchSeconds);
+                        replay => exitFilesSaved = SaveExitFiles(options, replay, host!, stderr), replay => PeriodicDump(options, replay), out var watchSeconds);
                     soFar.Seconds += watchSeconds;
                     if (window is { CloseRequested: true } || options.QuitAfterSeconds - soFar.Seconds <= 0)
                     {
@@ -285,7 +296,7 @@ public static class GameApp
 
                     log.Info(watched ? "Back from the replay to the menu." : "No replay to watch; back to the menu.");
                     runtime = StartAtMenu(options, dataDir, contentRoot, log, window, files, contentPrint, soFar, out recorder, out lastLevel, out analytics);
-                    report.ExitReason = RunLoop(options, runtime, window, recorder, lastLevel, soFar);
+                    report.ExitReason = RunLoop(options, runtime, host!, recorder, lastLevel, soFar);
                     lastLevel.Finish();
                 }
 
@@ -295,7 +306,7 @@ public static class GameApp
                     report.ExitReason = replayedExit;
                 }
 
-                if (!(exitFilesSaved ?? SaveExitFiles(options, runtime, window, stderr)))
+                if (!(exitFilesSaved ?? SaveExitFiles(options, runtime, host!, stderr)))
                 {
                     exitCode = ExitError;
                 }
@@ -337,7 +348,7 @@ public static class GameApp
 
             // The runtime goes first: it stops its sounds and releases the audio device the window lent it.
             runtime?.Dispose();
-            window?.Dispose();
+            host?.Dispose();
 
             // The analytics log is kept open while the game runs.
             analytics?.Dispose();
@@ -611,7 +622,7 @@ public static class GameApp
     // Runs the frame loop in the chosen host until the game quits, a limit is met or the player asks to watch the
     // last level; returns why it ended. The window counts unscaled loop time as it passes; headless, frames times
     // the fixed step. The limits count what the run's earlier loops used (before a replay was watched).
-    private static string RunLoop(CommandLineOptions options, GameRuntime runtime, WindowHost? window, RunRecorder recorder, IFrameDriver? driver, RunSoFar soFar)
+    private static string RunLoop(CommandLineOptions options, GameRuntime runtime, IGameHost host, RunRecorder recorder, IFrameDriver? driver, RunSoFar soFar)
     {
         var levels = recorder.LevelRecorder;
         var levelsBefore = soFar.LevelsEnded;
@@ -631,30 +642,19 @@ public static class GameApp
             };
         }
 
-        if (window is not null)
-        {
-            // Loop time counts from here: a replayed level's clock starts where its run's stood.
-            var startedAt = runtime.Time.UnscaledTime;
-            var windowLimits = new RunLimits(runtime, quitAfter, () => runtime.Time.UnscaledTime - startedAt, levelsReached);
-            window.Run(runtime, windowLimits.ShouldStop, onFrame, driver);
-            soFar.Seconds += runtime.Time.UnscaledTime - startedAt;
-            soFar.LevelsEnded = levelsBefore + levels.LevelsEnded;
-            return windowLimits.ExitReason;
-        }
-
-        // Without a window the widgets are laid out for a screen of the size asked for.
-        runtime.UI.SetScreenSize(options.Width, options.Height);
-        var host = new HeadlessHost();
-        var limits = new RunLimits(runtime, quitAfter, () => host.LoopSeconds, levelsReached);
+        // Loop time counts from here: the host's count runs on over the run's loops, and a replayed level's clock
+        // starts where its run's stood.
+        var startedAt = host.LoopSeconds;
+        var limits = new RunLimits(runtime, quitAfter, () => host.LoopSeconds - startedAt, levelsReached);
         host.Run(runtime, limits.ShouldStop, onFrame, driver);
-        soFar.Seconds += host.LoopSeconds;
+        soFar.Seconds += host.LoopSeconds - startedAt;
         soFar.LevelsEnded = levelsBefore + levels.LevelsEnded;
         return limits.ExitReason;
     }
 
     // What the run leaves behind while the runtime and the window still exist: the widget dump and the
     // screenshot of the last frame. Returns false when one of them could not be written (one line each).
-    private static bool SaveExitFiles(CommandLineOptions options, GameRuntime runtime, WindowHost? window, TextWriter stderr)
+    private static bool SaveExitFiles(CommandLineOptions options, GameRuntime runtime, IGameHost host, TextWriter stderr)
     {
         var saved = true;
         if (options.UiDumpPath is { } dumpPath && !UiDumpFile.TrySave(runtime, dumpPath, out var dumpProblem))
@@ -663,9 +663,10 @@ public static class GameApp
             saved = false;
         }
 
-        if (options.ScreenshotPath is { } shotPath && window is not null)
+        // The command line asks for a screenshot only of a window (the headless host has none to give).
+        if (options.ScreenshotPath is { } shotPath)
         {
-            var png = window.CaptureScreenshot();
+            var png = host.CaptureScreenshot();
             string? shotProblem = null;
             if (png is null || !AtomicFile.TryWrite(shotPath, "screenshot", stream => stream.Write(png), out shotProblem))
             {
