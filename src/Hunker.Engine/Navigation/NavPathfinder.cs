@@ -3,33 +3,44 @@ using System.Numerics;
 namespace Hunker.Engine.Navigation;
 
 /// <summary>
-/// Finds smoothed shortest paths on a <see cref="NavGrid"/>: A* over the 8-connected cells (octile distance, no
-/// diagonal step past a blocked corner), then string pulling, which keeps only the corners where the route must bend
-/// round an obstacle. The search buffers are sized to the largest grid seen and reused, so once warmed up a call
-/// allocates nothing. One instance serves any number of agents, one call at a time (it is not thread-safe).
+/// Finds smoothed shortest paths on a <see cref="NavGrid"/>: a shortest route over the 8-connected cells (octile
+/// distance, no diagonal step past a blocked corner or ledge), then string pulling, which keeps only the corners where
+/// the route must bend round an obstacle. The search buffers are sized to the largest grid seen and reused, so once
+/// warmed up a call allocates nothing. One instance serves any number of agents, one call at a time (it is not
+/// thread-safe).
 /// </summary>
 /// <remarks>
+/// <para>
+/// The search is A* over jump points. Every step costs the same on this grid, so a route has many shortest
+/// orderings of the same steps; the search keeps one of them, the one that takes diagonal steps as early as it can,
+/// and runs along straight and diagonal lines without opening the cells it passes. It stops only where a neighbour
+/// can be reached shortest by turning there: beside the end of an obstacle, which the cell behind could not step
+/// past diagonally. Open ground and long aisles cost a scan of their cells instead of a queue entry each, and the
+/// route found is as short as plain A*'s on the same grid (often the same cells).
+/// </para>
+/// <para>
 /// Costs are whole numbers, 70 for a straight step and 99 for a diagonal one (99/70 is within 0.01% of the square
-/// root of two), so that the open set can be a bucket queue: with a consistent heuristic every open cell's estimate
-/// lies within two diagonal steps above the smallest, so a ring of buckets indexed by estimate holds them all, and
-/// pushing, re-prioritising and taking the best cell cost a constant time each. Within a bucket the newest cell
-/// comes first, which on open ground keeps the search running straight at the goal.
+/// root of two). The open set is a binary heap by estimate; among equal estimates the cell with the higher cost so
+/// far comes first, which keeps the search running at the goal.
+/// </para>
 /// </remarks>
 public sealed class NavPathfinder
 {
     private const int StraightCost = 70;
     private const int DiagonalCost = 99;
-    private const int BucketMask = 255; // a ring of 256 buckets covers the 2 * 99 + 1 estimates that can be open at once
     private const int None = -1;
     private const int MaxPasses = 4;
 
-    private readonly int[] _buckets = new int[BucketMask + 1];
     private List<Vector3> _polyline = new(64);
     private List<Vector3> _pulled = new(64);
     private float _snapDistance = 1f;
     private Node[] _nodes = [];
     private int[] _cells = [];
-    private int _openCount;
+    private int[] _heap = [];
+    private int _heapCount;
+    private int _endCell;
+    private int _endX;
+    private int _endZ;
     private int _generation;
 
     /// <summary>
@@ -87,8 +98,30 @@ public sealed class NavPathfinder
             return false;
         }
 
-        var count = TraceBack(startCell, endCell);
+        var count = TraceBack(startCell, endCell, grid.Columns);
         Smooth(grid, startPoint, endPoint, count, result);
+        return true;
+    }
+
+    /// <summary>
+    /// The grid route between two cells before any smoothing, start first, into <paramref name="cells"/>; false,
+    /// leaving it empty, when the end cannot be reached.
+    /// </summary>
+    internal bool FindRoute(NavGrid grid, int startCell, int endCell, List<int> cells)
+    {
+        cells.Clear();
+        EnsureCapacity(grid.CellCount);
+        if (!Search(grid, startCell, endCell))
+        {
+            return false;
+        }
+
+        var count = TraceBack(startCell, endCell, grid.Columns);
+        for (var i = 0; i < count; i++)
+        {
+            cells.Add(_cells[i]);
+        }
+
         return true;
     }
 
@@ -102,6 +135,7 @@ public sealed class NavPathfinder
 
         _nodes = new Node[cells];
         _cells = new int[cells];
+        _heap = new int[cells];
         _generation = 0;
     }
 
@@ -115,28 +149,20 @@ public sealed class NavPathfinder
 
         var generation = ++_generation;
         var columns = grid.Columns;
-        var endZ = endCell / columns;
-        var endX = endCell - (endZ * columns);
-        Array.Fill(_buckets, None);
-        _openCount = 0;
+        _endCell = endCell;
+        _endZ = endCell / columns;
+        _endX = endCell - (_endZ * columns);
+        _heapCount = 0;
 
         ref var first = ref _nodes[startCell];
         first.Visit = generation;
         first.G = 0;
         first.CameFrom = startCell;
-        var startZ = startCell / columns;
-        var lowest = Heuristic(startCell - (startZ * columns), startZ, endX, endZ);
-        Open(startCell, lowest);
+        Open(startCell, Heuristic(startCell, columns));
 
-        while (_openCount > 0)
+        while (_heapCount > 0)
         {
-            while (_buckets[lowest & BucketMask] == None)
-            {
-                lowest++;
-            }
-
-            var current = _buckets[lowest & BucketMask];
-            Unlink(current);
+            var current = Pop();
             ref var node = ref _nodes[current];
             node.Closed = generation;
             if (current == endCell)
@@ -144,56 +170,164 @@ public sealed class NavPathfinder
                 return true;
             }
 
-            // Moves that leave the grid or enter a blocked cell are never set, so no bounds checks are needed.
             var moves = grid.MovesOf(current);
+            var directions = current == startCell ? moves : (byte)(moves & Successors(grid, current, node.CameFrom));
             var g = node.G;
-            var z = current / columns;
-            var x = current - (z * columns);
-            if ((moves & NavGrid.East) != 0)
+            for (var bits = (uint)directions; bits != 0; bits &= bits - 1)
             {
-                Relax(current, current + 1, g + StraightCost, Heuristic(x + 1, z, endX, endZ), generation);
-            }
-
-            if ((moves & NavGrid.West) != 0)
-            {
-                Relax(current, current - 1, g + StraightCost, Heuristic(x - 1, z, endX, endZ), generation);
-            }
-
-            if ((moves & NavGrid.North) != 0)
-            {
-                Relax(current, current + columns, g + StraightCost, Heuristic(x, z + 1, endX, endZ), generation);
-            }
-
-            if ((moves & NavGrid.South) != 0)
-            {
-                Relax(current, current - columns, g + StraightCost, Heuristic(x, z - 1, endX, endZ), generation);
-            }
-
-            if ((moves & NavGrid.NorthEast) != 0)
-            {
-                Relax(current, current + columns + 1, g + DiagonalCost, Heuristic(x + 1, z + 1, endX, endZ), generation);
-            }
-
-            if ((moves & NavGrid.NorthWest) != 0)
-            {
-                Relax(current, current + columns - 1, g + DiagonalCost, Heuristic(x - 1, z + 1, endX, endZ), generation);
-            }
-
-            if ((moves & NavGrid.SouthEast) != 0)
-            {
-                Relax(current, current - columns + 1, g + DiagonalCost, Heuristic(x + 1, z - 1, endX, endZ), generation);
-            }
-
-            if ((moves & NavGrid.SouthWest) != 0)
-            {
-                Relax(current, current - columns - 1, g + DiagonalCost, Heuristic(x - 1, z - 1, endX, endZ), generation);
+                var direction = (byte)(bits & (0u - bits));
+                var found = Jump(grid, current, direction);
+                if (found != None)
+                {
+                    Relax(current, found, g + Cost(current, found, columns), generation, columns);
+                }
             }
         }
 
         return false;
     }
 
-    private void Relax(int from, int to, int g, int h, int generation)
+    /// <summary>
+    /// The directions worth following from a jump point, given the one it was reached from. After a diagonal step
+    /// only that diagonal and its two straight parts: any other neighbour is at least as near the previous cell some
+    /// other way. After a straight step only straight on, plus the side turns (square and diagonal) on a side where
+    /// the previous cell could not step diagonally past this one, which are the only ways round what blocks it.
+    /// </summary>
+    private static int Successors(NavGrid grid, int cell, int parent)
+    {
+        var columns = grid.Columns;
+        var dz = Math.Sign((cell / columns) - (parent / columns));
+        var dx = Math.Sign((cell - ((cell / columns) * columns)) - (parent - ((parent / columns) * columns)));
+        var dirX = dx > 0 ? NavGrid.East : NavGrid.West;
+        var dirZ = dz > 0 ? NavGrid.North : NavGrid.South;
+        if (dx != 0 && dz != 0)
+        {
+            return dirX | dirZ | Diagonal(dx, dz);
+        }
+
+        var previous = grid.MovesOf(cell - Step(dx, dz, columns));
+        if (dz == 0)
+        {
+            int result = dirX;
+            if ((previous & Diagonal(dx, 1)) == 0)
+            {
+                result |= NavGrid.North | Diagonal(dx, 1);
+            }
+
+            if ((previous & Diagonal(dx, -1)) == 0)
+            {
+                result |= NavGrid.South | Diagonal(dx, -1);
+            }
+
+            return result;
+        }
+
+        int vertical = dirZ;
+        if ((previous & Diagonal(1, dz)) == 0)
+        {
+            vertical |= NavGrid.East | Diagonal(1, dz);
+        }
+
+        if ((previous & Diagonal(-1, dz)) == 0)
+        {
+            vertical |= NavGrid.West | Diagonal(-1, dz);
+        }
+
+        return vertical;
+    }
+
+    /// <summary>
+    /// Follows one direction from a cell to the next jump point: the end, or a cell with a neighbour that only a turn
+    /// there reaches by a shortest way (see <see cref="Successors"/>); a diagonal run also stops where either of its
+    /// straight parts finds one. <see cref="None"/> when the run meets an obstacle or the grid's edge first.
+    /// </summary>
+    private int Jump(NavGrid grid, int cell, byte direction)
+    {
+        var columns = grid.Columns;
+        var (dx, dz) = Offset(direction);
+        if (dx == 0 || dz == 0)
+        {
+            return JumpStraight(grid, cell, direction, dx, dz, columns);
+        }
+
+        var step = Step(dx, dz, columns);
+        var alongX = dx > 0 ? NavGrid.East : NavGrid.West;
+        var alongZ = dz > 0 ? NavGrid.North : NavGrid.South;
+        while ((grid.MovesOf(cell) & direction) != 0)
+        {
+            cell += step;
+            if (cell == _endCell
+                || JumpStraight(grid, cell, alongX, dx, 0, columns) != None
+                || JumpStraight(grid, cell, alongZ, 0, dz, columns) != None)
+            {
+                return cell;
+            }
+        }
+
+        return None;
+    }
+
+    private int JumpStraight(NavGrid grid, int cell, byte direction, int dx, int dz, int columns)
+    {
+        var step = Step(dx, dz, columns);
+
+        // A side is open past a cell when the cell behind could step diagonally onto it; where it could not but this
+        // cell can step sideways, the run must stop.
+        byte leftTurn, leftDiagonal, rightTurn, rightDiagonal;
+        if (dz == 0)
+        {
+            (leftTurn, leftDiagonal, rightTurn, rightDiagonal) = (NavGrid.North, Diagonal(dx, 1), NavGrid.South, Diagonal(dx, -1));
+        }
+        else
+        {
+            (leftTurn, leftDiagonal, rightTurn, rightDiagonal) = (NavGrid.East, Diagonal(1, dz), NavGrid.West, Diagonal(-1, dz));
+        }
+
+        var moves = grid.MovesOf(cell);
+        while ((moves & direction) != 0)
+        {
+            var behind = moves;
+            cell += step;
+            moves = grid.MovesOf(cell);
+            if (cell == _endCell
+                || ((moves & leftTurn) != 0 && (behind & leftDiagonal) == 0)
+                || ((moves & rightTurn) != 0 && (behind & rightDiagonal) == 0))
+            {
+                return cell;
+            }
+        }
+
+        return None;
+    }
+
+    private static (int Dx, int Dz) Offset(byte direction) => direction switch
+    {
+        NavGrid.East => (1, 0),
+        NavGrid.West => (-1, 0),
+        NavGrid.North => (0, 1),
+        NavGrid.South => (0, -1),
+        NavGrid.NorthEast => (1, 1),
+        NavGrid.NorthWest => (-1, 1),
+        NavGrid.SouthEast => (1, -1),
+        _ => (-1, -1),
+    };
+
+    private static byte Diagonal(int dx, int dz) =>
+        dz > 0 ? (dx > 0 ? NavGrid.NorthEast : NavGrid.NorthWest) : (dx > 0 ? NavGrid.SouthEast : NavGrid.SouthWest);
+
+    private static int Step(int dx, int dz, int columns) => dx + (dz * columns);
+
+    /// <summary>The cost of a straight or diagonal run between two cells on one line.</summary>
+    private static int Cost(int from, int to, int columns)
+    {
+        var fromZ = from / columns;
+        var toZ = to / columns;
+        var dx = Math.Abs(to - (toZ * columns) - (from - (fromZ * columns)));
+        var dz = Math.Abs(toZ - fromZ);
+        return dx == 0 ? StraightCost * dz : dz == 0 ? StraightCost * dx : DiagonalCost * dx;
+    }
+
+    private void Relax(int from, int to, int g, int generation, int columns)
     {
         ref var node = ref _nodes[to];
         if (node.Visit == generation)
@@ -204,19 +338,24 @@ public sealed class NavPathfinder
                 return;
             }
 
-            Unlink(to);
+            node.G = g;
+            node.CameFrom = from;
+            node.Estimate = g + Heuristic(to, columns);
+            SiftUp(node.HeapIndex);
+            return;
         }
 
         node.Visit = generation;
         node.G = g;
         node.CameFrom = from;
-        Open(to, g + h);
+        Open(to, g + Heuristic(to, columns));
     }
 
-    private static int Heuristic(int x, int z, int endX, int endZ)
+    private int Heuristic(int cell, int columns)
     {
-        var dx = Math.Abs(x - endX);
-        var dz = Math.Abs(z - endZ);
+        var z = cell / columns;
+        var dx = Math.Abs(cell - (z * columns) - _endX);
+        var dz = Math.Abs(z - _endZ);
         return dx > dz
             ? (StraightCost * dx) + ((DiagonalCost - StraightCost) * dz)
             : (StraightCost * dz) + ((DiagonalCost - StraightCost) * dx);
@@ -224,51 +363,106 @@ public sealed class NavPathfinder
 
     private void Open(int cell, int estimate)
     {
-        ref var node = ref _nodes[cell];
-        var bucket = estimate & BucketMask;
-        var head = _buckets[bucket];
-        node.Estimate = estimate;
-        node.Previous = None;
-        node.Next = head;
-        if (head != None)
-        {
-            _nodes[head].Previous = cell;
-        }
-
-        _buckets[bucket] = cell;
-        _openCount++;
+        _nodes[cell].Estimate = estimate;
+        _heap[_heapCount] = cell;
+        _nodes[cell].HeapIndex = _heapCount;
+        SiftUp(_heapCount++);
     }
 
-    private void Unlink(int cell)
+    private int Pop()
     {
-        ref var node = ref _nodes[cell];
-        if (node.Previous != None)
+        var best = _heap[0];
+        var last = _heap[--_heapCount];
+        if (_heapCount > 0)
         {
-            _nodes[node.Previous].Next = node.Next;
-        }
-        else
-        {
-            _buckets[node.Estimate & BucketMask] = node.Next;
-        }
-
-        if (node.Next != None)
-        {
-            _nodes[node.Next].Previous = node.Previous;
+            _heap[0] = last;
+            _nodes[last].HeapIndex = 0;
+            SiftDown(0);
         }
 
-        _openCount--;
+        return best;
     }
 
-    /// <summary>Writes the cells of the found route, start first, to the cell buffer and returns how many there are.</summary>
-    private int TraceBack(int startCell, int endCell)
+    // Lower estimates first; among equal ones the farther along (higher cost so far), which keeps the search
+    // running at the goal rather than widening.
+    private bool Before(int a, int b)
     {
-        var count = 0;
-        for (var cell = endCell; ; cell = _nodes[cell].CameFrom)
+        ref var x = ref _nodes[a];
+        ref var y = ref _nodes[b];
+        return x.Estimate < y.Estimate || (x.Estimate == y.Estimate && x.G > y.G);
+    }
+
+    private void SiftUp(int index)
+    {
+        var cell = _heap[index];
+        while (index > 0)
         {
-            _cells[count++] = cell;
-            if (cell == startCell)
+            var parent = (index - 1) >> 1;
+            var above = _heap[parent];
+            if (!Before(cell, above))
             {
                 break;
+            }
+
+            _heap[index] = above;
+            _nodes[above].HeapIndex = index;
+            index = parent;
+        }
+
+        _heap[index] = cell;
+        _nodes[cell].HeapIndex = index;
+    }
+
+    private void SiftDown(int index)
+    {
+        var cell = _heap[index];
+        while (true)
+        {
+            var child = (index << 1) + 1;
+            if (child >= _heapCount)
+            {
+                break;
+            }
+
+            if (child + 1 < _heapCount && Before(_heap[child + 1], _heap[child]))
+            {
+                child++;
+            }
+
+            var below = _heap[child];
+            if (!Before(below, cell))
+            {
+                break;
+            }
+
+            _heap[index] = below;
+            _nodes[below].HeapIndex = index;
+            index = child;
+        }
+
+        _heap[index] = cell;
+        _nodes[cell].HeapIndex = index;
+    }
+
+    /// <summary>
+    /// Writes the cells of the found route, start first, to the cell buffer and returns how many there are: the jump
+    /// points joined by the straight and diagonal runs between them.
+    /// </summary>
+    private int TraceBack(int startCell, int endCell, int columns)
+    {
+        var count = 0;
+        var cell = endCell;
+        _cells[count++] = cell;
+        while (cell != startCell)
+        {
+            var from = _nodes[cell].CameFrom;
+            var fromZ = from / columns;
+            var z = cell / columns;
+            var step = Step(Math.Sign(cell - (z * columns) - (from - (fromZ * columns))), Math.Sign(z - fromZ), columns);
+            while (cell != from)
+            {
+                cell -= step;
+                _cells[count++] = cell;
             }
         }
 
@@ -421,7 +615,6 @@ public sealed class NavPathfinder
         public int CameFrom;
         public int G;
         public int Estimate;
-        public int Previous;
-        public int Next;
+        public int HeapIndex;
     }
 }
