@@ -44,6 +44,7 @@ public sealed class NavGrid
         _region = new int[walkable.Length];
         FindMoves();
         LabelRegions();
+        Landmarks = NavLandmarks.Compute(this, _region);
     }
 
     /// <summary>The settings the grid was built with.</summary>
@@ -159,6 +160,9 @@ public sealed class NavGrid
     /// reachable on either side, so it never squeezes past a blocked corner or over a ledge.
     /// </summary>
     internal byte MovesOf(int index) => _moves[index];
+
+    /// <summary>Distances from a few landmark cells, for the pathfinder's lower bound on a route's cost.</summary>
+    internal NavLandmarks Landmarks { get; }
 
     /// <summary>The walkable cell nearest to a position (see <see cref="SampleNearest"/>); <paramref name="exact"/> tells that the position's own cell is walkable.</summary>
     internal bool TryNearestCell(Vector3 position, float maxDistance, out int index, out bool exact)

@@ -19,6 +19,13 @@ namespace Hunker.Engine.Navigation;
 /// route found is as short as plain A*'s on the same grid (often the same cells).
 /// </para>
 /// <para>
+/// The estimate of the cost still to go is the larger of the octile distance and the grid's landmark bound (see
+/// <see cref="NavLandmarks"/>), both never more than the true cost. The octile distance alone does not see the way
+/// round a row of obstacles, so on a field of them the search would widen with the square of the route's length;
+/// with the landmarks it keeps to a band round the route. The landmark bound is rounded and so not quite consistent:
+/// a closed cell found shorter is opened again.
+/// </para>
+/// <para>
 /// Costs are whole numbers, 70 for a straight step and 99 for a diagonal one (99/70 is within 0.01% of the square
 /// root of two). The open set is a binary heap by estimate; among equal estimates the cell with the higher cost so
 /// far comes first, which keeps the search running at the goal.
@@ -30,12 +37,17 @@ public sealed class NavPathfinder
     private const int DiagonalCost = 99;
     private const int None = -1;
     private const int MaxPasses = 4;
+    private const int MaxLandmarks = 4;
 
     private List<Vector3> _polyline = new(64);
     private List<Vector3> _pulled = new(64);
     private float _snapDistance = 1f;
     private Node[] _nodes = [];
     private int[] _cells = [];
+    private readonly ushort[]?[] _landmarkDistances = new ushort[]?[MaxLandmarks];
+    private readonly int[] _landmarkQuanta = new int[MaxLandmarks];
+    private readonly int[] _landmarkEnd = new int[MaxLandmarks];
+    private int _landmarkCount;
     private int[] _heap = [];
     private int _heapCount;
     private int _endCell;
@@ -153,6 +165,14 @@ public sealed class NavPathfinder
         _endZ = endCell / columns;
         _endX = endCell - (_endZ * columns);
         _heapCount = 0;
+        var landmarks = grid.Landmarks;
+        _landmarkCount = Math.Min(landmarks.Count, MaxLandmarks);
+        for (var l = 0; l < _landmarkCount; l++)
+        {
+            _landmarkDistances[l] = landmarks.DistancesFrom(l);
+            _landmarkQuanta[l] = landmarks.QuantumOf(l);
+            _landmarkEnd[l] = _landmarkDistances[l]![endCell];
+        }
 
         ref var first = ref _nodes[startCell];
         first.Visit = generation;
@@ -332,16 +352,24 @@ public sealed class NavPathfinder
         ref var node = ref _nodes[to];
         if (node.Visit == generation)
         {
-            // The octile heuristic is consistent, so a closed cell already has its best cost.
-            if (node.Closed == generation || g >= node.G)
+            if (g >= node.G)
             {
                 return;
             }
 
             node.G = g;
             node.CameFrom = from;
-            node.Estimate = g + Heuristic(to, columns);
-            SiftUp(node.HeapIndex);
+            if (node.Closed != generation)
+            {
+                node.Estimate = g + Heuristic(to, columns);
+                SiftUp(node.HeapIndex);
+                return;
+            }
+
+            // The landmarks' bound is rounded, so now and then a closed cell is found a little shorter: it is
+            // opened again, which keeps the route shortest.
+            node.Closed = 0;
+            Open(to, g + Heuristic(to, columns));
             return;
         }
 
@@ -351,14 +379,28 @@ public sealed class NavPathfinder
         Open(to, g + Heuristic(to, columns));
     }
 
+    // The larger of two lower bounds on the cost to the end: the octile distance, blind to obstacles, and the
+    // landmarks' bound, which sees the detours round them.
     private int Heuristic(int cell, int columns)
     {
         var z = cell / columns;
         var dx = Math.Abs(cell - (z * columns) - _endX);
         var dz = Math.Abs(z - _endZ);
-        return dx > dz
+        var octile = dx > dz
             ? (StraightCost * dx) + ((DiagonalCost - StraightCost) * dz)
             : (StraightCost * dz) + ((DiagonalCost - StraightCost) * dx);
+        var bound = octile;
+        for (var l = 0; l < _landmarkCount; l++)
+        {
+            int d = _landmarkDistances[l]![cell];
+            var end = _landmarkEnd[l];
+            if (d != ushort.MaxValue && end != ushort.MaxValue)
+            {
+                bound = Math.Max(bound, _landmarkQuanta[l] * (Math.Abs(d - end) - 1));
+            }
+        }
+
+        return bound;
     }
 
     private void Open(int cell, int estimate)

@@ -24,6 +24,7 @@ public class NavRouteTests
     [InlineData(4, 33, 71, 0.45)]
     [InlineData(5, 120, 100, 0.3)]
     [InlineData(6, 50, 50, 0.6)]
+    [InlineData(7, 1400, 24, 0.3)] // long enough that the landmarks' distances are stored rounded
     public void Routes_are_legal_and_as_short_as_a_plain_search_on_random_grids(int seed, int columns, int rows, double clutter)
     {
         var random = new Random(seed);
