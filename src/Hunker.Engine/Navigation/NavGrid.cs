@@ -45,6 +45,8 @@ public sealed class NavGrid
         FindMoves();
         LabelRegions();
         Landmarks = NavLandmarks.Compute(this, _region);
+        RowLines = NavScanLines.Rows(this);
+        ColumnLines = NavScanLines.Columns(this);
     }
 
     /// <summary>The settings the grid was built with.</summary>
@@ -163,6 +165,12 @@ public sealed class NavGrid
 
     /// <summary>Distances from a few landmark cells, for the pathfinder's lower bound on a route's cost.</summary>
     internal NavLandmarks Landmarks { get; }
+
+    /// <summary>The moves packed along the rows, for the pathfinder's east and west runs.</summary>
+    internal NavScanLines RowLines { get; }
+
+    /// <summary>The moves packed along the columns, for the pathfinder's north and south runs.</summary>
+    internal NavScanLines ColumnLines { get; }
 
     /// <summary>The walkable cell nearest to a position (see <see cref="SampleNearest"/>); <paramref name="exact"/> tells that the position's own cell is walkable.</summary>
     internal bool TryNearestCell(Vector3 position, float maxDistance, out int index, out bool exact)

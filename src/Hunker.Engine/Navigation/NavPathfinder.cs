@@ -267,18 +267,16 @@ public sealed class NavPathfinder
         var (dx, dz) = Offset(direction);
         if (dx == 0 || dz == 0)
         {
-            return JumpStraight(grid, cell, direction, dx, dz, columns);
+            return JumpStraight(grid, cell, dx, dz, columns);
         }
 
         var step = Step(dx, dz, columns);
-        var alongX = dx > 0 ? NavGrid.East : NavGrid.West;
-        var alongZ = dz > 0 ? NavGrid.North : NavGrid.South;
         while ((grid.MovesOf(cell) & direction) != 0)
         {
             cell += step;
             if (cell == _endCell
-                || JumpStraight(grid, cell, alongX, dx, 0, columns) != None
-                || JumpStraight(grid, cell, alongZ, 0, dz, columns) != None)
+                || JumpStraight(grid, cell, dx, 0, columns) != None
+                || JumpStraight(grid, cell, 0, dz, columns) != None)
             {
                 return cell;
             }
@@ -287,37 +285,22 @@ public sealed class NavPathfinder
         return None;
     }
 
-    private int JumpStraight(NavGrid grid, int cell, byte direction, int dx, int dz, int columns)
+    // A straight run, looked up in the grid's packed lines: it stops on the end, or where the cell behind could
+    // not have stepped diagonally onto a side this cell can turn to.
+    private int JumpStraight(NavGrid grid, int cell, int dx, int dz, int columns)
     {
-        var step = Step(dx, dz, columns);
-
-        // A side is open past a cell when the cell behind could step diagonally onto it; where it could not but this
-        // cell can step sideways, the run must stop.
-        byte leftTurn, leftDiagonal, rightTurn, rightDiagonal;
+        var z = cell / columns;
+        var x = cell - (z * columns);
         if (dz == 0)
         {
-            (leftTurn, leftDiagonal, rightTurn, rightDiagonal) = (NavGrid.North, Diagonal(dx, 1), NavGrid.South, Diagonal(dx, -1));
-        }
-        else
-        {
-            (leftTurn, leftDiagonal, rightTurn, rightDiagonal) = (NavGrid.East, Diagonal(1, dz), NavGrid.West, Diagonal(-1, dz));
+            var goal = z == _endZ ? _endX : -1;
+            var stop = dx > 0 ? grid.RowLines.RunForward(z, x, goal) : grid.RowLines.RunBackward(z, x, goal);
+            return stop < 0 ? None : (z * columns) + stop;
         }
 
-        var moves = grid.MovesOf(cell);
-        while ((moves & direction) != 0)
-        {
-            var behind = moves;
-            cell += step;
-            moves = grid.MovesOf(cell);
-            if (cell == _endCell
-                || ((moves & leftTurn) != 0 && (behind & leftDiagonal) == 0)
-                || ((moves & rightTurn) != 0 && (behind & rightDiagonal) == 0))
-            {
-                return cell;
-            }
-        }
-
-        return None;
+        var goalZ = x == _endX ? _endZ : -1;
+        var stopZ = dz > 0 ? grid.ColumnLines.RunForward(x, z, goalZ) : grid.ColumnLines.RunBackward(x, z, goalZ);
+        return stopZ < 0 ? None : (stopZ * columns) + x;
     }
 
     private static (int Dx, int Dz) Offset(byte direction) => direction switch
