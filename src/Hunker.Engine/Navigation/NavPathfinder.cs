@@ -11,24 +11,30 @@ namespace Hunker.Engine.Navigation;
 /// </summary>
 /// <remarks>
 /// <para>
-/// The search is A* over jump points. Every step costs the same on this grid, so a route has many shortest
-/// orderings of the same steps; the search keeps one of them, the one that takes diagonal steps as early as it can,
-/// and runs along straight and diagonal lines without opening the cells it passes. It stops only where a neighbour
-/// can be reached shortest by turning there: beside the end of an obstacle, which the cell behind could not step
-/// past diagonally. Open ground and long aisles cost a scan of their cells instead of a queue entry each, and the
-/// route found is as short as plain A*'s on the same grid (often the same cells).
+/// Small grids are searched cell by cell: A* over a bucket queue, the octile distance as the estimate. Large ones
+/// (<see cref="JumpSearchCells"/>) are searched over jump points, led by landmarks, which keeps a search's cost near
+/// its route's length on a wide field of obstacles, where the cell-by-cell search grows with its square.
 /// </para>
 /// <para>
-/// The estimate of the cost still to go is the larger of the octile distance and the grid's landmark bound (see
-/// <see cref="NavLandmarks"/>), both never more than the true cost. The octile distance alone does not see the way
-/// round a row of obstacles, so on a field of them the search would widen with the square of the route's length;
-/// with the landmarks it keeps to a band round the route. The landmark bound is rounded and so not quite consistent:
-/// a closed cell found shorter is opened again.
+/// Every step costs the same on this grid, so a route has many shortest orderings of the same steps; the jump search
+/// keeps one of them, the one that takes diagonal steps as early as it can, and runs along straight and diagonal
+/// lines without opening the cells it passes. It stops only where a neighbour can be reached shortest by turning
+/// there: beside the end of an obstacle or ledge, which the cell behind could not step past diagonally. The straight
+/// runs read the grid's moves packed 64 cells to a word (<see cref="NavScanLines"/>). The route found is as short as
+/// the cell-by-cell search's, though where several are equally short it may be another.
+/// </para>
+/// <para>
+/// The jump search's estimate of the cost still to go is the larger of the octile distance and the grid's landmark
+/// bound (see <see cref="NavLandmarks"/>), neither ever more than the true cost. The octile distance alone does not
+/// see the way round a row of obstacles, so on a field of them the search would widen with the square of the
+/// route's length; with the landmarks it keeps to a band round the route. The landmark bound is rounded and so not
+/// quite consistent: a closed cell found shorter is opened again.
 /// </para>
 /// <para>
 /// Costs are whole numbers, 70 for a straight step and 99 for a diagonal one (99/70 is within 0.01% of the square
-/// root of two). The open set is a binary heap by estimate; among equal estimates the cell with the higher cost so
-/// far comes first, which keeps the search running at the goal.
+/// root of two). The jump search's open set is a binary heap (a jump can be long, so the estimates open at once are
+/// not all within a few steps of each other, as the bucket queue needs); among equal estimates the cell with the
+/// higher cost so far comes first, which keeps the search running at the goal.
 /// </para>
 /// </remarks>
 public sealed class NavPathfinder
@@ -38,6 +44,7 @@ public sealed class NavPathfinder
     private const int None = -1;
     private const int MaxPasses = 4;
     private const int MaxLandmarks = 4;
+    private const int BucketMask = 255; // a ring of 256 buckets covers the 2 * 99 + 1 estimates that can be open at once
 
     private List<Vector3> _polyline = new(64);
     private List<Vector3> _pulled = new(64);
@@ -48,12 +55,17 @@ public sealed class NavPathfinder
     private readonly int[] _landmarkQuanta = new int[MaxLandmarks];
     private readonly int[] _landmarkEnd = new int[MaxLandmarks];
     private int _landmarkCount;
+    private readonly int[] _buckets = new int[BucketMask + 1];
+    private int _openCount;
     private int[] _heap = [];
     private int _heapCount;
     private int _endCell;
     private int _endX;
     private int _endZ;
     private int _generation;
+
+    /// <summary>Grids of this many cells or more are searched over jump points, smaller ones cell by cell (about 260,000 cells: a floor of 50 by 50 units).</summary>
+    internal int JumpSearchCells { get; set; } = 1 << 18;
 
     /// <summary>
     /// How far (in the XZ plane) a start or end off the walkable surface may be moved to the nearest walkable cell.
@@ -151,7 +163,10 @@ public sealed class NavPathfinder
         _generation = 0;
     }
 
-    private bool Search(NavGrid grid, int startCell, int endCell)
+    private bool Search(NavGrid grid, int startCell, int endCell) =>
+        grid.CellCount < JumpSearchCells ? SearchCells(grid, startCell, endCell) : SearchJumps(grid, startCell, endCell);
+
+    private bool SearchJumps(NavGrid grid, int startCell, int endCell)
     {
         if (_generation == int.MaxValue)
         {
@@ -205,6 +220,165 @@ public sealed class NavPathfinder
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// A* cell by cell over a bucket queue, for small grids: routes there are found quickly either way, and keeping
+    /// this search keeps the routes enemies run on the shipped levels (and so their play, and replays of it) as
+    /// they were tuned; among routes of the same length each search picks its own.
+    /// </summary>
+    private bool SearchCells(NavGrid grid, int startCell, int endCell)
+    {
+        if (_generation == int.MaxValue)
+        {
+            Array.Clear(_nodes);
+            _generation = 0;
+        }
+
+        var generation = ++_generation;
+        var columns = grid.Columns;
+        var endZ = endCell / columns;
+        var endX = endCell - (endZ * columns);
+        Array.Fill(_buckets, None);
+        _openCount = 0;
+
+        ref var first = ref _nodes[startCell];
+        first.Visit = generation;
+        first.G = 0;
+        first.CameFrom = startCell;
+        var startZ = startCell / columns;
+        var lowest = Octile(startCell - (startZ * columns), startZ, endX, endZ);
+        OpenInBucket(startCell, lowest);
+
+        while (_openCount > 0)
+        {
+            while (_buckets[lowest & BucketMask] == None)
+            {
+                lowest++;
+            }
+
+            var current = _buckets[lowest & BucketMask];
+            UnlinkFromBucket(current);
+            ref var node = ref _nodes[current];
+            node.Closed = generation;
+            if (current == endCell)
+            {
+                return true;
+            }
+
+            // Moves that leave the grid or enter a blocked cell are never set, so no bounds checks are needed.
+            var moves = grid.MovesOf(current);
+            var g = node.G;
+            var z = current / columns;
+            var x = current - (z * columns);
+            if ((moves & NavGrid.East) != 0)
+            {
+                RelaxCell(current, current + 1, g + StraightCost, Octile(x + 1, z, endX, endZ), generation);
+            }
+
+            if ((moves & NavGrid.West) != 0)
+            {
+                RelaxCell(current, current - 1, g + StraightCost, Octile(x - 1, z, endX, endZ), generation);
+            }
+
+            if ((moves & NavGrid.North) != 0)
+            {
+                RelaxCell(current, current + columns, g + StraightCost, Octile(x, z + 1, endX, endZ), generation);
+            }
+
+            if ((moves & NavGrid.South) != 0)
+            {
+                RelaxCell(current, current - columns, g + StraightCost, Octile(x, z - 1, endX, endZ), generation);
+            }
+
+            if ((moves & NavGrid.NorthEast) != 0)
+            {
+                RelaxCell(current, current + columns + 1, g + DiagonalCost, Octile(x + 1, z + 1, endX, endZ), generation);
+            }
+
+            if ((moves & NavGrid.NorthWest) != 0)
+            {
+                RelaxCell(current, current + columns - 1, g + DiagonalCost, Octile(x - 1, z + 1, endX, endZ), generation);
+            }
+
+            if ((moves & NavGrid.SouthEast) != 0)
+            {
+                RelaxCell(current, current - columns + 1, g + DiagonalCost, Octile(x + 1, z - 1, endX, endZ), generation);
+            }
+
+            if ((moves & NavGrid.SouthWest) != 0)
+            {
+                RelaxCell(current, current - columns - 1, g + DiagonalCost, Octile(x - 1, z - 1, endX, endZ), generation);
+            }
+        }
+
+        return false;
+    }
+
+    private void RelaxCell(int from, int to, int g, int h, int generation)
+    {
+        ref var node = ref _nodes[to];
+        if (node.Visit == generation)
+        {
+            // The octile heuristic is consistent, so a closed cell already has its best cost.
+            if (node.Closed == generation || g >= node.G)
+            {
+                return;
+            }
+
+            UnlinkFromBucket(to);
+        }
+
+        node.Visit = generation;
+        node.G = g;
+        node.CameFrom = from;
+        OpenInBucket(to, g + h);
+    }
+
+    private static int Octile(int x, int z, int endX, int endZ)
+    {
+        var dx = Math.Abs(x - endX);
+        var dz = Math.Abs(z - endZ);
+        return dx > dz
+            ? (StraightCost * dx) + ((DiagonalCost - StraightCost) * dz)
+            : (StraightCost * dz) + ((DiagonalCost - StraightCost) * dx);
+    }
+
+    private void OpenInBucket(int cell, int estimate)
+    {
+        ref var node = ref _nodes[cell];
+        var bucket = estimate & BucketMask;
+        var head = _buckets[bucket];
+        node.Estimate = estimate;
+        node.Previous = None;
+        node.Next = head;
+        if (head != None)
+        {
+            _nodes[head].Previous = cell;
+        }
+
+        _buckets[bucket] = cell;
+        _openCount++;
+    }
+
+    private void UnlinkFromBucket(int cell)
+    {
+        ref var node = ref _nodes[cell];
+        if (node.Previous != None)
+        {
+            _nodes[node.Previous].Next = node.Next;
+        }
+        else
+        {
+            _buckets[node.Estimate & BucketMask] = node.Next;
+        }
+
+        if (node.Next != None)
+        {
+            _nodes[node.Next].Previous = node.Previous;
+        }
+
+        _openCount--;
     }
 
     /// <summary>
@@ -641,5 +815,7 @@ public sealed class NavPathfinder
         public int G;
         public int Estimate;
         public int HeapIndex;
+        public int Previous;
+        public int Next;
     }
 }

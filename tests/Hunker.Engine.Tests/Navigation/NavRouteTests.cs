@@ -27,9 +27,14 @@ public class NavRouteTests
     [InlineData(7, 1400, 24, 0.3)] // long enough that the landmarks' distances are stored rounded
     public void Routes_are_legal_and_as_short_as_a_plain_search_on_random_grids(int seed, int columns, int rows, double clutter)
     {
-        var random = new Random(seed);
-        var grid = RandomGrid(random, columns, rows, clutter);
-        var finder = new NavPathfinder();
+        foreach (var jumps in new[] { true, false })
+        {
+            RoutesMatchPlainSearch(new Random(seed + 1000), RandomGrid(new Random(seed), columns, rows, clutter), Finder(jumps));
+        }
+    }
+
+    private static void RoutesMatchPlainSearch(Random random, NavGrid grid, NavPathfinder finder)
+    {
         var route = new List<int>();
         var found = 0;
         for (var trial = 0; trial < 60; trial++)
@@ -72,11 +77,14 @@ public class NavRouteTests
         var route = new List<int>();
         var end = grid.CellCount - 1;
 
-        var found = new NavPathfinder().FindRoute(grid, 0, end, route);
-
-        Assert.Equal(expected >= 0, found);
-        Assert.Equal(expected, found ? CostOf(grid, route) : -1);
         Assert.Equal(expected, PlainDistance(grid, 0, end));
+        foreach (var jumps in new[] { true, false })
+        {
+            var found = Finder(jumps).FindRoute(grid, 0, end, route);
+
+            Assert.Equal(expected >= 0, found);
+            Assert.Equal(expected, found ? CostOf(grid, route) : -1);
+        }
     }
 
     [Fact]
@@ -85,7 +93,7 @@ public class NavRouteTests
         var random = new Random(7);
         var big = RandomGrid(random, 80, 80, 0.3);
         var small = Grid("..., .#., ...");
-        var finder = new NavPathfinder();
+        var finder = Finder(jumps: true);
         var route = new List<int>();
 
         // A failed search leaves cells opened and closed behind; the searches after it must not see them.
@@ -100,6 +108,9 @@ public class NavRouteTests
             Assert.Equal(4 * Straight, CostOf(small, route));
         }
     }
+
+    /// <summary>A pathfinder that searches every grid over jump points, or every grid cell by cell.</summary>
+    private static NavPathfinder Finder(bool jumps) => new() { JumpSearchCells = jumps ? 0 : int.MaxValue };
 
     /// <summary>Cost of a route whose every step must be a move the grid allows.</summary>
     private static int CostOf(NavGrid grid, List<int> route)
