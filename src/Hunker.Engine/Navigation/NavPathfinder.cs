@@ -65,7 +65,7 @@ public sealed class NavPathfinder
     private int _generation;
 
     /// <summary>Grids of this many cells or more are searched over jump points, smaller ones cell by cell (about 260,000 cells: a floor of 50 by 50 units).</summary>
-    internal int JumpSearchCells { get; set; } = 1 << 18;
+    internal int JumpSearchCells { get; set; } = NavGrid.LargeCellCount;
 
     /// <summary>
     /// How far (in the XZ plane) a start or end off the walkable surface may be moved to the nearest walkable cell.
@@ -164,7 +164,7 @@ public sealed class NavPathfinder
     }
 
     private bool Search(NavGrid grid, int startCell, int endCell) =>
-        grid.CellCount < JumpSearchCells ? SearchCells(grid, startCell, endCell) : SearchJumps(grid, startCell, endCell);
+        grid.CellCount < JumpSearchCells ? SearchCells(grid, startCell, endCell) : SearchJumps(grid.PrepareJumpSearch(), startCell, endCell);
 
     private bool SearchJumps(NavGrid grid, int startCell, int endCell)
     {
