@@ -28,6 +28,9 @@ public sealed class NavGrid
     private readonly byte[] _moves;
     private readonly int[] _region;
     private readonly float _maxStep;
+    private NavLandmarks? _landmarks;
+    private NavScanLines? _rowLines;
+    private NavScanLines? _columnLines;
 
     internal NavGrid(NavBuildSettings settings, float minX, float minZ, int columns, int rows, bool[] walkable, float[] height)
     {
@@ -44,6 +47,10 @@ public sealed class NavGrid
         _region = new int[walkable.Length];
         FindMoves();
         LabelRegions();
+        if (CellCount >= LargeCellCount)
+        {
+            PrepareJumpSearch();
+        }
     }
 
     /// <summary>The settings the grid was built with.</summary>
@@ -159,6 +166,30 @@ public sealed class NavGrid
     /// reachable on either side, so it never squeezes past a blocked corner or over a ledge.
     /// </summary>
     internal byte MovesOf(int index) => _moves[index];
+
+    /// <summary>
+    /// From how many cells on a grid is searched over jump points (see <see cref="NavPathfinder"/>); such a grid
+    /// makes the tables for it when it is built, a smaller one only if a search asks for them.
+    /// </summary>
+    internal const int LargeCellCount = 1 << 18;
+
+    /// <summary>Distances from a few landmark cells, for the pathfinder's lower bound on a route's cost.</summary>
+    internal NavLandmarks Landmarks => _landmarks ?? PrepareJumpSearch().Landmarks;
+
+    /// <summary>The moves packed along the rows, for the pathfinder's east and west runs.</summary>
+    internal NavScanLines RowLines => _rowLines ?? PrepareJumpSearch().RowLines;
+
+    /// <summary>The moves packed along the columns, for the pathfinder's north and south runs.</summary>
+    internal NavScanLines ColumnLines => _columnLines ?? PrepareJumpSearch().ColumnLines;
+
+    /// <summary>Makes the landmarks and packed lines of the jump search, once.</summary>
+    internal NavGrid PrepareJumpSearch()
+    {
+        _landmarks ??= NavLandmarks.Compute(this, _region);
+        _rowLines ??= NavScanLines.Rows(this);
+        _columnLines ??= NavScanLines.Columns(this);
+        return this;
+    }
 
     /// <summary>The walkable cell nearest to a position (see <see cref="SampleNearest"/>); <paramref name="exact"/> tells that the position's own cell is walkable.</summary>
     internal bool TryNearestCell(Vector3 position, float maxDistance, out int index, out bool exact)

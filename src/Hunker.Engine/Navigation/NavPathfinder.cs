@@ -3,34 +3,69 @@ using System.Numerics;
 namespace Hunker.Engine.Navigation;
 
 /// <summary>
-/// Finds smoothed shortest paths on a <see cref="NavGrid"/>: A* over the 8-connected cells (octile distance, no
-/// diagonal step past a blocked corner), then string pulling, which keeps only the corners where the route must bend
-/// round an obstacle. The search buffers are sized to the largest grid seen and reused, so once warmed up a call
-/// allocates nothing. One instance serves any number of agents, one call at a time (it is not thread-safe).
+/// Finds smoothed shortest paths on a <see cref="NavGrid"/>: a shortest route over the 8-connected cells (octile
+/// distance, no diagonal step past a blocked corner or ledge), then string pulling, which keeps only the corners where
+/// the route must bend round an obstacle. The search buffers are sized to the largest grid seen and reused, so once
+/// warmed up a call allocates nothing. One instance serves any number of agents, one call at a time (it is not
+/// thread-safe).
 /// </summary>
 /// <remarks>
+/// <para>
+/// Small grids are searched cell by cell: A* over a bucket queue, the octile distance as the estimate. Large ones
+/// (<see cref="JumpSearchCells"/>) are searched over jump points, led by landmarks, which keeps a search's cost near
+/// its route's length on a wide field of obstacles, where the cell-by-cell search grows with its square.
+/// </para>
+/// <para>
+/// Every step costs the same on this grid, so a route has many shortest orderings of the same steps; the jump search
+/// keeps one of them, the one that takes diagonal steps as early as it can, and runs along straight and diagonal
+/// lines without opening the cells it passes. It stops only where a neighbour can be reached shortest by turning
+/// there: beside the end of an obstacle or ledge, which the cell behind could not step past diagonally. The straight
+/// runs read the grid's moves packed 64 cells to a word (<see cref="NavScanLines"/>). The route found is as short as
+/// the cell-by-cell search's, though where several are equally short it may be another.
+/// </para>
+/// <para>
+/// The jump search's estimate of the cost still to go is the larger of the octile distance and the grid's landmark
+/// bound (see <see cref="NavLandmarks"/>), neither ever more than the true cost. The octile distance alone does not
+/// see the way round a row of obstacles, so on a field of them the search would widen with the square of the
+/// route's length; with the landmarks it keeps to a band round the route. The landmark bound is rounded and so not
+/// quite consistent: a closed cell found shorter is opened again.
+/// </para>
+/// <para>
 /// Costs are whole numbers, 70 for a straight step and 99 for a diagonal one (99/70 is within 0.01% of the square
-/// root of two), so that the open set can be a bucket queue: with a consistent heuristic every open cell's estimate
-/// lies within two diagonal steps above the smallest, so a ring of buckets indexed by estimate holds them all, and
-/// pushing, re-prioritising and taking the best cell cost a constant time each. Within a bucket the newest cell
-/// comes first, which on open ground keeps the search running straight at the goal.
+/// root of two). The jump search's open set is a binary heap (a jump can be long, so the estimates open at once are
+/// not all within a few steps of each other, as the bucket queue needs); among equal estimates the cell with the
+/// higher cost so far comes first, which keeps the search running at the goal.
+/// </para>
 /// </remarks>
 public sealed class NavPathfinder
 {
     private const int StraightCost = 70;
     private const int DiagonalCost = 99;
-    private const int BucketMask = 255; // a ring of 256 buckets covers the 2 * 99 + 1 estimates that can be open at once
     private const int None = -1;
     private const int MaxPasses = 4;
+    private const int MaxLandmarks = 4;
+    private const int BucketMask = 255; // a ring of 256 buckets covers the 2 * 99 + 1 estimates that can be open at once
 
-    private readonly int[] _buckets = new int[BucketMask + 1];
     private List<Vector3> _polyline = new(64);
     private List<Vector3> _pulled = new(64);
     private float _snapDistance = 1f;
     private Node[] _nodes = [];
     private int[] _cells = [];
+    private readonly ushort[]?[] _landmarkDistances = new ushort[]?[MaxLandmarks];
+    private readonly int[] _landmarkQuanta = new int[MaxLandmarks];
+    private readonly int[] _landmarkEnd = new int[MaxLandmarks];
+    private int _landmarkCount;
+    private readonly int[] _buckets = new int[BucketMask + 1];
     private int _openCount;
+    private int[] _heap = [];
+    private int _heapCount;
+    private int _endCell;
+    private int _endX;
+    private int _endZ;
     private int _generation;
+
+    /// <summary>Grids of this many cells or more are searched over jump points, smaller ones cell by cell (about 260,000 cells: a floor of 50 by 50 units).</summary>
+    internal int JumpSearchCells { get; set; } = NavGrid.LargeCellCount;
 
     /// <summary>
     /// How far (in the XZ plane) a start or end off the walkable surface may be moved to the nearest walkable cell.
@@ -87,8 +122,30 @@ public sealed class NavPathfinder
             return false;
         }
 
-        var count = TraceBack(startCell, endCell);
+        var count = TraceBack(startCell, endCell, grid.Columns);
         Smooth(grid, startPoint, endPoint, count, result);
+        return true;
+    }
+
+    /// <summary>
+    /// The grid route between two cells before any smoothing, start first, into <paramref name="cells"/>; false,
+    /// leaving it empty, when the end cannot be reached.
+    /// </summary>
+    internal bool FindRoute(NavGrid grid, int startCell, int endCell, List<int> cells)
+    {
+        cells.Clear();
+        EnsureCapacity(grid.CellCount);
+        if (!Search(grid, startCell, endCell))
+        {
+            return false;
+        }
+
+        var count = TraceBack(startCell, endCell, grid.Columns);
+        for (var i = 0; i < count; i++)
+        {
+            cells.Add(_cells[i]);
+        }
+
         return true;
     }
 
@@ -102,10 +159,75 @@ public sealed class NavPathfinder
 
         _nodes = new Node[cells];
         _cells = new int[cells];
+        _heap = new int[cells];
         _generation = 0;
     }
 
-    private bool Search(NavGrid grid, int startCell, int endCell)
+    private bool Search(NavGrid grid, int startCell, int endCell) =>
+        grid.CellCount < JumpSearchCells ? SearchCells(grid, startCell, endCell) : SearchJumps(grid.PrepareJumpSearch(), startCell, endCell);
+
+    private bool SearchJumps(NavGrid grid, int startCell, int endCell)
+    {
+        if (_generation == int.MaxValue)
+        {
+            Array.Clear(_nodes);
+            _generation = 0;
+        }
+
+        var generation = ++_generation;
+        var columns = grid.Columns;
+        _endCell = endCell;
+        _endZ = endCell / columns;
+        _endX = endCell - (_endZ * columns);
+        _heapCount = 0;
+        var landmarks = grid.Landmarks;
+        _landmarkCount = Math.Min(landmarks.Count, MaxLandmarks);
+        for (var l = 0; l < _landmarkCount; l++)
+        {
+            _landmarkDistances[l] = landmarks.DistancesFrom(l);
+            _landmarkQuanta[l] = landmarks.QuantumOf(l);
+            _landmarkEnd[l] = _landmarkDistances[l]![endCell];
+        }
+
+        ref var first = ref _nodes[startCell];
+        first.Visit = generation;
+        first.G = 0;
+        first.CameFrom = startCell;
+        Open(startCell, Heuristic(startCell, columns));
+
+        while (_heapCount > 0)
+        {
+            var current = Pop();
+            ref var node = ref _nodes[current];
+            node.Closed = generation;
+            if (current == endCell)
+            {
+                return true;
+            }
+
+            var moves = grid.MovesOf(current);
+            var directions = current == startCell ? moves : (byte)(moves & Successors(grid, current, node.CameFrom));
+            var g = node.G;
+            for (var bits = (uint)directions; bits != 0; bits &= bits - 1)
+            {
+                var direction = (byte)(bits & (0u - bits));
+                var found = Jump(grid, current, direction);
+                if (found != None)
+                {
+                    Relax(current, found, g + Cost(current, found, columns), generation, columns);
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// A* cell by cell over a bucket queue, for small grids: routes there are found quickly either way, and keeping
+    /// this search keeps the routes enemies run on the shipped levels (and so their play, and replays of it) as
+    /// they were tuned; among routes of the same length each search picks its own.
+    /// </summary>
+    private bool SearchCells(NavGrid grid, int startCell, int endCell)
     {
         if (_generation == int.MaxValue)
         {
@@ -125,8 +247,8 @@ public sealed class NavPathfinder
         first.G = 0;
         first.CameFrom = startCell;
         var startZ = startCell / columns;
-        var lowest = Heuristic(startCell - (startZ * columns), startZ, endX, endZ);
-        Open(startCell, lowest);
+        var lowest = Octile(startCell - (startZ * columns), startZ, endX, endZ);
+        OpenInBucket(startCell, lowest);
 
         while (_openCount > 0)
         {
@@ -136,7 +258,7 @@ public sealed class NavPathfinder
             }
 
             var current = _buckets[lowest & BucketMask];
-            Unlink(current);
+            UnlinkFromBucket(current);
             ref var node = ref _nodes[current];
             node.Closed = generation;
             if (current == endCell)
@@ -151,49 +273,49 @@ public sealed class NavPathfinder
             var x = current - (z * columns);
             if ((moves & NavGrid.East) != 0)
             {
-                Relax(current, current + 1, g + StraightCost, Heuristic(x + 1, z, endX, endZ), generation);
+                RelaxCell(current, current + 1, g + StraightCost, Octile(x + 1, z, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.West) != 0)
             {
-                Relax(current, current - 1, g + StraightCost, Heuristic(x - 1, z, endX, endZ), generation);
+                RelaxCell(current, current - 1, g + StraightCost, Octile(x - 1, z, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.North) != 0)
             {
-                Relax(current, current + columns, g + StraightCost, Heuristic(x, z + 1, endX, endZ), generation);
+                RelaxCell(current, current + columns, g + StraightCost, Octile(x, z + 1, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.South) != 0)
             {
-                Relax(current, current - columns, g + StraightCost, Heuristic(x, z - 1, endX, endZ), generation);
+                RelaxCell(current, current - columns, g + StraightCost, Octile(x, z - 1, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.NorthEast) != 0)
             {
-                Relax(current, current + columns + 1, g + DiagonalCost, Heuristic(x + 1, z + 1, endX, endZ), generation);
+                RelaxCell(current, current + columns + 1, g + DiagonalCost, Octile(x + 1, z + 1, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.NorthWest) != 0)
             {
-                Relax(current, current + columns - 1, g + DiagonalCost, Heuristic(x - 1, z + 1, endX, endZ), generation);
+                RelaxCell(current, current + columns - 1, g + DiagonalCost, Octile(x - 1, z + 1, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.SouthEast) != 0)
             {
-                Relax(current, current - columns + 1, g + DiagonalCost, Heuristic(x + 1, z - 1, endX, endZ), generation);
+                RelaxCell(current, current - columns + 1, g + DiagonalCost, Octile(x + 1, z - 1, endX, endZ), generation);
             }
 
             if ((moves & NavGrid.SouthWest) != 0)
             {
-                Relax(current, current - columns - 1, g + DiagonalCost, Heuristic(x - 1, z - 1, endX, endZ), generation);
+                RelaxCell(current, current - columns - 1, g + DiagonalCost, Octile(x - 1, z - 1, endX, endZ), generation);
             }
         }
 
         return false;
     }
 
-    private void Relax(int from, int to, int g, int h, int generation)
+    private void RelaxCell(int from, int to, int g, int h, int generation)
     {
         ref var node = ref _nodes[to];
         if (node.Visit == generation)
@@ -204,16 +326,16 @@ public sealed class NavPathfinder
                 return;
             }
 
-            Unlink(to);
+            UnlinkFromBucket(to);
         }
 
         node.Visit = generation;
         node.G = g;
         node.CameFrom = from;
-        Open(to, g + h);
+        OpenInBucket(to, g + h);
     }
 
-    private static int Heuristic(int x, int z, int endX, int endZ)
+    private static int Octile(int x, int z, int endX, int endZ)
     {
         var dx = Math.Abs(x - endX);
         var dz = Math.Abs(z - endZ);
@@ -222,7 +344,7 @@ public sealed class NavPathfinder
             : (StraightCost * dz) + ((DiagonalCost - StraightCost) * dx);
     }
 
-    private void Open(int cell, int estimate)
+    private void OpenInBucket(int cell, int estimate)
     {
         ref var node = ref _nodes[cell];
         var bucket = estimate & BucketMask;
@@ -239,7 +361,7 @@ public sealed class NavPathfinder
         _openCount++;
     }
 
-    private void Unlink(int cell)
+    private void UnlinkFromBucket(int cell)
     {
         ref var node = ref _nodes[cell];
         if (node.Previous != None)
@@ -259,16 +381,287 @@ public sealed class NavPathfinder
         _openCount--;
     }
 
-    /// <summary>Writes the cells of the found route, start first, to the cell buffer and returns how many there are.</summary>
-    private int TraceBack(int startCell, int endCell)
+    /// <summary>
+    /// The directions worth following from a jump point, given the one it was reached from. After a diagonal step
+    /// only that diagonal and its two straight parts: any other neighbour is at least as near the previous cell some
+    /// other way. After a straight step only straight on, plus the side turns (square and diagonal) on a side where
+    /// the previous cell could not step diagonally past this one, which are the only ways round what blocks it.
+    /// </summary>
+    private static int Successors(NavGrid grid, int cell, int parent)
     {
-        var count = 0;
-        for (var cell = endCell; ; cell = _nodes[cell].CameFrom)
+        var columns = grid.Columns;
+        var dz = Math.Sign((cell / columns) - (parent / columns));
+        var dx = Math.Sign((cell - ((cell / columns) * columns)) - (parent - ((parent / columns) * columns)));
+        var dirX = dx > 0 ? NavGrid.East : NavGrid.West;
+        var dirZ = dz > 0 ? NavGrid.North : NavGrid.South;
+        if (dx != 0 && dz != 0)
         {
-            _cells[count++] = cell;
-            if (cell == startCell)
+            return dirX | dirZ | Diagonal(dx, dz);
+        }
+
+        var previous = grid.MovesOf(cell - Step(dx, dz, columns));
+        if (dz == 0)
+        {
+            int result = dirX;
+            if ((previous & Diagonal(dx, 1)) == 0)
+            {
+                result |= NavGrid.North | Diagonal(dx, 1);
+            }
+
+            if ((previous & Diagonal(dx, -1)) == 0)
+            {
+                result |= NavGrid.South | Diagonal(dx, -1);
+            }
+
+            return result;
+        }
+
+        int vertical = dirZ;
+        if ((previous & Diagonal(1, dz)) == 0)
+        {
+            vertical |= NavGrid.East | Diagonal(1, dz);
+        }
+
+        if ((previous & Diagonal(-1, dz)) == 0)
+        {
+            vertical |= NavGrid.West | Diagonal(-1, dz);
+        }
+
+        return vertical;
+    }
+
+    /// <summary>
+    /// Follows one direction from a cell to the next jump point: the end, or a cell with a neighbour that only a turn
+    /// there reaches by a shortest way (see <see cref="Successors"/>); a diagonal run also stops where either of its
+    /// straight parts finds one. <see cref="None"/> when the run meets an obstacle or the grid's edge first.
+    /// </summary>
+    private int Jump(NavGrid grid, int cell, byte direction)
+    {
+        var columns = grid.Columns;
+        var (dx, dz) = Offset(direction);
+        if (dx == 0 || dz == 0)
+        {
+            return JumpStraight(grid, cell, dx, dz, columns);
+        }
+
+        var step = Step(dx, dz, columns);
+        while ((grid.MovesOf(cell) & direction) != 0)
+        {
+            cell += step;
+            if (cell == _endCell
+                || JumpStraight(grid, cell, dx, 0, columns) != None
+                || JumpStraight(grid, cell, 0, dz, columns) != None)
+            {
+                return cell;
+            }
+        }
+
+        return None;
+    }
+
+    // A straight run, looked up in the grid's packed lines: it stops on the end, or where the cell behind could
+    // not have stepped diagonally onto a side this cell can turn to.
+    private int JumpStraight(NavGrid grid, int cell, int dx, int dz, int columns)
+    {
+        var z = cell / columns;
+        var x = cell - (z * columns);
+        if (dz == 0)
+        {
+            var goal = z == _endZ ? _endX : -1;
+            var stop = dx > 0 ? grid.RowLines.RunForward(z, x, goal) : grid.RowLines.RunBackward(z, x, goal);
+            return stop < 0 ? None : (z * columns) + stop;
+        }
+
+        var goalZ = x == _endX ? _endZ : -1;
+        var stopZ = dz > 0 ? grid.ColumnLines.RunForward(x, z, goalZ) : grid.ColumnLines.RunBackward(x, z, goalZ);
+        return stopZ < 0 ? None : (stopZ * columns) + x;
+    }
+
+    private static (int Dx, int Dz) Offset(byte direction) => direction switch
+    {
+        NavGrid.East => (1, 0),
+        NavGrid.West => (-1, 0),
+        NavGrid.North => (0, 1),
+        NavGrid.South => (0, -1),
+        NavGrid.NorthEast => (1, 1),
+        NavGrid.NorthWest => (-1, 1),
+        NavGrid.SouthEast => (1, -1),
+        _ => (-1, -1),
+    };
+
+    private static byte Diagonal(int dx, int dz) =>
+        dz > 0 ? (dx > 0 ? NavGrid.NorthEast : NavGrid.NorthWest) : (dx > 0 ? NavGrid.SouthEast : NavGrid.SouthWest);
+
+    private static int Step(int dx, int dz, int columns) => dx + (dz * columns);
+
+    /// <summary>The cost of a straight or diagonal run between two cells on one line.</summary>
+    private static int Cost(int from, int to, int columns)
+    {
+        var fromZ = from / columns;
+        var toZ = to / columns;
+        var dx = Math.Abs(to - (toZ * columns) - (from - (fromZ * columns)));
+        var dz = Math.Abs(toZ - fromZ);
+        return dx == 0 ? StraightCost * dz : dz == 0 ? StraightCost * dx : DiagonalCost * dx;
+    }
+
+    private void Relax(int from, int to, int g, int generation, int columns)
+    {
+        ref var node = ref _nodes[to];
+        if (node.Visit == generation)
+        {
+            if (g >= node.G)
+            {
+                return;
+            }
+
+            node.G = g;
+            node.CameFrom = from;
+            if (node.Closed != generation)
+            {
+                node.Estimate = g + Heuristic(to, columns);
+                SiftUp(node.HeapIndex);
+                return;
+            }
+
+            // The landmarks' bound is rounded, so now and then a closed cell is found a little shorter: it is
+            // opened again, which keeps the route shortest.
+            node.Closed = 0;
+            Open(to, g + Heuristic(to, columns));
+            return;
+        }
+
+        node.Visit = generation;
+        node.G = g;
+        node.CameFrom = from;
+        Open(to, g + Heuristic(to, columns));
+    }
+
+    // The larger of two lower bounds on the cost to the end: the octile distance, blind to obstacles, and the
+    // landmarks' bound, which sees the detours round them.
+    private int Heuristic(int cell, int columns)
+    {
+        var z = cell / columns;
+        var dx = Math.Abs(cell - (z * columns) - _endX);
+        var dz = Math.Abs(z - _endZ);
+        var octile = dx > dz
+            ? (StraightCost * dx) + ((DiagonalCost - StraightCost) * dz)
+            : (StraightCost * dz) + ((DiagonalCost - StraightCost) * dx);
+        var bound = octile;
+        for (var l = 0; l < _landmarkCount; l++)
+        {
+            int d = _landmarkDistances[l]![cell];
+            var end = _landmarkEnd[l];
+            if (d != ushort.MaxValue && end != ushort.MaxValue)
+            {
+                bound = Math.Max(bound, _landmarkQuanta[l] * (Math.Abs(d - end) - 1));
+            }
+        }
+
+        return bound;
+    }
+
+    private void Open(int cell, int estimate)
+    {
+        _nodes[cell].Estimate = estimate;
+        _heap[_heapCount] = cell;
+        _nodes[cell].HeapIndex = _heapCount;
+        SiftUp(_heapCount++);
+    }
+
+    private int Pop()
+    {
+        var best = _heap[0];
+        var last = _heap[--_heapCount];
+        if (_heapCount > 0)
+        {
+            _heap[0] = last;
+            _nodes[last].HeapIndex = 0;
+            SiftDown(0);
+        }
+
+        return best;
+    }
+
+    // Lower estimates first; among equal ones the farther along (higher cost so far), which keeps the search
+    // running at the goal rather than widening.
+    private bool Before(int a, int b)
+    {
+        ref var x = ref _nodes[a];
+        ref var y = ref _nodes[b];
+        return x.Estimate < y.Estimate || (x.Estimate == y.Estimate && x.G > y.G);
+    }
+
+    private void SiftUp(int index)
+    {
+        var cell = _heap[index];
+        while (index > 0)
+        {
+            var parent = (index - 1) >> 1;
+            var above = _heap[parent];
+            if (!Before(cell, above))
             {
                 break;
+            }
+
+            _heap[index] = above;
+            _nodes[above].HeapIndex = index;
+            index = parent;
+        }
+
+        _heap[index] = cell;
+        _nodes[cell].HeapIndex = index;
+    }
+
+    private void SiftDown(int index)
+    {
+        var cell = _heap[index];
+        while (true)
+        {
+            var child = (index << 1) + 1;
+            if (child >= _heapCount)
+            {
+                break;
+            }
+
+            if (child + 1 < _heapCount && Before(_heap[child + 1], _heap[child]))
+            {
+                child++;
+            }
+
+            var below = _heap[child];
+            if (!Before(below, cell))
+            {
+                break;
+            }
+
+            _heap[index] = below;
+            _nodes[below].HeapIndex = index;
+            index = child;
+        }
+
+        _heap[index] = cell;
+        _nodes[cell].HeapIndex = index;
+    }
+
+    /// <summary>
+    /// Writes the cells of the found route, start first, to the cell buffer and returns how many there are: the jump
+    /// points joined by the straight and diagonal runs between them.
+    /// </summary>
+    private int TraceBack(int startCell, int endCell, int columns)
+    {
+        var count = 0;
+        var cell = endCell;
+        _cells[count++] = cell;
+        while (cell != startCell)
+        {
+            var from = _nodes[cell].CameFrom;
+            var fromZ = from / columns;
+            var z = cell / columns;
+            var step = Step(Math.Sign(cell - (z * columns) - (from - (fromZ * columns))), Math.Sign(z - fromZ), columns);
+            while (cell != from)
+            {
+                cell -= step;
+                _cells[count++] = cell;
             }
         }
 
@@ -421,6 +814,7 @@ public sealed class NavPathfinder
         public int CameFrom;
         public int G;
         public int Estimate;
+        public int HeapIndex;
         public int Previous;
         public int Next;
     }

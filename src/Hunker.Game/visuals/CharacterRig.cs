@@ -164,8 +164,22 @@ public sealed class CharacterRig : Component
         }
     }
 
-    private static Quaternion Ypr(float yawDeg, float pitchDeg, float rollDeg) =>
-        Quaternion.CreateFromYawPitchRoll(yawDeg * Deg, pitchDeg * Deg, rollDeg * Deg);
+    // Most of the rotations have no roll, and some none at all: those terms are left out, which gives the same
+    // numbers (a sine of 0 is 0 and a cosine 1) for fewer sines and cosines.
+    private static Quaternion Ypr(float yawDeg, float pitchDeg, float rollDeg)
+    {
+        if (rollDeg != 0f)
+        {
+            return Quaternion.CreateFromYawPitchRoll(yawDeg * Deg, pitchDeg * Deg, rollDeg * Deg);
+        }
+
+        var (sp, cp) = MathF.SinCos(pitchDeg * Deg * 0.5f);
+        var (sy, cy) = yawDeg == 0f ? (0f, 1f) : MathF.SinCos(yawDeg * Deg * 0.5f);
+        return new Quaternion(cy * sp, sy * cp, -(sy * sp), cy * cp);
+    }
+
+    private static Quaternion AboutX(float angleDeg) =>
+        angleDeg == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, angleDeg * Deg);
 
     // A bone that runs along its local -Y from its pivot: the rotation that points it along `along`, its +Z
     // turned as near to `hint` as the bone allows (the side a knee or elbow bends towards).
@@ -437,10 +451,17 @@ public sealed class CharacterRig : Component
         var p = proportions;
 
         // The fall at death tips the whole body backwards about the heels, lifted so the back rests on the ground.
-        var fall = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s.Fall * Deg);
-        var pivot = new Vector3(0f, 0f, -0.12f);
-        var lift = 0.1f * MathF.Sin(MathF.Abs(s.Fall) * Deg);
-        Place(_body!, pivot - Vector3.Transform(pivot, fall) + new Vector3(0f, lift, 0f), fall);
+        if (s.Fall == 0f)
+        {
+            Place(_body!, Vector3.Zero, Quaternion.Identity);
+        }
+        else
+        {
+            var fall = AboutX(s.Fall);
+            var pivot = new Vector3(0f, 0f, -0.12f);
+            var lift = 0.1f * MathF.Sin(MathF.Abs(s.Fall) * Deg);
+            Place(_body!, pivot - Vector3.Transform(pivot, fall) + new Vector3(0f, lift, 0f), fall);
+        }
 
         var hipsRot = Ypr(s.HipsYaw, s.HipsPitch, 0f);
         Place(_hips!, s.Hips, hipsRot);
@@ -479,7 +500,7 @@ public sealed class CharacterRig : Component
         var footPart = _limbs[(int)thigh + 2]!;
         Place(thighPart, hipLocal, Quaternion.Conjugate(hipsRot) * thighRot);
         Place(shinPart, new Vector3(0f, -p.ThighLength, 0f), Quaternion.Conjugate(thighRot) * shinRot);
-        Place(footPart, new Vector3(0f, -p.ShinLength, 0f), Quaternion.Conjugate(shinRot) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, footPitch * Deg));
+        Place(footPart, new Vector3(0f, -p.ShinLength, 0f), Quaternion.Conjugate(shinRot) * AboutX(footPitch));
     }
 
     private void Arm(Vector3 torsoPos, Quaternion torsoRot, float side, Vector3 hand, Vector3 pole, Limb upper)

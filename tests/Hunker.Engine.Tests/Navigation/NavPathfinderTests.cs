@@ -133,20 +133,24 @@ public class NavPathfinderTests
     {
         var grid = NavGridBuilder.Build([NavFixtures.Floor(30f, 50f)], [NavFixtures.Wall, .. NavFixtures.Pocket()], new NavBuildSettings());
         var finder = new NavPathfinder();
+        var jumper = new NavPathfinder { JumpSearchCells = 0 };
         var path = new NavPath();
         var inside = new Vector3(-5f, 0f, 12f);
         Assert.True(finder.FindPath(grid, South, North, path));
+        Assert.True(jumper.FindPath(grid, South, North, path));
         var found = false;
         var walledOff = true;
         var snapped = false;
+        var jumped = false;
 
         ThreadAllocations.AssertNone(() =>
         {
             found = finder.FindPath(grid, North, South, path);
             walledOff = finder.FindPath(grid, South, inside, path);
             snapped = finder.FindPath(grid, new Vector3(-14f, 0f, -25.5f), new Vector3(3f, 0f, 0f), path);
+            jumped = jumper.FindPath(grid, North, South, path) && !jumper.FindPath(grid, South, inside, path);
         });
 
-        Assert.True(found && !walledOff && snapped);
+        Assert.True(found && !walledOff && snapped && jumped);
     }
 }
