@@ -11,7 +11,8 @@ namespace Hunker.Game.Scenes;
 
 /// <summary>
 /// Builds the loadout bar of the gameplay scene, in the lower left of the heads-up display, and the weapon
-/// choice panel that fills it before a level, centred over everything on a canvas of its own.
+/// choice panel that fills it before a level, centred over everything on a canvas of its own; both are laid out by
+/// <see cref="LoadoutLayout"/>.
 /// </summary>
 /// <remarks>
 /// A loadout card is named by its index and holds, in this order: its face, the button (named "Loadout Card 1"…,

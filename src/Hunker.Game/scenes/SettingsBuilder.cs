@@ -9,7 +9,7 @@ using Hunker.Game.Visuals;
 namespace Hunker.Game.Scenes;
 
 /// <summary>
-/// Builds the settings panel on a canvas of its own, above the menu, the shop, the chapter list and the level's
+/// Builds the settings panel, laid out by <see cref="SettingsLayout"/>, on a canvas of its own, above the menu, the shop, the chapter list and the level's
 /// pause panel, below the dialogs: a window of two columns (sound and display on the left; fire, captions and the
 /// keys on the right), the data folder with the export and import of the progress along its foot, and the prompt that waits for a key. It fits 800×600 up to
 /// 1920×1080, and shrinks to fit the screen when the interface scale would make it larger.

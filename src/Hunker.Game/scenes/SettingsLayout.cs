@@ -150,7 +150,7 @@ public static class SettingsLayout
     /// <summary>The left column: two sections (two headings) and eight rows.</summary>
     public static LayoutBox LeftColumn => Column(Left, sections: 2, rows: 8);
 
-    /// <summary>The right column: two sections and the two rows of the first with the rebindable keys'.</summary>
+    /// <summary>The right column: two sections, the first of two rows, the second of a row for each rebindable key.</summary>
     public static LayoutBox RightColumn => Column(Right, sections: 2, rows: 2 + GameSettings.RebindableActions.Count);
 
     // ---- The foot ----

@@ -7,7 +7,7 @@ using Hunker.Game.Visuals;
 namespace Hunker.Game.Scenes;
 
 /// <summary>
-/// Builds the statistics screen on a canvas of its own, above the menu and the chapter list, below the settings and
+/// Builds the statistics screen, laid out by <see cref="StatsLayout"/>, on a canvas of its own, above the menu and the chapter list, below the settings and
 /// the dialogs: a window with the title, two rows of four tiles (one for each of <see cref="StatsScreen.Figures"/>)
 /// and a Back button, which Esc presses too. It shrinks to fit a small window or a large interface scale.
 /// </summary>

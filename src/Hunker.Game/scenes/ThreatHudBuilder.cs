@@ -12,7 +12,7 @@ namespace Hunker.Game.Scenes;
 /// Builds what the gameplay scene shows of the threats to the player: the threat canvas (under the HUD, over the
 /// enemies' own bars) with the <see cref="ThreatView"/> and its widgets, and the <see cref="CaptionLine"/> on
 /// the HUD canvas, centred low on the screen, above the loadout bar and left of the fire control, well below the
-/// top bar and the banner.
+/// top bar and the banner. Their sizes and offsets are <see cref="ThreatHudLayout"/>'s.
 /// </summary>
 public static class ThreatHudBuilder
 {
