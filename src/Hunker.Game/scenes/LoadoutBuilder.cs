@@ -11,7 +11,8 @@ namespace Hunker.Game.Scenes;
 
 /// <summary>
 /// Builds the loadout bar of the gameplay scene, in the lower left of the heads-up display, and the weapon
-/// choice panel that fills it before a level, centred over everything on a canvas of its own.
+/// choice panel that fills it before a level, centred over everything on a canvas of its own; both are laid out by
+/// <see cref="LoadoutLayout"/>.
 /// </summary>
 /// <remarks>
 /// A loadout card is named by its index and holds, in this order: its face, the button (named "Loadout Card 1"…,
@@ -40,24 +41,6 @@ public static class LoadoutBuilder
     /// <summary>Title of the choice panel.</summary>
     public const string ChoiceTitle = "Choose Your Weapons";
 
-    private const float CardGap = 12f;
-    private const float Ring = 5f;
-    private const float BarMargin = 24f;
-    private const float CaptionHeight = 30f;
-    private const float ChoiceCardGap = 30f;
-
-    // The choice card, from its top edge: the picture, the name, the three rows of what the gun does, the pill.
-    private const float PictureTop = 14f;
-    private const float PictureHeight = 110f;
-    private const float NameTop = 130f;
-    private const float StatsTop = 172f;
-    private const float StatRowHeight = 38f;
-    private const float StatInset = 22f;
-
-    private static readonly Vector2 CardSize = new(150f, 144f);
-    private static readonly Vector2 WindowSize = new(980f, 620f);
-    private static readonly Vector2 ChoiceCardSize = new(276f, 370f);
-
     /// <summary>Name of a loadout card's button, <paramref name="card"/> counted from 0.</summary>
     public static string LoadoutCardName(int card) => "Loadout Card " + (card + 1).ToString(CultureInfo.InvariantCulture);
 
@@ -78,11 +61,10 @@ public static class LoadoutBuilder
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(guns);
 
-        var barSize = new Vector2((LoadoutCards * CardSize.X) + ((LoadoutCards - 1) * CardGap), CardSize.Y + CaptionHeight);
-        var bar = UiKit.Rect(canvas.Transform, "Loadout Bar", Vector2.Zero, new Vector2(BarMargin, BarMargin - 4f), barSize);
+        var bar = UiKit.Rect(canvas.Transform, "Loadout Bar", UiAnchors.BottomLeft, new Vector2(LoadoutLayout.BarLeft, LoadoutLayout.BarBottom), LoadoutLayout.Bar);
 
         // The bar's first child is not a card: the caption above the cards.
-        var caption = UiKit.Text(UiKit.Rect(bar.Owner.Transform, "Loadout Caption", new Vector2(0f, 1f), new Vector2(4f, 0f), new Vector2(320f, CaptionHeight - 4f)), "WEAPONS", 20f, UiPalette.Body, TextAlignment.MiddleLeft, bold: true);
+        var caption = UiKit.Text(UiKit.FromTopLeft(bar, "Loadout Caption", LoadoutLayout.Caption), "WEAPONS", LoadoutLayout.CaptionFont, UiPalette.Body, TextAlignment.MiddleLeft, bold: true);
         caption.ShadowColor = UiPalette.Shadow;
 
         // Empty cards show no picture: their button image carries a clear pixel until a weapon takes the card.
@@ -114,18 +96,18 @@ public static class LoadoutBuilder
 
     private static SceneObject AddLoadoutCard(Transform bar, int index, Sprite emptySlot)
     {
-        var card = UiKit.Rect(bar, index.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(index * (CardSize.X + CardGap), 0f), CardSize);
+        var card = UiKit.Rect(bar, index.ToString(CultureInfo.InvariantCulture), UiAnchors.BottomLeft, new Vector2(LoadoutLayout.CardLeft(index), 0f), LoadoutLayout.Card);
 
         // The highlight: the card object's own image, seen as a bright ring round the face.
-        var highlight = UiKit.Panel(card, UiPalette.LoadoutSelection, cornerRadius: 20f, takesPointer: false);
+        var highlight = UiKit.Panel(card, UiPalette.LoadoutSelection, cornerRadius: LoadoutLayout.HighlightCorner, takesPointer: false);
         highlight.Enabled = index == 0;
 
-        var face = UiKit.Panel(Inset(card.Owner.Transform, "Loadout Face " + (index + 1).ToString(CultureInfo.InvariantCulture), Ring), UiPalette.HudPanel with { A = 0.86f }, cornerRadius: 15f, takesPointer: false);
+        var face = UiKit.Panel(Inset(card.Owner.Transform, "Loadout Face " + (index + 1).ToString(CultureInfo.InvariantCulture), LoadoutLayout.Ring), UiPalette.HudPanel with { A = 0.86f }, cornerRadius: LoadoutLayout.FaceCorner, takesPointer: false);
         face.OutlineColor = UiPalette.HudEdge;
-        face.OutlineWidth = 2f;
+        face.OutlineWidth = UiMetrics.Rim;
 
         // The button covers the whole face, so a tap anywhere on the card takes it; its image is the weapon picture.
-        var buttonRect = Inset(card.Owner.Transform, LoadoutCardName(index), Ring + 6f);
+        var buttonRect = Inset(card.Owner.Transform, LoadoutCardName(index), LoadoutLayout.PictureInset);
         var picture = buttonRect.Owner.AddComponent<Image>();
         picture.Sprite = emptySlot;
         picture.PreserveAspect = true;
@@ -133,22 +115,22 @@ public static class LoadoutBuilder
         button.TargetGraphic = picture;
         button.Interactable = false;
 
-        var ammo = UiKit.Text(UiKit.Rect(card.Owner.Transform, LoadoutUI.AmmoCountName, new Vector2(1f, 0f), new Vector2(-14f, 8f), new Vector2(96f, 46f)), string.Empty, 42f, UiPalette.Title, TextAlignment.MiddleRight, bold: true);
+        var ammo = UiKit.Text(UiKit.Rect(card.Owner.Transform, LoadoutUI.AmmoCountName, UiAnchors.BottomRight, LoadoutLayout.AmmoOffset, LoadoutLayout.Ammo), string.Empty, LoadoutLayout.AmmoFont, UiPalette.Title, TextAlignment.MiddleRight, bold: true);
         ammo.ShadowColor = UiPalette.Shadow with { A = 0.8f };
 
-        var icon = UiKit.Panel(UiKit.Rect(card.Owner.Transform, LoadoutUI.AmmoIconName, Vector2.Zero, new Vector2(12f, 12f), new Vector2(32f, 44f)), UiPalette.Gold, cornerRadius: 0f, takesPointer: false);
+        var icon = UiKit.Panel(UiKit.Rect(card.Owner.Transform, LoadoutUI.AmmoIconName, UiAnchors.BottomLeft, LoadoutLayout.AmmoIconOffset, LoadoutLayout.AmmoIcon), UiPalette.Gold, cornerRadius: 0f, takesPointer: false);
         icon.Sprite = GameIcons.Bullet;
         icon.PreserveAspect = true;
         icon.Owner.SetActive(false);
 
         // The key that taps this card in the window (1 for the first card).
-        var key = UiKit.Text(UiKit.Rect(card.Owner.Transform, "Loadout Key " + (index + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 1f), new Vector2(14f, -10f), new Vector2(28f, 26f)), (index + 1).ToString(CultureInfo.InvariantCulture), 20f, UiPalette.Body with { A = 0.75f }, TextAlignment.MiddleLeft, bold: true);
+        var key = UiKit.Text(UiKit.FromTopLeft(card, "Loadout Key " + (index + 1).ToString(CultureInfo.InvariantCulture), LoadoutLayout.Key), (index + 1).ToString(CultureInfo.InvariantCulture), LoadoutLayout.KeyFont, UiPalette.Body with { A = 0.75f }, TextAlignment.MiddleLeft, bold: true);
         key.ShadowColor = UiPalette.Shadow;
 
-        var reload = UiKit.Panel(Inset(card.Owner.Transform, LoadoutUI.ReloadAnimationName, Ring), UiPalette.ReloadShade, cornerRadius: 15f, takesPointer: false);
+        var reload = UiKit.Panel(Inset(card.Owner.Transform, LoadoutUI.ReloadAnimationName, LoadoutLayout.Ring), UiPalette.ReloadShade, cornerRadius: LoadoutLayout.FaceCorner, takesPointer: false);
         reload.FillMethod = ImageFillMethod.Radial360;
         reload.FillOrigin = 2;
-        var reloading = UiKit.Text(UiKit.Stretch(reload.Owner.Transform, "Reload Text " + (index + 1).ToString(CultureInfo.InvariantCulture)), "RELOADING", 22f, UiPalette.Title, bold: true);
+        var reloading = UiKit.Text(UiKit.Stretch(reload.Owner.Transform, "Reload Text " + (index + 1).ToString(CultureInfo.InvariantCulture)), "RELOADING", LoadoutLayout.ReloadingFont, UiPalette.Title, bold: true);
         reloading.ShadowColor = UiPalette.Shadow with { A = 0.9f };
         reload.Owner.SetActive(false);
         return card.Owner;
@@ -160,20 +142,19 @@ public static class LoadoutBuilder
         var panelRect = UiKit.Stretch(canvas.Transform, ChoicePanelName);
         UiKit.Panel(panelRect, UiPalette.EndBackdrop, cornerRadius: 0f);
 
-        var window = UiKit.Rect(panelRect.Owner.Transform, "Choose Weapon Window", new Vector2(0.5f), new Vector2(0f, 10f), WindowSize);
-        var frame = UiKit.Panel(window, UiPalette.Card, cornerRadius: 28f);
+        var window = UiKit.Rect(panelRect.Owner.Transform, "Choose Weapon Window", UiAnchors.Centre, new Vector2(0f, LoadoutLayout.WindowRise), LoadoutLayout.Window);
+        var frame = UiKit.Panel(window, UiPalette.Card, cornerRadius: LoadoutLayout.WindowCorner);
         frame.OutlineColor = UiPalette.HudEdge;
-        frame.OutlineWidth = 2f;
+        frame.OutlineWidth = UiMetrics.Rim;
 
-        var title = UiKit.Text(UiKit.Rect(window.Owner.Transform, "Choose Weapon Title", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(WindowSize.X - 80f, 64f)), ChoiceTitle, 52f, UiPalette.Title, bold: true);
+        var title = UiKit.Text(UiKit.Rect(window.Owner.Transform, "Choose Weapon Title", UiAnchors.Top, new Vector2(0f, -LoadoutLayout.TitleTop), LoadoutLayout.TitleSize), ChoiceTitle, LoadoutLayout.TitleFont, UiPalette.Title, bold: true);
         title.ShadowColor = UiPalette.Shadow;
-        UiKit.Text(UiKit.Rect(window.Owner.Transform, "Choose Weapon Hint", new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(WindowSize.X - 80f, 36f)), "Tap a weapon to add it to your loadout", 26f, UiPalette.Body);
+        UiKit.Text(UiKit.Rect(window.Owner.Transform, "Choose Weapon Hint", UiAnchors.Top, new Vector2(0f, -LoadoutLayout.HintTop), LoadoutLayout.HintSize), "Tap a weapon to add it to your loadout", LoadoutLayout.HintFont, UiPalette.Body);
 
         // The cards on offer stand in a row centred in the window: with one gun on offer, one card in the middle.
-        var rowWidth = (ChoiceCards * ChoiceCardSize.X) + ((ChoiceCards - 1) * ChoiceCardGap);
-        var row = UiKit.Rect(window.Owner.Transform, "Choice Cards", new Vector2(0.5f, 1f), new Vector2(0f, -134f), new Vector2(rowWidth, ChoiceCardSize.Y));
+        var row = UiKit.Rect(window.Owner.Transform, "Choice Cards", UiAnchors.Top, new Vector2(0f, -LoadoutLayout.RowTop), LoadoutLayout.Row);
         var layout = row.Owner.AddComponent<RowLayout>();
-        layout.Spacing = ChoiceCardGap;
+        layout.Spacing = LoadoutLayout.ChoiceCardGap;
         layout.ChildAlignment = TextAlignment.MiddleCenter;
         var cards = new SceneObject[ChoiceCards];
         for (var i = 0; i < ChoiceCards; i++)
@@ -181,11 +162,11 @@ public static class LoadoutBuilder
             cards[i] = AddChoiceCard(row.Owner.Transform, i);
         }
 
-        var continueRect = UiKit.Rect(window.Owner.Transform, ContinueButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(340f, 74f));
-        var continueButton = UiKit.Button(continueRect, "Continue", UiPalette.Confirm, 34f);
-        continueButton.TargetGraphic!.CornerRadius = 37f;
+        var continueRect = UiKit.Rect(window.Owner.Transform, ContinueButtonName, UiAnchors.Bottom, new Vector2(0f, LoadoutLayout.ContinueBottom), LoadoutLayout.Continue);
+        var continueButton = UiKit.Button(continueRect, "Continue", UiPalette.Confirm, LoadoutLayout.ContinueFont);
+        continueButton.TargetGraphic!.CornerRadius = LoadoutLayout.Continue.Y * 0.5f;
         continueButton.TargetGraphic.OutlineColor = UiPalette.Title with { A = 0.35f };
-        continueButton.TargetGraphic.OutlineWidth = 3f;
+        continueButton.TargetGraphic.OutlineWidth = LoadoutLayout.ContinueRim;
 
         // The continue button appears with the first pick; the panel opens only when a level starts with a choice.
         continueRect.Owner.SetActive(false);
@@ -198,25 +179,25 @@ public static class LoadoutBuilder
         var number = (index + 1).ToString(CultureInfo.InvariantCulture);
 
         // The card is the row's child; its own image is the sunken slot that shows once its offer is taken.
-        var cardRect = UiKit.Rect(row, "Weapon Card " + number, new Vector2(0f, 1f), Vector2.Zero, ChoiceCardSize);
-        var sunken = UiKit.Panel(cardRect, UiPalette.EmptySlot, cornerRadius: 22f, takesPointer: false);
+        var cardRect = UiKit.Rect(row, "Weapon Card " + number, UiAnchors.TopLeft, Vector2.Zero, LoadoutLayout.ChoiceCard);
+        var sunken = UiKit.Panel(cardRect, UiPalette.EmptySlot, cornerRadius: LoadoutLayout.ChoiceCardCorner, takesPointer: false);
         sunken.OutlineColor = UiPalette.HudEdge;
-        sunken.OutlineWidth = 2f;
+        sunken.OutlineWidth = UiMetrics.Rim;
         var card = cardRect.Owner.AddComponent<WeaponCard>();
 
         // Child 0: the face and the picture.
         var faceRect = UiKit.Stretch(cardRect.Owner.Transform, "Choice Face " + number);
-        var face = UiKit.Panel(faceRect, UiPalette.HudPanel with { A = 0.95f }, cornerRadius: 22f, takesPointer: false);
+        var face = UiKit.Panel(faceRect, UiPalette.HudPanel with { A = 0.95f }, cornerRadius: LoadoutLayout.ChoiceCardCorner, takesPointer: false);
         face.OutlineColor = UiPalette.Gold with { A = 0.55f };
-        face.OutlineWidth = 2f;
-        var well = UiKit.Panel(UiKit.Rect(faceRect.Owner.Transform, "Choice Picture Well " + number, new Vector2(0.5f, 1f), new Vector2(0f, -PictureTop), new Vector2(ChoiceCardSize.X - 32f, PictureHeight)), UiPalette.Inset, cornerRadius: 16f, takesPointer: false);
-        var picture = UiKit.Panel(UiKit.Rect(well.Owner.Transform, "Choice Picture " + number, new Vector2(0.5f), Vector2.Zero, new Vector2(ChoiceCardSize.X - 52f, PictureHeight - 16f)), Color.White, cornerRadius: 0f, takesPointer: false);
+        face.OutlineWidth = UiMetrics.Rim;
+        var well = UiKit.Panel(UiKit.Rect(faceRect.Owner.Transform, "Choice Picture Well " + number, UiAnchors.Top, new Vector2(0f, -LoadoutLayout.PictureTop), LoadoutLayout.Well), UiPalette.Inset, cornerRadius: LoadoutLayout.WellCorner, takesPointer: false);
+        var picture = UiKit.Panel(UiKit.Rect(well.Owner.Transform, "Choice Picture " + number, UiAnchors.Centre, Vector2.Zero, LoadoutLayout.ChoicePicture), Color.White, cornerRadius: 0f, takesPointer: false);
         picture.PreserveAspect = true;
         card.weaponImage = picture;
 
         // Child 1: the weapon's name and what it does: damage, fire rate and magazine, each a figure over a bar.
         var info = UiKit.Stretch(cardRect.Owner.Transform, "Choice Info " + number);
-        var name = UiKit.Text(UiKit.Rect(info.Owner.Transform, "Choice Name " + number, new Vector2(0.5f, 1f), new Vector2(0f, -NameTop), new Vector2(ChoiceCardSize.X - 24f, 38f)), string.Empty, 30f, UiPalette.Title, bold: true);
+        var name = UiKit.Text(UiKit.Rect(info.Owner.Transform, "Choice Name " + number, UiAnchors.Top, new Vector2(0f, -LoadoutLayout.NameTop), LoadoutLayout.Name), string.Empty, LoadoutLayout.NameFont, UiPalette.Title, bold: true);
         name.Wrap = false;
         name.ShadowColor = UiPalette.Shadow;
         card.weaponNameText = name;
@@ -229,8 +210,8 @@ public static class LoadoutBuilder
         var buttonRect = UiKit.Stretch(cardRect.Owner.Transform, ChoiceCardName(index));
         var hitArea = buttonRect.Owner.AddComponent<Image>();
         hitArea.Color = Color.White with { A = 0f };
-        var pill = UiKit.Panel(UiKit.Rect(buttonRect.Owner.Transform, ChoiceCardName(index) + " Pill", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(ChoiceCardSize.X - 64f, 60f)), UiPalette.Neutral, cornerRadius: 30f, takesPointer: false);
-        var take = UiKit.Text(UiKit.Stretch(pill.Owner.Transform, ChoiceCardName(index) + " Text"), "Take", 30f, UiPalette.ButtonText, bold: true);
+        var pill = UiKit.Panel(UiKit.Rect(buttonRect.Owner.Transform, ChoiceCardName(index) + " Pill", UiAnchors.Bottom, new Vector2(0f, LoadoutLayout.TakeBottom), LoadoutLayout.Take), UiPalette.Neutral, cornerRadius: LoadoutLayout.Take.Y * 0.5f, takesPointer: false);
+        var take = UiKit.Text(UiKit.Stretch(pill.Owner.Transform, ChoiceCardName(index) + " Text"), "Take", LoadoutLayout.TakeFont, UiPalette.ButtonText, bold: true);
         take.ShadowColor = UiPalette.Shadow;
         var button = buttonRect.Owner.AddComponent<Button>();
         button.TargetGraphic = pill;
@@ -252,15 +233,17 @@ public static class LoadoutBuilder
     // loadout bar sets against the best of the player's guns.
     private static (Label Figure, Image Bar) StatRow(RectTransform info, string name, string caption, int row)
     {
-        var top = StatsTop + (row * StatRowHeight);
-        var width = ChoiceCardSize.X - (2f * StatInset);
-        var rect = UiKit.Rect(info.Owner.Transform, name + " Row", new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(width, StatRowHeight));
-        UiKit.Text(UiKit.Rect(rect.Owner.Transform, name + " Caption", new Vector2(0f, 1f), Vector2.Zero, new Vector2(width * 0.6f, 26f)), caption, 22f, UiPalette.Body, TextAlignment.MiddleLeft);
-        var figure = UiKit.Text(UiKit.Rect(rect.Owner.Transform, name, new Vector2(1f, 1f), Vector2.Zero, new Vector2(width * 0.4f, 26f)), string.Empty, 24f, UiPalette.Gold, TextAlignment.MiddleRight, bold: true);
+        var width = LoadoutLayout.StatWidth;
+        var rect = UiKit.Rect(info.Owner.Transform, name + " Row", UiAnchors.Top, new Vector2(0f, -LoadoutLayout.StatTop(row)), new Vector2(width, LoadoutLayout.StatRowHeight));
+        var captionSize = new Vector2(width * LoadoutLayout.StatCaptionShare, LoadoutLayout.StatLineHeight);
+        UiKit.Text(UiKit.Rect(rect.Owner.Transform, name + " Caption", UiAnchors.TopLeft, Vector2.Zero, captionSize), caption, LoadoutLayout.StatCaptionFont, UiPalette.Body, TextAlignment.MiddleLeft);
+        var figureSize = new Vector2(width * (1f - LoadoutLayout.StatCaptionShare), LoadoutLayout.StatLineHeight);
+        var figure = UiKit.Text(UiKit.Rect(rect.Owner.Transform, name, UiAnchors.TopRight, Vector2.Zero, figureSize), string.Empty, LoadoutLayout.StatFigureFont, UiPalette.Gold, TextAlignment.MiddleRight, bold: true);
         figure.Wrap = false;
-        var track = UiKit.Rect(rect.Owner.Transform, name + " Track", new Vector2(0.5f, 1f), new Vector2(0f, -29f), new Vector2(width, 6f));
-        UiKit.Panel(track, UiPalette.Inset with { A = 0.6f }, cornerRadius: 3f, takesPointer: false);
-        var bar = UiKit.Panel(UiKit.Stretch(track.Owner.Transform, name + " Bar"), UiPalette.Gold, cornerRadius: 3f, takesPointer: false);
+        var track = UiKit.Rect(rect.Owner.Transform, name + " Track", UiAnchors.Top, new Vector2(0f, -LoadoutLayout.TrackTop), new Vector2(width, LoadoutLayout.TrackHeight));
+        const float trackCorner = LoadoutLayout.TrackHeight * 0.5f;
+        UiKit.Panel(track, UiPalette.Inset with { A = 0.6f }, cornerRadius: trackCorner, takesPointer: false);
+        var bar = UiKit.Panel(UiKit.Stretch(track.Owner.Transform, name + " Bar"), UiPalette.Gold, cornerRadius: trackCorner, takesPointer: false);
         bar.FillMethod = ImageFillMethod.Horizontal;
         bar.FillAmount = 0f;
         return (figure, bar);

@@ -9,7 +9,7 @@ using Hunker.Game.Visuals;
 namespace Hunker.Game.Scenes;
 
 /// <summary>
-/// Builds the settings panel on a canvas of its own, above the menu, the shop, the chapter list and the level's
+/// Builds the settings panel, laid out by <see cref="SettingsLayout"/>, on a canvas of its own, above the menu, the shop, the chapter list and the level's
 /// pause panel, below the dialogs: a window of two columns (sound and display on the left; fire, captions and the
 /// keys on the right), the data folder with the export and import of the progress along its foot, and the prompt that waits for a key. It fits 800×600 up to
 /// 1920×1080, and shrinks to fit the screen when the interface scale would make it larger.
@@ -58,21 +58,6 @@ public static class SettingsBuilder
     /// <summary>What the multisampling row says, since the window takes it only when it is made.</summary>
     public const string NextStartNote = "applies at next start";
 
-    private static readonly Vector2 WindowSize = new(1100f, 680f);
-    private const float Left = 36f;
-    private const float ColumnWidth = 500f;
-    private const float Right = 564f;
-    private const float LabelWidth = 220f;
-    private const float ControlLeft = 230f;
-    private const float ControlWidth = 270f;
-    private const float RowHeight = 46f;
-    private const float RowStep = 52f;
-    private const float HeadingHeight = 34f;
-    private const float TextSize = 24f;
-    private const float OpenFolderWidth = 200f;
-    private const float TransferWidth = 140f;
-    private const float FootGap = 12f;
-
     /// <summary>Name of the slider of the setting stored under <paramref name="key"/>.</summary>
     public static string SliderName(string key) => "Settings " + key + " Slider";
 
@@ -91,76 +76,75 @@ public static class SettingsBuilder
         var canvas = UiKit.Canvas(runtime, "Settings Canvas", CanvasSortOrder);
         var panel = UiKit.Stretch(canvas.Transform, PanelName);
         UiKit.Panel(panel, UiPalette.EndBackdrop, cornerRadius: 0f);
-        var window = UiKit.Rect(panel.Owner.Transform, "Settings Window", new Vector2(0.5f), Vector2.Zero, WindowSize);
-        var frame = UiKit.Panel(window, UiPalette.Card, cornerRadius: 28f);
+        var window = UiKit.Rect(panel.Owner.Transform, "Settings Window", UiAnchors.Centre, Vector2.Zero, SettingsLayout.Window);
+        var frame = UiKit.Panel(window, UiPalette.Card, cornerRadius: SettingsLayout.WindowCorner);
         frame.OutlineColor = UiPalette.PanelEdge;
-        frame.OutlineWidth = 2f;
-        window.Owner.AddComponent(new FitToScreen { size = WindowSize });
+        frame.OutlineWidth = UiMetrics.Rim;
+        window.Owner.AddComponent(new FitToScreen { size = SettingsLayout.Window });
 
         var settings = runtime.CreateObject("Settings").AddComponent(new SettingsPanel { panel = panel.Owner, saveScope = scope });
 
-        UiKit.Readable(UiKit.Text(FromTop(window, "Settings Title", Left, 18f, 300f, 60f), "Settings", 48f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true));
-        var status = UiKit.Text(FromTop(window, StatusTextName, 290f, 24f, 700f, 50f), string.Empty, 22f, UiPalette.Gold, TextAlignment.MiddleLeft);
+        UiKit.Readable(UiKit.Text(UiKit.FromTopLeft(window, "Settings Title", SettingsLayout.Title), "Settings", SettingsLayout.TitleFont, UiPalette.Title, TextAlignment.MiddleLeft, bold: true));
+        var status = UiKit.Text(UiKit.FromTopLeft(window, StatusTextName, SettingsLayout.Status), string.Empty, SettingsLayout.StatusFont, UiPalette.Gold, TextAlignment.MiddleLeft);
         settings.statusText = status;
-        var close = UiKit.IconButton(UiKit.Rect(window.Owner.Transform, CloseButtonName, new Vector2(1f, 1f), new Vector2(-22f, -18f), new Vector2(64f, 64f)), string.Empty, GameIcons.Close, UiPalette.Secondary, 0f);
-        close.TargetGraphic!.CornerRadius = 32f;
+        var closeRect = UiKit.Rect(window.Owner.Transform, CloseButtonName, UiAnchors.TopRight, new Vector2(-SettingsLayout.CloseRight, -SettingsLayout.CloseTop), new Vector2(SettingsLayout.CloseSize));
+        var close = UiKit.IconButton(closeRect, string.Empty, GameIcons.Close, UiPalette.Secondary, 0f);
+        close.TargetGraphic!.CornerRadius = SettingsLayout.CloseSize * 0.5f;
         close.onClick.AddListener(settings, settings.Close);
 
         // The left column: sound, then display.
-        var y = 96f;
-        Heading(window, "Settings Sound Heading", "Sound", Left, y);
-        y += HeadingHeight + 6f;
-        var master = SliderRow(window, settings, "Master volume", GameSettings.MasterVolume, Left, y, 1);
-        y += RowStep;
-        SliderRow(window, settings, "Music", GameSettings.MusicVolume, Left, y, 1);
-        y += RowStep;
-        SliderRow(window, settings, "Effects", GameSettings.EffectsVolume, Left, y, 1);
-        y += RowStep + 6f;
-        Heading(window, "Settings Display Heading", "Display", Left, y);
-        y += HeadingHeight + 6f;
-        ToggleRow(window, settings, "Fullscreen", GameSettings.Fullscreen, Left, y, "Off", "On");
-        y += RowStep;
-        ToggleRow(window, settings, "Vertical sync", GameSettings.VSync, Left, y, "Off", "On");
-        y += RowStep;
+        const float left = SettingsLayout.Left;
+        var y = SettingsLayout.ColumnTop;
+        Heading(window, "Settings Sound Heading", "Sound", left, y);
+        y += SettingsLayout.HeadingStep;
+        var master = SliderRow(window, settings, "Master volume", GameSettings.MasterVolume, left, y, 1);
+        y += SettingsLayout.RowStep;
+        SliderRow(window, settings, "Music", GameSettings.MusicVolume, left, y, 1);
+        y += SettingsLayout.RowStep;
+        SliderRow(window, settings, "Effects", GameSettings.EffectsVolume, left, y, 1);
+        y += SettingsLayout.SectionStep;
+        Heading(window, "Settings Display Heading", "Display", left, y);
+        y += SettingsLayout.HeadingStep;
+        ToggleRow(window, settings, "Fullscreen", GameSettings.Fullscreen, left, y, "Off", "On");
+        y += SettingsLayout.RowStep;
+        ToggleRow(window, settings, "Vertical sync", GameSettings.VSync, left, y, "Off", "On");
+        y += SettingsLayout.RowStep;
 
         // The scale moves in steps of 5 %, so the slider counts fives.
-        SliderRow(window, settings, "Interface scale", GameSettings.UiScale, Left, y, 5);
-        y += RowStep;
-        ToggleRow(window, settings, "Multisampling", GameSettings.Multisampling, Left, y, "Off", "On", NextStartNote);
-        y += RowStep;
-        ToggleRow(window, settings, "Shadows", GameSettings.Shadows, Left, y, "Off", "On");
+        SliderRow(window, settings, "Interface scale", GameSettings.UiScale, left, y, 5);
+        y += SettingsLayout.RowStep;
+        ToggleRow(window, settings, "Multisampling", GameSettings.Multisampling, left, y, "Off", "On", NextStartNote);
+        y += SettingsLayout.RowStep;
+        ToggleRow(window, settings, "Shadows", GameSettings.Shadows, left, y, "Off", "On");
 
         // The right column: fire and captions, then the keys.
-        y = 96f;
-        Heading(window, "Settings Controls Heading", "Controls", Right, y);
-        y += HeadingHeight + 6f;
-        ToggleRow(window, settings, "Fire key", GameSettings.ToggleFire, Right, y, "Hold", "Toggle");
-        y += RowStep;
-        ToggleRow(window, settings, "Captions", GameSettings.Captions, Right, y, "Off", "On");
-        y += RowStep + 6f;
-        Heading(window, "Settings Keys Heading", "Keys", Right, y);
-        var reset = UiKit.Button(FromTop(window, ResetKeysButtonName, Right + ControlLeft + 90f, y - 4f, ControlWidth - 90f, 40f), "Reset keys", UiPalette.Neutral, 22f);
+        const float right = SettingsLayout.Right;
+        y = SettingsLayout.ColumnTop;
+        Heading(window, "Settings Controls Heading", "Controls", right, y);
+        y += SettingsLayout.HeadingStep;
+        ToggleRow(window, settings, "Fire key", GameSettings.ToggleFire, right, y, "Hold", "Toggle");
+        y += SettingsLayout.RowStep;
+        ToggleRow(window, settings, "Captions", GameSettings.Captions, right, y, "Off", "On");
+        y += SettingsLayout.SectionStep;
+        Heading(window, "Settings Keys Heading", "Keys", right, y);
+        var reset = UiKit.Button(UiKit.FromTopLeft(window, ResetKeysButtonName, SettingsLayout.Reset(y)), "Reset keys", UiPalette.Neutral, SettingsLayout.ResetFont);
         reset.onClick.AddListener(settings, settings.ResetKeys);
-        y += HeadingHeight + 6f;
+        y += SettingsLayout.HeadingStep;
         foreach (var action in GameSettings.RebindableActions)
         {
-            KeyRow(window, settings, action, Right, y);
-            y += RowStep;
+            KeyRow(window, settings, action, right, y);
+            y += SettingsLayout.RowStep;
         }
 
         // The foot: where the data is kept, the export and import of the progress, and the way to the folder.
-        var foot = 612f;
-        var openLeft = WindowSize.X - Left - OpenFolderWidth;
-        var importLeft = openLeft - FootGap - TransferWidth;
-        var exportLeft = importLeft - FootGap - TransferWidth;
-        UiKit.Readable(UiKit.Text(FromTop(window, "Settings Data Folder Label", Left, foot - 8f, 300f, 24f), "Data folder", 17f, UiPalette.Body, TextAlignment.MiddleLeft));
-        var path = UiKit.Text(FromTop(window, DataFolderTextName, Left, foot + 16f, exportLeft - Left - 16f, 30f), runtime.DataDirectory ?? "(none: nothing is kept)", 20f, UiPalette.Title, TextAlignment.MiddleLeft);
+        UiKit.Readable(UiKit.Text(UiKit.FromTopLeft(window, "Settings Data Folder Label", SettingsLayout.FolderLabel), "Data folder", SettingsLayout.FolderLabelFont, UiPalette.Body, TextAlignment.MiddleLeft));
+        var path = UiKit.Text(UiKit.FromTopLeft(window, DataFolderTextName, SettingsLayout.Path), runtime.DataDirectory ?? "(none: nothing is kept)", SettingsLayout.PathFont, UiPalette.Title, TextAlignment.MiddleLeft);
         path.Wrap = false;
-        var export = UiKit.Button(FromTop(window, ExportButtonName, exportLeft, foot, TransferWidth, RowHeight), "Export", UiPalette.Neutral, 22f);
+        var export = UiKit.Button(UiKit.FromTopLeft(window, ExportButtonName, SettingsLayout.Export), "Export", UiPalette.Neutral, SettingsLayout.FootFont);
         export.onClick.AddListener(settings, settings.ExportProgress);
-        var import = UiKit.Button(FromTop(window, ImportButtonName, importLeft, foot, TransferWidth, RowHeight), "Import", UiPalette.Neutral, 22f);
+        var import = UiKit.Button(UiKit.FromTopLeft(window, ImportButtonName, SettingsLayout.Import), "Import", UiPalette.Neutral, SettingsLayout.FootFont);
         import.onClick.AddListener(settings, settings.ImportProgress);
-        var open = UiKit.Button(FromTop(window, OpenFolderButtonName, openLeft, foot, OpenFolderWidth, RowHeight), "Open folder", UiPalette.Secondary, 22f);
+        var open = UiKit.Button(UiKit.FromTopLeft(window, OpenFolderButtonName, SettingsLayout.OpenFolder), "Open folder", UiPalette.Secondary, SettingsLayout.FootFont);
         open.onClick.AddListener(settings, settings.OpenDataFolder);
         open.Interactable = runtime.DataDirectory is not null;
         export.Interactable = runtime.DataDirectory is not null;
@@ -176,13 +160,13 @@ public static class SettingsBuilder
     {
         var prompt = UiKit.Stretch(panel.Owner.Transform, CapturePanelName);
         UiKit.Panel(prompt, UiPalette.Backdrop, cornerRadius: 0f);
-        var card = UiKit.Rect(prompt.Owner.Transform, "Settings Key Card", new Vector2(0.5f), Vector2.Zero, new Vector2(560f, 250f));
-        var image = UiKit.Panel(card, UiPalette.Card, cornerRadius: 24f);
+        var card = UiKit.Rect(prompt.Owner.Transform, "Settings Key Card", UiAnchors.Centre, Vector2.Zero, SettingsLayout.PromptCard);
+        var image = UiKit.Panel(card, UiPalette.Card, cornerRadius: SettingsLayout.PromptCorner);
         image.OutlineColor = UiPalette.Gold;
-        image.OutlineWidth = 3f;
-        settings.captureText = UiKit.Text(FromTop(card, "Settings Key Prompt Text", 20f, 28f, 520f, 60f), "Press a key", 34f, UiPalette.Title, bold: true);
-        UiKit.Text(FromTop(card, "Settings Key Prompt Hint", 20f, 88f, 520f, 40f), "Esc cancels", TextSize, UiPalette.Body);
-        var cancel = UiKit.Button(FromTop(card, CaptureCancelButtonName, 160f, 160f, 240f, 60f), "Cancel", UiPalette.Decline, 26f);
+        image.OutlineWidth = SettingsLayout.PromptRim;
+        settings.captureText = UiKit.Text(UiKit.FromTopLeft(card, "Settings Key Prompt Text", SettingsLayout.PromptText), "Press a key", SettingsLayout.PromptFont, UiPalette.Title, bold: true);
+        UiKit.Text(UiKit.FromTopLeft(card, "Settings Key Prompt Hint", SettingsLayout.PromptHint), "Esc cancels", SettingsLayout.PromptHintFont, UiPalette.Body);
+        var cancel = UiKit.Button(UiKit.FromTopLeft(card, CaptureCancelButtonName, SettingsLayout.Cancel), "Cancel", UiPalette.Decline, SettingsLayout.CancelFont);
         cancel.onClick.AddListener(settings, settings.CancelRebind);
         UiKit.Screen(prompt.Owner, cancel, cancel);
         settings.capturePanel = prompt.Owner;
@@ -191,17 +175,22 @@ public static class SettingsBuilder
 
     private static void Heading(RectTransform window, string name, string text, float x, float y)
     {
-        UiKit.Readable(UiKit.Text(FromTop(window, name, x, y, 200f, HeadingHeight), text, 28f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true));
-        UiKit.Panel(FromTop(window, name + " Rule", x, y + HeadingHeight, ColumnWidth, 2f), UiPalette.PanelEdge, cornerRadius: 1f, takesPointer: false);
+        var heading = new LayoutBox(x, y, SettingsLayout.HeadingWidth, SettingsLayout.HeadingHeight);
+        UiKit.Readable(UiKit.Text(UiKit.FromTopLeft(window, name, heading), text, SettingsLayout.HeadingFont, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true));
+        var rule = new LayoutBox(x, heading.Bottom, SettingsLayout.ColumnWidth, SettingsLayout.RuleThickness);
+        UiKit.Panel(UiKit.FromTopLeft(window, name + " Rule", rule), UiPalette.PanelEdge, cornerRadius: SettingsLayout.RuleThickness * 0.5f, takesPointer: false);
     }
 
     private static void RowLabel(RectTransform window, string text, float x, float y, string? note = null)
     {
-        var label = UiKit.Text(FromTop(window, "Settings " + text + " Label", x, note is null ? y : y - 6f, LabelWidth, RowHeight), text, TextSize, UiPalette.Title, TextAlignment.MiddleLeft);
+        var top = note is null ? y : y - SettingsLayout.NotedLabelRise;
+        var box = new LayoutBox(x, top, SettingsLayout.LabelWidth, SettingsLayout.RowHeight);
+        var label = UiKit.Text(UiKit.FromTopLeft(window, "Settings " + text + " Label", box), text, SettingsLayout.RowFont, UiPalette.Title, TextAlignment.MiddleLeft);
         UiKit.Readable(label);
         if (note is not null)
         {
-            UiKit.Text(FromTop(window, "Settings " + text + " Note", x, y + 22f, LabelWidth, 24f), note, 17f, UiPalette.Body, TextAlignment.MiddleLeft);
+            var noteBox = new LayoutBox(x, y + SettingsLayout.NoteTop, SettingsLayout.LabelWidth, SettingsLayout.NoteHeight);
+            UiKit.Text(UiKit.FromTopLeft(window, "Settings " + text + " Note", noteBox), note, SettingsLayout.NoteFont, UiPalette.Body, TextAlignment.MiddleLeft);
         }
     }
 
@@ -209,16 +198,16 @@ public static class SettingsBuilder
     private static Slider SliderRow(RectTransform window, SettingsPanel settings, string text, SettingDefinition setting, float x, float y, int factor)
     {
         RowLabel(window, text, x, y);
-        var trackWidth = ControlWidth - 106f;
-        var rect = FromTop(window, SliderName(setting.Key), x + ControlLeft, y + 10f, trackWidth, RowHeight - 20f);
-        var track = UiKit.Panel(rect, UiPalette.Inset, cornerRadius: (RowHeight - 20f) * 0.5f);
+        var trackBox = new LayoutBox(x + SettingsLayout.ControlLeft, y + SettingsLayout.TrackInset, SettingsLayout.TrackWidth, SettingsLayout.TrackHeight);
+        var rect = UiKit.FromTopLeft(window, SliderName(setting.Key), trackBox);
+        var track = UiKit.Panel(rect, UiPalette.Inset, cornerRadius: SettingsLayout.TrackHeight * 0.5f);
         track.OutlineColor = UiPalette.HudEdge;
-        track.OutlineWidth = 2f;
+        track.OutlineWidth = UiMetrics.Rim;
         var fillRect = UiKit.Stretch(rect.Owner.Transform, SliderName(setting.Key) + " Fill");
-        UiKit.Panel(fillRect, UiPalette.Gold, cornerRadius: (RowHeight - 20f) * 0.5f, takesPointer: false);
-        var handle = UiKit.Rect(rect.Owner.Transform, SliderName(setting.Key) + " Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
-        handle.Pivot = new Vector2(0.5f);
-        UiKit.Panel(handle, UiPalette.Title, cornerRadius: 15f, takesPointer: false);
+        UiKit.Panel(fillRect, UiPalette.Gold, cornerRadius: SettingsLayout.TrackHeight * 0.5f, takesPointer: false);
+        var handle = UiKit.Rect(rect.Owner.Transform, SliderName(setting.Key) + " Handle", UiAnchors.Left, Vector2.Zero, new Vector2(SettingsLayout.HandleSize));
+        handle.Pivot = UiAnchors.Centre;
+        UiKit.Panel(handle, UiPalette.Title, cornerRadius: SettingsLayout.HandleSize * 0.5f, takesPointer: false);
 
         var slider = rect.Owner.AddComponent<Slider>();
         slider.MinValue = setting.Min / (float)factor;
@@ -226,7 +215,8 @@ public static class SettingsBuilder
         slider.WholeNumbers = true;
         slider.FillRect = fillRect;
         slider.HandleRect = handle;
-        var value = UiKit.Text(FromTop(window, SliderName(setting.Key) + " Value", x + ControlLeft + trackWidth + 20f, y, 86f, RowHeight), string.Empty, TextSize, UiPalette.Title, TextAlignment.MiddleRight, bold: true);
+        var valueBox = new LayoutBox(trackBox.Right + SettingsLayout.ValueGap, y, SettingsLayout.ValueWidth, SettingsLayout.RowHeight);
+        var value = UiKit.Text(UiKit.FromTopLeft(window, SliderName(setting.Key) + " Value", valueBox), string.Empty, SettingsLayout.RowFont, UiPalette.Title, TextAlignment.MiddleRight, bold: true);
         UiKit.Readable(value);
         slider.onValueChanged.AddListener(settings, v => settings.SetValue(setting, (int)MathF.Round(v) * factor));
         settings.sliders.Add((setting, slider, value, factor));
@@ -236,7 +226,7 @@ public static class SettingsBuilder
     private static void ToggleRow(RectTransform window, SettingsPanel settings, string text, SettingDefinition setting, float x, float y, string off, string on, string? note = null)
     {
         RowLabel(window, text, x, y, note);
-        var button = UiKit.Button(FromTop(window, ToggleName(setting.Key), x + ControlLeft, y, ControlWidth, RowHeight), off, UiPalette.Neutral, TextSize);
+        var button = UiKit.Button(UiKit.FromTopLeft(window, ToggleName(setting.Key), Control(x, y)), off, UiPalette.Neutral, SettingsLayout.RowFont);
         button.onClick.AddListener(settings, () => settings.Toggle(setting));
         var caption = button.Owner.FindChild(ToggleName(setting.Key) + " Text")!.GetComponent<Label>()!;
         settings.toggles.Add((setting, caption, off, on));
@@ -246,11 +236,11 @@ public static class SettingsBuilder
     {
         RowLabel(window, InputActions.DisplayName(action), x, y);
         var name = KeyButtonName(action);
-        var button = UiKit.Button(FromTop(window, name, x + ControlLeft, y, ControlWidth, RowHeight), string.Empty, UiPalette.Secondary, TextSize);
+        var button = UiKit.Button(UiKit.FromTopLeft(window, name, Control(x, y)), string.Empty, UiPalette.Secondary, SettingsLayout.RowFont);
         button.onClick.AddListener(settings, () => settings.BeginRebind(action));
         settings.keys.Add((action, button.Owner.FindChild(name + " Text")!.GetComponent<Label>()!));
     }
 
-    private static RectTransform FromTop(RectTransform parent, string name, float x, float y, float width, float height) =>
-        UiKit.Rect(parent.Owner.Transform, name, new Vector2(0f, 1f), new Vector2(x, -y), new Vector2(width, height));
+    // A row's button, in the column whose left edge is x, on the row whose top is y.
+    private static LayoutBox Control(float x, float y) => new(x + SettingsLayout.ControlLeft, y, SettingsLayout.ControlWidth, SettingsLayout.RowHeight);
 }

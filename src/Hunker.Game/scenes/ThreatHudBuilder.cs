@@ -12,7 +12,7 @@ namespace Hunker.Game.Scenes;
 /// Builds what the gameplay scene shows of the threats to the player: the threat canvas (under the HUD, over the
 /// enemies' own bars) with the <see cref="ThreatView"/> and its widgets, and the <see cref="CaptionLine"/> on
 /// the HUD canvas, centred low on the screen, above the loadout bar and left of the fire control, well below the
-/// top bar and the banner.
+/// top bar and the banner. Their sizes and offsets are <see cref="ThreatHudLayout"/>'s.
 /// </summary>
 public static class ThreatHudBuilder
 {
@@ -37,21 +37,6 @@ public static class ThreatHudBuilder
     /// <summary>Name of the warning sign of marker i (1-based), for dumps and tests.</summary>
     public const string SignName = "Threat Sign";
 
-    /// <summary>Size of the warning sign in canvas units.</summary>
-    public static readonly Vector2 SignSize = new(64f, 64f);
-
-    // The caption: its bottom edge this far above the screen's, clear of the loadout bar's caption (about 190)
-    // and, being at most this wide, of the fire control's left edge on a 4:3 screen too.
-    private const float CaptionBottom = 206f;
-    private const float CaptionHeight = 50f;
-    private const float CaptionFont = 28f;
-    private const float CaptionMaxWidth = 560f;
-
-    private const float GlintSize = 60f;
-    private const float ArrowSize = 44f;
-    private const float SideBandWidth = 150f;
-    private const float TopBandHeight = 230f;
-
     /// <summary>The threat canvas and its view, a root of the scene being built.</summary>
     public static ThreatView AddThreatView(GameRuntime runtime)
     {
@@ -61,9 +46,9 @@ public static class ThreatHudBuilder
 
         var bands = new Image[3];
         var arrows = new Image[3];
-        (bands[0], arrows[0]) = Band(root, "Hit Band Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(SideBandWidth, 0f), ThreatIcons.BandLeft, 6, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
-        (bands[1], arrows[1]) = Band(root, "Hit Band Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, TopBandHeight), ThreatIcons.BandTop, 0, new Vector2(0.5f, 1f), new Vector2(0f, -170f));
-        (bands[2], arrows[2]) = Band(root, "Hit Band Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(SideBandWidth, 0f), ThreatIcons.BandRight, 2, new Vector2(1f, 0.5f), new Vector2(-46f, 0f));
+        (bands[0], arrows[0]) = Band(root, "Hit Band Left", UiAnchors.BottomLeft, UiAnchors.TopLeft, new Vector2(ThreatHudLayout.SideBandWidth, 0f), ThreatIcons.BandLeft, 6, UiAnchors.Left, new Vector2(ThreatHudLayout.SideArrowInset, 0f));
+        (bands[1], arrows[1]) = Band(root, "Hit Band Top", UiAnchors.TopLeft, UiAnchors.TopRight, new Vector2(0f, ThreatHudLayout.TopBandHeight), ThreatIcons.BandTop, 0, UiAnchors.Top, new Vector2(0f, -ThreatHudLayout.TopArrowDrop));
+        (bands[2], arrows[2]) = Band(root, "Hit Band Right", UiAnchors.BottomRight, UiAnchors.TopRight, new Vector2(ThreatHudLayout.SideBandWidth, 0f), ThreatIcons.BandRight, 2, UiAnchors.Right, new Vector2(-ThreatHudLayout.SideArrowInset, 0f));
 
         var markers = new ThreatMarker[MarkerCount];
         for (var i = 0; i < markers.Length; i++)
@@ -85,18 +70,19 @@ public static class ThreatHudBuilder
     {
         ArgumentNullException.ThrowIfNull(hud);
         // The line's object stays active and carries the component; the pill under it shows only with a caption.
-        var rect = UiKit.Rect(hud.Transform, CaptionName, new Vector2(0.5f, 0f), new Vector2(0f, CaptionBottom), new Vector2(CaptionMaxWidth, CaptionHeight));
-        var pillRect = UiKit.Rect(rect.Owner.Transform, CaptionPillName, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(CaptionMaxWidth, CaptionHeight));
-        var pill = UiKit.Panel(pillRect, UiPalette.HudPanel with { A = 0.82f }, cornerRadius: CaptionHeight * 0.5f, takesPointer: false);
+        var size = new Vector2(ThreatHudLayout.CaptionMaxWidth, ThreatHudLayout.CaptionHeight);
+        var rect = UiKit.Rect(hud.Transform, CaptionName, UiAnchors.Bottom, new Vector2(0f, ThreatHudLayout.CaptionBottom), size);
+        var pillRect = UiKit.Rect(rect.Owner.Transform, CaptionPillName, UiAnchors.Bottom, Vector2.Zero, size);
+        var pill = UiKit.Panel(pillRect, UiPalette.HudPanel with { A = 0.82f }, cornerRadius: size.Y * 0.5f, takesPointer: false);
         pill.OutlineColor = ThreatIcons.Amber.WithAlpha(0.55f);
-        pill.OutlineWidth = 2f;
-        var label = UiKit.Text(UiKit.Stretch(pillRect.Owner.Transform, CaptionTextName), string.Empty, CaptionFont, UiPalette.Title, bold: true);
+        pill.OutlineWidth = UiMetrics.Rim;
+        var label = UiKit.Text(UiKit.Stretch(pillRect.Owner.Transform, CaptionTextName), string.Empty, ThreatHudLayout.CaptionFont, UiPalette.Title, bold: true);
         UiKit.Readable(label);
 
         var line = rect.Owner.AddComponent<CaptionLine>();
         line.label = label;
         line.panel = pillRect.Owner;
-        line.fit = text => new Vector2(MathF.Min(CaptionMaxWidth, UiKit.EstimateWidth(text, CaptionFont) + 56f), CaptionHeight);
+        line.fit = text => new Vector2(MathF.Min(ThreatHudLayout.CaptionMaxWidth, UiKit.EstimateWidth(text, ThreatHudLayout.CaptionFont) + ThreatHudLayout.CaptionPadding), ThreatHudLayout.CaptionHeight);
         return line;
     }
 
@@ -110,8 +96,8 @@ public static class ThreatHudBuilder
         rect.AnchoredPosition = Vector2.Zero;
         var band = UiKit.Panel(rect, Color.White, cornerRadius: 0f, takesPointer: false);
         band.Sprite = sprite;
-        var arrowRect = UiKit.Rect(rect.Owner.Transform, name + " Arrow", arrowAnchor, arrowAt, new Vector2(ArrowSize + 12f));
-        arrowRect.Pivot = new Vector2(0.5f);
+        var arrowRect = UiKit.Rect(rect.Owner.Transform, name + " Arrow", arrowAnchor, arrowAt, new Vector2(ThreatHudLayout.BandArrowSize));
+        arrowRect.Pivot = UiAnchors.Centre;
         var arrow = UiKit.Panel(arrowRect, Color.White, cornerRadius: 0f, takesPointer: false);
         arrow.Sprite = ThreatIcons.Arrow(compass);
         arrow.PreserveAspect = true;
@@ -121,21 +107,21 @@ public static class ThreatHudBuilder
     private static ThreatMarker Marker(Transform root, int number)
     {
         var suffix = " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var sign = UiKit.Rect(root, SignName + suffix, Vector2.Zero, Vector2.Zero, SignSize);
-        sign.Pivot = new Vector2(0.5f, 0f);
+        var sign = UiKit.Rect(root, SignName + suffix, UiAnchors.BottomLeft, Vector2.Zero, ThreatHudLayout.SignSize);
+        sign.Pivot = UiAnchors.Bottom;
         var back = Layer(sign, "Sign Body" + suffix, ThreatIcons.SignBack, Color.White);
         var fill = Layer(sign, "Sign Fill" + suffix, ThreatIcons.SignFill, ThreatIcons.Amber);
         fill.FillMethod = ImageFillMethod.Vertical;
         fill.FillOrigin = 0;
         var mark = Layer(sign, "Sign Mark" + suffix, ThreatIcons.SignMark, Color.White);
 
-        var glint = UiKit.Rect(root, "Muzzle Glint" + suffix, Vector2.Zero, Vector2.Zero, new Vector2(GlintSize));
-        glint.Pivot = new Vector2(0.5f);
+        var glint = UiKit.Rect(root, "Muzzle Glint" + suffix, UiAnchors.BottomLeft, Vector2.Zero, new Vector2(ThreatHudLayout.GlintSize));
+        glint.Pivot = UiAnchors.Centre;
         var glintImage = UiKit.Panel(glint, new Color(1f, 0.96f, 0.82f), cornerRadius: 0f, takesPointer: false);
         glintImage.Sprite = ThreatIcons.Glint;
 
-        var arrow = UiKit.Rect(root, "Threat Arrow" + suffix, Vector2.Zero, Vector2.Zero, new Vector2(ArrowSize));
-        arrow.Pivot = new Vector2(0.5f);
+        var arrow = UiKit.Rect(root, "Threat Arrow" + suffix, UiAnchors.BottomLeft, Vector2.Zero, new Vector2(ThreatHudLayout.ArrowSize));
+        arrow.Pivot = UiAnchors.Centre;
         var arrowImage = UiKit.Panel(arrow, ThreatIcons.Amber, cornerRadius: 0f, takesPointer: false);
         arrowImage.Sprite = ThreatIcons.Arrow(0);
 

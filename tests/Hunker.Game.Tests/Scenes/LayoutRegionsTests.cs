@@ -17,6 +17,14 @@ public sealed class LayoutRegionsTests
         ["privacy landscape, menu"] = (PrivacyLayout.Landscape.Card, PrivacyLayout.Landscape.Regions(menu: true)),
         ["privacy portrait, first run"] = (PrivacyLayout.Portrait.Card, PrivacyLayout.Portrait.Regions(menu: false)),
         ["privacy portrait, menu"] = (PrivacyLayout.Portrait.Card, PrivacyLayout.Portrait.Regions(menu: true)),
+        ["settings window"] = (SettingsLayout.Window, SettingsLayout.Regions),
+        ["settings key prompt"] = (SettingsLayout.PromptCard, SettingsLayout.PromptRegions),
+        ["record window"] = (StatsLayout.Window, StatsLayout.Regions),
+        ["record tile"] = (StatsLayout.Tile, StatsLayout.TileRegions),
+        ["loadout bar"] = (LoadoutLayout.Bar, LoadoutLayout.BarRegions),
+        ["weapon choice window"] = (LoadoutLayout.Window, LoadoutLayout.WindowRegions),
+        ["weapon choice card"] = (LoadoutLayout.ChoiceCard, LoadoutLayout.ChoiceCardRegions),
+        ["level HUD's foot"] = (UiKit.ReferenceResolution, [("loadout bar", LoadoutLayout.BarBox(UiKit.ReferenceResolution)), .. ThreatHudLayout.Regions(UiKit.ReferenceResolution)]),
     };
 
     public static TheoryData<string> LayoutNames => [.. Layouts.Keys];
