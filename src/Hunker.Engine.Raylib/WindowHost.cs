@@ -245,9 +245,15 @@ public sealed class WindowHost : IGameHost
             if (replaying)
             {
                 // The recording feeds the input, the pause and the screen's size; Esc, read here and nowhere else, leaves.
+                // A script says nothing of the window, so its interface is laid out for the window as it is.
                 if (IsKeyPressed(KeyboardKey.Escape))
                 {
                     runtime.App.Quit();
+                }
+
+                if (!driver!.FeedsScreenSize)
+                {
+                    HandleResize(runtime.UI);
                 }
 
                 RaylibInput.DropKeys();

@@ -29,6 +29,9 @@ public sealed class InputPlayer : IFrameDriver
     /// <inheritdoc />
     public bool ReplacesInput => true;
 
+    /// <inheritdoc />
+    public bool FeedsScreenSize => !_recording.IsScript;
+
     /// <summary>True once the loop was ended by the recording's last frame.</summary>
     public bool ReachedEnd { get; private set; }
 

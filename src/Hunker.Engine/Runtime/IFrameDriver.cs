@@ -11,6 +11,12 @@ public interface IFrameDriver
     bool ReplacesInput { get; }
 
     /// <summary>
+    /// True when the driver, replacing the input, also sets the screen's size (a recording's sizes); false when the
+    /// host reports the window's own size, as for a hand-written script, which says nothing of the window.
+    /// </summary>
+    bool FeedsScreenSize => ReplacesInput;
+
+    /// <summary>
     /// Called by the host before it reports the frame's input and steps <paramref name="runtime"/>; returns the
     /// step to run, given the host's own <paramref name="hostStep"/>, or false when the loop is to end now.
     /// </summary>

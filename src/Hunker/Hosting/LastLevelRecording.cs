@@ -89,6 +89,9 @@ public sealed class LastLevelRecording : IFrameDriver
     public bool ReplacesInput => _inner?.ReplacesInput ?? false;
 
     /// <inheritdoc />
+    public bool FeedsScreenSize => _inner?.FeedsScreenSize ?? false;
+
+    /// <inheritdoc />
     public bool BeginFrame(GameRuntime runtime, float hostStep, out float step)
     {
         // The clock, the random source and (when a scene is about to load) the progress between frames: a level whose

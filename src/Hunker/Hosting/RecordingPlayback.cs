@@ -23,6 +23,9 @@ public sealed class RecordingPlayback : IFrameDriver
     public bool ReplacesInput => true;
 
     /// <inheritdoc />
+    public bool FeedsScreenSize => ((IFrameDriver)_player).FeedsScreenSize;
+
+    /// <inheritdoc />
     public bool BeginFrame(GameRuntime runtime, float hostStep, out float step)
     {
         // A recording lists a frame's step before its input, whichever was noted first.
