@@ -13,10 +13,12 @@ namespace Hunker.Game.Bot;
 
 /// <summary>
 /// Plays the game the way a person does: it only presses widgets (holds and releases the fire control, taps
-/// the buttons a person would tap as they appear) and decides from what the scene shows: which enemies stand
-/// out of cover, which of them are in the firing pose and facing it, and which tracers are flying at it. It
-/// stands to fire while an enemy is exposed and no shot is on its way, and drops back into cover to wait out a
-/// reload of the gun in hand or a burst aimed at it (at any health by default; see <see cref="lowHealth"/>). Its reaction times come from a
+/// the buttons a person would tap as they appear) and decides from what the screen shows: which enemies stand
+/// out of cover in view, which of them glint before a burst or are in the firing pose, which tracers are flying at
+/// it, its health, the countdown and the enemies left. It stands to fire while an enemy is exposed and no shot is
+/// on its way, and drops back into cover to wait out a reload of the gun in hand or, once hurt (see
+/// <see cref="lowHealth"/>), a warning or a burst; behind its pace (see <see cref="paceBudget"/>) it trades shots
+/// instead. In cover it takes the gun for its next target's distance. Its reaction times come from a
 /// random source seeded with the run's seed, so a run with the same seed plays the same. It lives on an
 /// object kept alive across scene loads.
 /// </summary>
