@@ -167,12 +167,15 @@ public static class CharacterTemplates
         root.AddComponent<PooledEffect>().duration = 1f;
     });
 
-    /// <summary>The pool's list: bullets, shell cases and muzzle flares with the copies made in advance.</summary>
+    /// <summary>
+    /// The pool's list: bullets, shell cases and muzzle flares with the copies made in advance, enough for the SMG's
+    /// stream (a bullet lives up to 2 s, a shell 1 s) beside a group's bursts, so a fight makes no copy of its own.
+    /// </summary>
     public static List<PoolItem> PoolItems() =>
     [
-        new PoolItem { template = Bullet(), amount = 40 },
-        new PoolItem { template = ShellCase(), amount = 16 },
-        new PoolItem { template = MuzzleFlare(), amount = 8 },
+        new PoolItem { template = Bullet(), amount = 96 },
+        new PoolItem { template = ShellCase(), amount = 40 },
+        new PoolItem { template = MuzzleFlare(), amount = 16 },
     ];
 
     /// <summary>

@@ -49,6 +49,9 @@ public sealed class LevelRecorder
     /// <summary>Unscaled loop time at which the level now in play began; NaN outside the gameplay scene.</summary>
     public double LevelStartedAt => Tally.LevelStartedAt;
 
+    /// <summary>Seconds of play since the level now in play began (game time, still while a panel holds the game); NaN outside the gameplay scene.</summary>
+    public double PlaySeconds => Tally.PlaySeconds;
+
     /// <summary>True while a level is being played: begun, and not yet won, lost or left.</summary>
     public bool IsPlaying => Tally.IsPlaying;
 

@@ -45,7 +45,9 @@ public sealed class RunRecorder
         Frames++;
         _frameTimes.Record(milliseconds);
         var levels = LevelRecorder;
-        if (levels.IsPlaying && _runtime.Time.UnscaledTime - levels.LevelStartedAt >= WarmUpSeconds)
+        // Steady play begins a second into the fight: a second of loop time and a second of play, so the weapon
+        // choice that opens a level (the game stands still behind it) and what its closing starts are not counted.
+        if (levels.IsPlaying && _runtime.Time.UnscaledTime - levels.LevelStartedAt >= WarmUpSeconds && levels.PlaySeconds >= WarmUpSeconds)
         {
             _steadyFrames++;
             _steadyBytes += allocatedBytes;

@@ -162,6 +162,11 @@ public sealed class AutoplayRunTests
     private static JsonElement Play(string seed, int levels, int first = 1)
     {
         using var data = new TempFolder();
+
+        // A player who has bought every gun of the shop (the shop's first run is behind him, so it keeps them): the
+        // later levels ask for the right gun.
+        var owned = string.Join(", ", ShopGuns().Select(g => $"\"{g}\": 1").Append($"\"{ShopManager.FirstRunKey}\": 0"));
+        File.WriteAllText(data.File("prefs.json"), $$"""{ "version": 1, "ints": { {{owned}} }, "floats": {}, "strings": {} }""");
         using var stderr = new StringWriter();
         var latency = GCSettings.LatencyMode;
         int code;
@@ -183,5 +188,13 @@ public sealed class AutoplayRunTests
         Assert.True(code == 0, stderr.ToString());
         using var report = JsonDocument.Parse(File.ReadAllText(data.File("report.json")));
         return report.RootElement.Clone();
+    }
+
+    // The names of the shop's guns, as the shipped shop.json lists them.
+    private static List<string> ShopGuns()
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using var shop = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameHarness.ShippedContentRoot, "shop.json")), options);
+        return shop.RootElement.GetProperty("guns").EnumerateArray().Select(g => g.GetProperty("itemName").GetString()!).ToList();
     }
 }

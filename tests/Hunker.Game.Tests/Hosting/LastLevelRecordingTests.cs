@@ -48,9 +48,9 @@ public sealed class LastLevelRecordingTests
     public void A_disk_that_refuses_the_recording_costs_a_warning_in_the_log_and_the_button_and_nothing_else()
     {
         using var data = new TempFolder();
-        File.WriteAllText(data.File("win.txt"), WinThenWatch);
+        File.WriteAllText(data.File("lose.txt"), LoseThenWatch);
 
-        var (code, _, stderr) = Run(new RefusingRecordings(), "--headless", "--replay", data.File("win.txt"), "--quit-after", "17", "--data-dir", data.File("player"),
+        var (code, _, stderr) = Run(new RefusingRecordings(), "--headless", "--replay", data.File("lose.txt"), "--quit-after", "21", "--data-dir", data.File("player"),
             "--ui-dump", data.File("dump.json"));
 
         Assert.True(code == 0, stderr);
@@ -58,40 +58,36 @@ public sealed class LastLevelRecordingTests
         Assert.False(File.Exists(data.File("player/" + LastLevelRecording.FileName)));
         Assert.False(File.Exists(data.File("player/" + LastLevelRecording.FileName + ".tmp")));
         Assert.Contains("The last level's recording could not be written", File.ReadAllText(data.File("player/debug.log")), StringComparison.Ordinal);
-        using var prefs = JsonDocument.Parse(File.ReadAllText(data.File("player/prefs.json")));
-        Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty("Level").GetInt32());
-        Assert.True(Shown(data.File("dump.json"), HudBuilder.NextLevelButtonName));
-        Assert.False(Shown(data.File("dump.json"), HudBuilder.VictoryWatchReplayButtonName));
+        Assert.True(File.Exists(data.File("player/prefs.json")));
+        Assert.True(Shown(data.File("dump.json"), HudBuilder.DefeatMenuButtonName));
+        Assert.False(Shown(data.File("dump.json"), HudBuilder.DefeatWatchReplayButtonName));
     }
 
-    // Level 1 won by holding the fire control, the interstitial closed, and then the victory panel's replay button.
-    private const string WinThenWatch = """
+    // Level 1 lost by standing in the open with the fire control held from the first moment (a player who never
+    // takes cover loses), and then the defeat panel's replay button.
+    private const string LoseThenWatch = """
         hunker-script 1
         0.25s click Privacy Accept Button
         1s click Play Button
         1.25s click Level Button 1
         3s hold Fire Button
-        4s release Fire Button
-        4.5s action Fire down
-        8s action Fire up
-        16s click Close Ad Button
         """;
 
     [Fact]
-    public void Watch_replay_on_the_victory_panel_plays_the_level_again_and_comes_back_to_the_menu_with_the_progress_as_it_was()
+    public void Watch_replay_on_the_defeat_panel_plays_the_level_again_and_comes_back_to_the_menu_with_the_progress_as_it_was()
     {
         using var data = new TempFolder();
-        File.WriteAllText(data.File("stay.txt"), WinThenWatch);
-        File.WriteAllText(data.File("watch.txt"), WinThenWatch + "\n17s click " + HudBuilder.VictoryWatchReplayButtonName + "\n");
-        Assert.Equal(0, Run(PhysicalFileSystem.Instance, "--headless", "--replay", data.File("stay.txt"), "--quit-after", "17", "--data-dir", data.File("stay"), "--ui-dump", data.File("stay.json")).Code);
-        Assert.True(Shown(data.File("stay.json"), HudBuilder.VictoryWatchReplayButtonName));
+        File.WriteAllText(data.File("stay.txt"), LoseThenWatch);
+        File.WriteAllText(data.File("watch.txt"), LoseThenWatch + "\n20s click " + HudBuilder.DefeatWatchReplayButtonName + "\n");
+        Assert.Equal(0, Run(PhysicalFileSystem.Instance, "--headless", "--replay", data.File("stay.txt"), "--quit-after", "20", "--data-dir", data.File("stay"), "--ui-dump", data.File("stay.json")).Code);
+        Assert.True(Shown(data.File("stay.json"), HudBuilder.DefeatWatchReplayButtonName));
 
         var (code, stdout, stderr) = Run(PhysicalFileSystem.Instance, "--headless", "--replay", data.File("watch.txt"), "--quit-after", "60", "--data-dir", data.File("watch"),
             "--ui-dump", data.File("watch.json"), "--report", data.File("r.json"));
 
         Assert.True(code == 0, stderr);
+        Assert.Contains("Watching the last level's recording", stdout, StringComparison.Ordinal);
         Assert.Contains("The replay ended; back to the menu.", stdout, StringComparison.Ordinal);
-        Assert.Equal(2, stdout.Split('\n').Count(l => l.Contains("Level 1 won", StringComparison.Ordinal)));
         Assert.Contains("\"Play Button\"", File.ReadAllText(data.File("watch.json")), StringComparison.Ordinal);
         Assert.DoesNotContain(ReplayCaption.WidgetName, File.ReadAllText(data.File("watch.json")), StringComparison.Ordinal);
         Assert.Equal(File.ReadAllBytes(data.File("stay/prefs.json")), File.ReadAllBytes(data.File("watch/prefs.json")));

@@ -18,7 +18,7 @@ public sealed class LongSessionMemoryTests
         using var session = new ProgramSession();
         session.CampaignWon();
 
-        // Splash, menu, then the bot plays the last level; after its win, Next Level goes to the menu and back.
+        // Splash, menu, then the bot plays the last level; when it ends, won or lost, the bot goes through the menu and back.
         session.UntilGameplayLoads(2);
         Assert.Empty(session.UnloadedScenesStillInMemory());
 
@@ -37,12 +37,13 @@ public sealed class LongSessionMemoryTests
         session.Until(() => session.Recorder.LevelRecorder.Levels[^1].Revived, 1200, "the revive");
         Assert.Equal(3, session.GameplayLoads);
 
-        // Back in the menu after the win, nothing of the level is left.
-        session.Until(() => session.Runtime.Scenes.ActiveSceneName == GameScenes.Menu, 60 * 120, "the menu after the win");
+        // Back in the menu after the level's end (with the pistol alone the last level is seldom won), nothing of
+        // the level is left.
+        session.Until(() => session.Runtime.Scenes.ActiveSceneName == GameScenes.Menu, 60 * 240, "the menu after the level's end");
         Assert.Empty(session.UnloadedScenesStillInMemory());
 
-        // Won and left through the menu a few more times.
-        session.UntilGameplayLoads(6);
+        // Played and left through the menu a few more times.
+        session.UntilGameplayLoads(6, 60 * 60 * 30);
         Assert.Empty(session.UnloadedScenesStillInMemory());
         Assert.Empty(session.Runtime.Log.GetErrors());
     }
@@ -51,12 +52,12 @@ public sealed class LongSessionMemoryTests
     public void The_live_heap_does_not_grow_over_many_loads_of_the_gameplay_scene()
     {
         using var session = new ProgramSession();
-        session.CampaignWon();
+        session.CampaignWon(ownGuns: true);
 
         // Measured at the same point of each load: its first frame, before the fight.
         session.UntilGameplayLoads(4);
         var early = ProgramSession.LiveHeapBytes();
-        session.UntilGameplayLoads(14);
+        session.UntilGameplayLoads(14, 60 * 60 * 40);
         var late = ProgramSession.LiveHeapBytes();
 
         // One gameplay scene holds about 5 MB; the margin is a small part of that, and ten loads that each kept

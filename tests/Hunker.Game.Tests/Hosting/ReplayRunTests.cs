@@ -18,8 +18,8 @@ public sealed class ReplayRunTests
         3s hold Fire Button
         4s release Fire Button
         4.5s action Fire down
-        8s action Fire up
-        9s action Pause
+        20s action Fire up
+        21s action Pause
         """;
 
     // The parts of a report that say what happened, as opposed to how long it took the machine.
@@ -34,7 +34,7 @@ public sealed class ReplayRunTests
         File.WriteAllText(data.File("script.txt"), FirstLevelScript);
         string[] drive = bot
             ? ["--autoplay", "--consent", "yes", "--level", "2", "--quit-after-levels", "1", "--seed", "11"]
-            : ["--replay", data.File("script.txt"), "--quit-after", "10"];
+            : ["--replay", data.File("script.txt"), "--quit-after", "22"];
         Assert.Equal(0, Run([.. drive, "--headless", "--data-dir", data.File("player"), "--record", data.File("run.txt"), "--report", data.File("a.json")]).Code);
         var progress = File.ReadAllBytes(data.File("player/prefs.json"));
 
@@ -48,7 +48,9 @@ public sealed class ReplayRunTests
         using var played = JsonDocument.Parse(File.ReadAllText(data.File("b.json")));
         var level = played.RootElement.GetProperty("levels")[0];
         Assert.Equal(bot ? 2 : 1, level.GetProperty("level").GetInt32());
-        Assert.Equal("won", level.GetProperty("result").GetString());
+        // The bot reads the fight and wins; the script stands in the open with the pistol from 4.5 s on and the
+        // rifleman outlasts it.
+        Assert.Equal(bot ? "won" : "lost", level.GetProperty("result").GetString());
         Assert.True(level.GetProperty("shotsFired").GetInt32() > 0);
     }
 

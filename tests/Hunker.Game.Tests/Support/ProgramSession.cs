@@ -55,12 +55,27 @@ internal sealed class ProgramSession : IDisposable
     /// <summary>Loads of the gameplay scene so far.</summary>
     public int GameplayLoads { get; private set; }
 
-    /// <summary>Stores progress as if the campaign had been won, so the bot replays the last level through the menu after each win.</summary>
-    public void CampaignWon()
+    /// <summary>
+    /// Stores progress as if the campaign had been won, so the bot replays the last level through the menu after each
+    /// level's end; with <paramref name="ownGuns"/> the player has also bought the shop's guns (the shop's first run is
+    /// behind him, so it keeps them), which the last levels ask for: with the pistol alone the bot seldom wins them.
+    /// </summary>
+    public void CampaignWon(bool ownGuns = false)
     {
         var last = Content.Levels.Count - 1;
         Runtime.Prefs.SetInt(PrefKeys.Level, last);
         Runtime.Prefs.SetInt(PrefKeys.CurrentLevel, last);
+        if (!ownGuns)
+        {
+            return;
+        }
+
+        foreach (var gun in Hunker.Game.Scenes.ShopCatalog.Load(Runtime.Resources).Guns)
+        {
+            Runtime.Prefs.SetInt(gun.itemName, 1);
+        }
+
+        Runtime.Prefs.SetInt(Hunker.Game.Meta.ShopManager.FirstRunKey, 0);
     }
 
     /// <summary>Steps until the gameplay scene has been loaded <paramref name="loads"/> times; fails after <paramref name="maxFrames"/>.</summary>

@@ -81,6 +81,7 @@ public sealed class Weapon : Component
             bullet.Owner.SetActive(true);
             bullet.damageAmount = weaponData.damage;
             bullet.playerShot = playerShot;
+            bullet.firedBy = weaponData;
         }
 
         ShowEffects(pool);
@@ -107,6 +108,7 @@ public sealed class Weapon : Component
         ShowEffects(pool);
         bullet.damageAmount = weaponData.damage;
         bullet.playerShot = playerShot;
+        bullet.firedBy = weaponData;
     }
 
     // The weapon never takes the effects back: each effect deactivates itself when it has played.

@@ -76,6 +76,10 @@ public sealed class LevelTally
     /// <summary>Unscaled loop time at which the level now in play began; NaN outside the gameplay scene.</summary>
     public double LevelStartedAt { get; private set; } = double.NaN;
 
+    /// <summary>Seconds of play (scaled game time, which stands still while the weapon choice or the pause panel is
+    /// open) since the level now in play began; NaN outside the gameplay scene.</summary>
+    public double PlaySeconds => _open ? _runtime.Time.TimeAsDouble - _openedAt : double.NaN;
+
     /// <summary>The level's record is closed: the next level began, the scene was left or the run stops.</summary>
     public event Action? LevelClosed;
 
