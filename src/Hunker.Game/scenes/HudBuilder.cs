@@ -80,43 +80,6 @@ public static class HudBuilder
     /// <summary>The designer's label of the defeat panel's back button, until the revive has been used.</summary>
     public const string NoThanksLabel = "No Thanks";
 
-    /// <summary>Size of the pause card.</summary>
-    public static readonly Vector2 PauseCardSize = new(520f, 580f);
-
-    /// <summary>Size of both end cards.</summary>
-    public static readonly Vector2 EndCardSize = new(680f, 644f);
-
-    // The top bar: 24 units from the screen's sides, badges 60 tall, their centres on one line.
-    private const float Margin = 24f;
-    private const float BadgeHeight = 60f;
-    private const float BadgeTop = 16f;
-    private const float TimerTop = 70f;
-    private const float BadgeIconSize = 38f;
-
-    // The end cards, measured from their top edge: emblem, title, subtitle, the coins slot, the buttons. The
-    // victory card has its stars with their goals where the defeat card has its emblem, and no subtitle.
-    private const float EndEmblemTop = 40f;
-    private const float EndTitleTop = 132f;
-    private const float EndSubtitleTop = 204f;
-    private const float VictoryTitleTop = 166f;
-    private const float CoinsSlotTop = 268f;
-    private const float CoinsSlotHeight = 140f;
-    private const float EndButtonsTop = 448f;
-    private const float EndButtonHeight = 84f;
-
-    // The replay button, under the main row and smaller than it: it is never the panel's first choice.
-    private const float WatchReplayTop = 556f;
-    private const float WatchReplayHeight = 60f;
-
-    // The victory card's stars: three columns, each a star over the text of its goal; the middle star larger.
-    private const float StarColumnWidth = 206f;
-    private const float StarColumnGap = 6f;
-    private const float StarTop = 22f;
-    private const float SideStarSize = 62f;
-    private const float MiddleStarSize = 78f;
-    private const float GoalTextTop = 104f;
-    private const float GoalTextHeight = 58f;
-
     /// <summary>Name of the lit star of goal <paramref name="goal"/> (from 0) on the victory panel.</summary>
     public static string VictoryStarName(int goal) => "Victory Star " + (goal + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -138,7 +101,7 @@ public static class HudBuilder
         ui.gameplayPanel = gameplay.Owner;
         BuildTopBar(ui, gameplay.Owner.Transform);
 
-        var pause = UiKit.IconButton(UiKit.Rect(root, PauseButtonName, new Vector2(1f, 1f), new Vector2(-Margin, -12f), new Vector2(68f, 68f)), string.Empty, GameIcons.Pause, UiPalette.HudPanel, 0f);
+        var pause = UiKit.IconButton(UiKit.Rect(root, PauseButtonName, UiAnchors.TopRight, HudLayout.PauseButtonOffset, new Vector2(HudLayout.PauseButton)), string.Empty, GameIcons.Pause, UiPalette.HudPanel, 0f);
         pause.onClick.AddListener(ui, ui.PauseGame);
         ui.pauseButton = pause.Owner;
 
@@ -163,27 +126,27 @@ public static class HudBuilder
     // Left: the level; middle: the countdown; right: the enemies left and the level's coins, then the pause button.
     private static void BuildTopBar(UIManager ui, Transform parent)
     {
-        var level = Badge(parent, "Level Badge", new Vector2(0f, 1f), new Vector2(Margin, -BadgeTop), new Vector2(260f, BadgeHeight));
+        var level = Badge(parent, "Level Badge", UiAnchors.TopLeft, new Vector2(HudLayout.Margin, -HudLayout.BadgeTop), HudLayout.LevelBadge);
         BadgeIcon(level, "Level Icon", GameIcons.Star, UiPalette.Gold);
-        ui.levelText = BadgeValue(level, "Level Text", 30f, UiPalette.Title);
+        ui.levelText = BadgeValue(level, "Level Text", HudLayout.LevelFont, UiPalette.Title);
         ui.levelText.Text = "Level 1";
 
         // The countdown sits a banner's height below the top edge, so a banner ad at the top centre leaves it in view.
-        var timer = Badge(parent, "Timer Badge", new Vector2(0.5f, 1f), new Vector2(0f, -TimerTop), new Vector2(224f, 72f));
-        UiKit.Icon(timer, "Timer Icon", GameIcons.Clock, UiPalette.Title, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 40f);
-        ui.timerText = UiKit.Text(UiKit.Rect(timer.Owner.Transform, "Timer Text", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(150f, 72f)), "00:00", 44f, UiPalette.Title, bold: true);
+        var timer = Badge(parent, "Timer Badge", UiAnchors.Top, new Vector2(0f, -HudLayout.TimerTop), HudLayout.TimerBadge);
+        UiKit.Icon(timer, "Timer Icon", GameIcons.Clock, UiPalette.Title, UiAnchors.Left, new Vector2(HudLayout.TimerIconLeft, 0f), HudLayout.TimerIconSize);
+        ui.timerText = UiKit.Text(UiKit.Rect(timer.Owner.Transform, "Timer Text", UiAnchors.Left, new Vector2(HudLayout.TimerTextLeft, 0f), HudLayout.TimerText), "00:00", HudLayout.TimerFont, UiPalette.Title, bold: true);
         UiKit.Readable(ui.timerText);
 
-        // Right to left from the pause button (68 wide): coins, then enemies, 12 apart; narrow enough that
-        // the countdown stays clear of them on a 4:3 screen too.
-        var coins = Badge(parent, "Coins Badge", new Vector2(1f, 1f), new Vector2(-(Margin + 68f + 12f), -BadgeTop), new Vector2(160f, BadgeHeight));
+        // Right to left from the pause button: coins, then enemies; narrow enough that the countdown stays clear of
+        // them on a 4:3 screen too.
+        var coins = Badge(parent, "Coins Badge", UiAnchors.TopRight, new Vector2(-HudLayout.CoinsBadgeRight, -HudLayout.BadgeTop), HudLayout.CoinsBadge);
         BadgeIcon(coins, "Coins Icon", GameIcons.Coin, UiPalette.Gold);
-        ui.currentCoinsText = BadgeValue(coins, "Coins Text", 34f, UiPalette.Gold);
+        ui.currentCoinsText = BadgeValue(coins, "Coins Text", HudLayout.CountFont, UiPalette.Gold);
         ui.currentCoinsText.Text = "0";
 
-        var enemies = Badge(parent, "Enemies Badge", new Vector2(1f, 1f), new Vector2(-(Margin + 68f + 12f + 160f + 12f), -BadgeTop), new Vector2(140f, BadgeHeight));
+        var enemies = Badge(parent, "Enemies Badge", UiAnchors.TopRight, new Vector2(-HudLayout.EnemiesBadgeRight, -HudLayout.BadgeTop), HudLayout.EnemiesBadge);
         BadgeIcon(enemies, "Enemies Icon", GameIcons.Enemy, UiPalette.Danger);
-        ui.enemyCountText = BadgeValue(enemies, "Enemy Count Text", 34f, UiPalette.Title);
+        ui.enemyCountText = BadgeValue(enemies, "Enemy Count Text", HudLayout.CountFont, UiPalette.Title);
         ui.enemyCountText.Text = "0";
     }
 
@@ -191,18 +154,20 @@ public static class HudBuilder
     {
         var panel = UiKit.Stretch(parent, "Pause Panel");
         UiKit.Panel(panel, UiPalette.Backdrop, cornerRadius: 0f);
-        var card = Card(panel.Owner.Transform, "Pause Card", PauseCardSize);
-        Title(card, "Pause Title", "Paused", 40f, PauseCardSize.X - 60f, UiPalette.Title);
-        UiKit.Panel(UiKit.Rect(card.Owner.Transform, "Pause Divider", new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(96f, 5f)), UiPalette.Gold, cornerRadius: 2.5f, takesPointer: false);
+        var card = Card(panel.Owner.Transform, "Pause Card", HudLayout.PauseCard);
+        Title(card, "Pause Title", "Paused", HudLayout.PauseTitleTop, UiPalette.Title);
+        var divider = FromTop(card, "Pause Divider", HudLayout.PauseDividerTop, HudLayout.PauseDivider);
+        UiKit.Panel(divider, UiPalette.Gold, cornerRadius: HudLayout.PauseDivider.Y * 0.5f, takesPointer: false);
 
-        var size = new Vector2(400f, 80f);
-        var resume = UiKit.IconButton(FromTop(card, ResumeButtonName, 150f, size), "Resume", GameIcons.Play, UiPalette.Confirm, 32f);
+        var size = HudLayout.PauseButtonSize;
+        var font = HudLayout.PauseButtonFont;
+        var resume = UiKit.IconButton(FromTop(card, ResumeButtonName, HudLayout.PauseButtonTopAt(0), size), "Resume", GameIcons.Play, UiPalette.Confirm, font);
         resume.onClick.AddListener(ui, ui.ResumeGame);
-        var restart = UiKit.IconButton(FromTop(card, RestartButtonName, 250f, size), "Restart", GameIcons.Restart, UiPalette.Neutral, 32f);
+        var restart = UiKit.IconButton(FromTop(card, RestartButtonName, HudLayout.PauseButtonTopAt(1), size), "Restart", GameIcons.Restart, UiPalette.Neutral, font);
         restart.onClick.AddListener(ui, ui.Restart);
-        var settings = UiKit.IconButton(FromTop(card, PauseSettingsButtonName, 350f, size), "Settings", GameIcons.Gear, UiPalette.Secondary, 32f);
+        var settings = UiKit.IconButton(FromTop(card, PauseSettingsButtonName, HudLayout.PauseButtonTopAt(2), size), "Settings", GameIcons.Gear, UiPalette.Secondary, font);
         settings.onClick.AddListener(ui, ui.OpenSettings);
-        var menu = UiKit.IconButton(FromTop(card, PauseMenuButtonName, 450f, size), "Main Menu", GameIcons.Home, UiPalette.Decline, 32f);
+        var menu = UiKit.IconButton(FromTop(card, PauseMenuButtonName, HudLayout.PauseButtonTopAt(3), size), "Main Menu", GameIcons.Home, UiPalette.Decline, font);
         menu.onClick.AddListener(ui, ui.MainMenuPausePanel);
 
         // Esc (back) and Start (pause) both resume.
@@ -212,7 +177,7 @@ public static class HudBuilder
 
     private static SceneObject BuildVictoryPanel(UIManager ui, Transform parent)
     {
-        var card = Card(parent, "Victory Panel", EndCardSize);
+        var card = Card(parent, "Victory Panel", HudLayout.EndCard);
 
         // A star per goal of the level, the middle one larger and higher: a dark slot, lit in gold when the goal
         // was met, over the goal's text.
@@ -223,22 +188,23 @@ public static class HudBuilder
         stars.goalTexts = new Label?[LevelStars.StarsPerLevel];
         for (var i = 0; i < LevelStars.StarsPerLevel; i++)
         {
-            var x = (i - 1) * (StarColumnWidth + StarColumnGap);
-            var size = i == 1 ? MiddleStarSize : SideStarSize;
-            var top = i == 1 ? StarTop - 8f : StarTop + 4f;
-            UiKit.Icon(card, VictoryStarName(i) + " Slot", GameIcons.Star, UiPalette.Title with { A = 0.13f }, new Vector2(0.5f, 1f), new Vector2(x, -top), size);
-            stars.earnedStars[i] = UiKit.Icon(card, VictoryStarName(i), GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(x, -top), size).Owner;
-            var goal = UiKit.Text(UiKit.Rect(card.Owner.Transform, VictoryGoalName(i), new Vector2(0.5f, 1f), new Vector2(x, -GoalTextTop), new Vector2(StarColumnWidth, GoalTextHeight)), string.Empty, 22f, UiPalette.Title, TextAlignment.UpperCenter);
+            var x = HudLayout.StarColumnX(i);
+            var size = HudLayout.StarSize(i);
+            var at = new Vector2(x, -HudLayout.StarTopAt(i));
+            UiKit.Icon(card, VictoryStarName(i) + " Slot", GameIcons.Star, UiPalette.Title with { A = 0.13f }, UiAnchors.Top, at, size);
+            stars.earnedStars[i] = UiKit.Icon(card, VictoryStarName(i), GameIcons.Star, UiPalette.Gold, UiAnchors.Top, at, size).Owner;
+            var goalRect = UiKit.Rect(card.Owner.Transform, VictoryGoalName(i), UiAnchors.Top, new Vector2(x, -HudLayout.GoalTextTop), new Vector2(HudLayout.StarColumnWidth, HudLayout.GoalTextHeight));
+            var goal = UiKit.Text(goalRect, string.Empty, HudLayout.GoalFont, UiPalette.Title, TextAlignment.UpperCenter);
             stars.goalTexts[i] = goal;
         }
 
-        Title(card, "Victory Title", "Level Complete", VictoryTitleTop, EndCardSize.X - 60f, UiPalette.Gold);
+        Title(card, "Victory Title", "Level Complete", HudLayout.VictoryTitleTop, UiPalette.Gold);
 
         var row = ButtonRow(card, "Victory Buttons");
-        var next = UiKit.IconButton(UiKit.Rect(row, NextLevelButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Next Level", GameIcons.Play, UiPalette.Confirm, 30f);
+        var next = UiKit.IconButton(UiKit.Rect(row, NextLevelButtonName, Vector2.Zero, Vector2.Zero, HudLayout.EndMainButton), "Next Level", GameIcons.Play, UiPalette.Confirm, HudLayout.EndButtonFont);
         var campaign = ui.Owner.AddComponent<CampaignComplete>();
         next.onClick.AddListener(campaign, campaign.NextLevel);
-        var menu = UiKit.IconButton(UiKit.Rect(row, VictoryMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), "Menu", GameIcons.Home, UiPalette.Secondary, 30f);
+        var menu = UiKit.IconButton(UiKit.Rect(row, VictoryMenuButtonName, Vector2.Zero, Vector2.Zero, HudLayout.EndBackButton), "Menu", GameIcons.Home, UiPalette.Secondary, HudLayout.EndButtonFont);
         menu.onClick.AddListener(ui, ui.MainMenuWinPanel);
         WatchReplay(card, VictoryWatchReplayButtonName);
         UiKit.Screen(card.Owner, next, menu);
@@ -247,17 +213,17 @@ public static class HudBuilder
 
     private static SceneObject BuildDefeatPanel(UIManager ui, Transform parent)
     {
-        var card = Card(parent, "Defeat Panel", EndCardSize);
-        UiKit.Icon(card, "Defeat Emblem", GameIcons.Enemy, UiPalette.Danger, new Vector2(0.5f, 1f), new Vector2(0f, -EndEmblemTop), 78f);
-        Title(card, "Defeat Title", "Mission Failed", EndTitleTop, EndCardSize.X - 60f, UiPalette.Danger);
+        var card = Card(parent, "Defeat Panel", HudLayout.EndCard);
+        UiKit.Icon(card, "Defeat Emblem", GameIcons.Enemy, UiPalette.Danger, UiAnchors.Top, new Vector2(0f, -HudLayout.EndEmblemTop), HudLayout.DefeatEmblemSize);
+        Title(card, "Defeat Title", "Mission Failed", HudLayout.EndTitleTop, UiPalette.Danger);
         ui.Owner.AddComponent<DefeatReason>().label = Subtitle(card, "Defeat Subtitle", DefeatReason.TakenDownText);
 
         // A row that centres what it shows: once the revive is used only the back button is left, in the middle.
         var row = ButtonRow(card, "Defeat Buttons");
-        var revive = UiKit.IconButton(UiKit.Rect(row, ContinueButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Continue", GameIcons.Video, UiPalette.Reward, 30f);
+        var revive = UiKit.IconButton(UiKit.Rect(row, ContinueButtonName, Vector2.Zero, Vector2.Zero, HudLayout.EndMainButton), "Continue", GameIcons.Video, UiPalette.Reward, HudLayout.EndButtonFont);
         revive.onClick.AddListener(ui, ui.ContinuePlay);
         ui.continueButton = revive.Owner;
-        var back = UiKit.IconButton(UiKit.Rect(row, DefeatMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(280f, EndButtonHeight)), NoThanksLabel, GameIcons.Home, UiPalette.Secondary, 30f);
+        var back = UiKit.IconButton(UiKit.Rect(row, DefeatMenuButtonName, Vector2.Zero, Vector2.Zero, HudLayout.EndBackButton), NoThanksLabel, GameIcons.Home, UiPalette.Secondary, HudLayout.EndButtonFont);
         back.onClick.AddListener(ui, ui.MainMenuPausePanel);
         ui.backToMenuText = back.Owner.FindChild(DefeatMenuButtonName + " Text")!.GetComponent<Label>();
 
@@ -271,12 +237,13 @@ public static class HudBuilder
     // Shared by both end cards, placed over the slot each leaves for it between the subtitle and the buttons.
     private static SceneObject BuildCoinsGroup(UIManager ui, Transform parent)
     {
-        var slotCentre = (EndCardSize.Y * 0.5f) - CoinsSlotTop - (CoinsSlotHeight * 0.5f);
-        var group = UiKit.Rect(parent, "Coins Group", new Vector2(0.5f), new Vector2(0f, slotCentre), new Vector2(560f, CoinsSlotHeight));
-        UiKit.Panel(group, UiPalette.Inset, cornerRadius: 20f, takesPointer: false);
-        UiKit.Icon(group, "Coins Group Icon", GameIcons.Coin, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 80f);
-        var earned = UiKit.Text(UiKit.Rect(group.Owner.Transform, "Coins Earned Text", new Vector2(0f, 0.5f), new Vector2(134f, 24f), new Vector2(400f, 50f)), "Coins Earned 0", 36f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
-        var total = UiKit.Text(UiKit.Rect(group.Owner.Transform, "Total Coins Text", new Vector2(0f, 0.5f), new Vector2(134f, -26f), new Vector2(400f, 40f)), "Total Coins 0", 28f, UiPalette.Body, TextAlignment.MiddleLeft);
+        var slotCentre = (HudLayout.EndCard.Y * 0.5f) - HudLayout.CoinsSlotTop - (HudLayout.CoinsSlot.Y * 0.5f);
+        var group = UiKit.Rect(parent, "Coins Group", UiAnchors.Centre, new Vector2(0f, slotCentre), HudLayout.CoinsSlot);
+        InsetPanel(group, "Coins Group Icon", GameIcons.Coin);
+        var earnedRect = UiKit.Rect(group.Owner.Transform, "Coins Earned Text", UiAnchors.Left, new Vector2(HudLayout.InsetTextLeft, HudLayout.CoinsEarnedRise), HudLayout.CoinsEarned);
+        var earned = UiKit.Text(earnedRect, "Coins Earned 0", HudLayout.CoinsEarnedFont, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
+        var totalRect = UiKit.Rect(group.Owner.Transform, "Total Coins Text", UiAnchors.Left, new Vector2(HudLayout.InsetTextLeft, -HudLayout.TotalCoinsDrop), HudLayout.TotalCoins);
+        var total = UiKit.Text(totalRect, "Total Coins 0", HudLayout.TotalCoinsFont, UiPalette.Body, TextAlignment.MiddleLeft);
         UiKit.Readable(earned);
         UiKit.Readable(total);
         ui.coinsEarned = earned;
@@ -289,23 +256,22 @@ public static class HudBuilder
     private static void BuildCampaignPanel(UIManager ui, Transform parent)
     {
         var campaign = ui.Owner.GetComponent<CampaignComplete>()!;
-        var card = Card(parent, CampaignPanelName, EndCardSize);
-        UiKit.Icon(card, "Campaign Emblem", GameIcons.Star, UiPalette.Gold, new Vector2(0.5f, 1f), new Vector2(0f, -EndEmblemTop + 14f), 92f);
-        Title(card, "Campaign Title", "Campaign Complete", EndTitleTop, EndCardSize.X - 60f, UiPalette.Gold);
+        var card = Card(parent, CampaignPanelName, HudLayout.EndCard);
+        UiKit.Icon(card, "Campaign Emblem", GameIcons.Star, UiPalette.Gold, UiAnchors.Top, new Vector2(0f, -HudLayout.CampaignEmblemTop), HudLayout.CampaignEmblemSize);
+        Title(card, "Campaign Title", "Campaign Complete", HudLayout.EndTitleTop, UiPalette.Gold);
         Subtitle(card, "Campaign Subtitle", "Every level is won.");
 
-        var slot = FromTop(card, "Campaign Stars", CoinsSlotTop, new Vector2(560f, CoinsSlotHeight));
-        UiKit.Panel(slot, UiPalette.Inset, cornerRadius: 20f, takesPointer: false);
-        UiKit.Icon(slot, "Campaign Stars Icon", GameIcons.Star, UiPalette.Gold, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 80f);
-        campaign.starsText = UiKit.Text(UiKit.Rect(slot.Owner.Transform, CampaignStarsTextName, new Vector2(0f, 1f), new Vector2(134f, -12f), new Vector2(160f, 56f)), "0 / 0", 44f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
+        var slot = FromTop(card, "Campaign Stars", HudLayout.CoinsSlotTop, HudLayout.CoinsSlot);
+        InsetPanel(slot, "Campaign Stars Icon", GameIcons.Star);
+        campaign.starsText = UiKit.Text(UiKit.FromTopLeft(slot, CampaignStarsTextName, HudLayout.CampaignStars), "0 / 0", HudLayout.CampaignStarsFont, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(campaign.starsText);
-        var won = UiKit.Text(UiKit.Rect(slot.Owner.Transform, "Campaign Stars Caption", new Vector2(0f, 1f), new Vector2(300f, -16f), new Vector2(230f, 50f)), "stars won", 28f, UiPalette.Title, TextAlignment.MiddleLeft);
+        var won = UiKit.Text(UiKit.FromTopLeft(slot, "Campaign Stars Caption", HudLayout.CampaignStarsCaption), "stars won", HudLayout.CampaignStarsCaptionFont, UiPalette.Title, TextAlignment.MiddleLeft);
         UiKit.Readable(won);
-        campaign.messageText = UiKit.Text(UiKit.Rect(slot.Owner.Transform, "Campaign Message", new Vector2(0f, 1f), new Vector2(134f, -70f), new Vector2(400f, 60f)), string.Empty, 22f, UiPalette.Body, TextAlignment.UpperLeft);
+        campaign.messageText = UiKit.Text(UiKit.FromTopLeft(slot, "Campaign Message", HudLayout.CampaignMessage), string.Empty, HudLayout.CampaignMessageFont, UiPalette.Body, TextAlignment.UpperLeft);
         campaign.messageText.ShadowColor = UiPalette.Shadow;
 
         var row = ButtonRow(card, "Campaign Buttons");
-        var menu = UiKit.IconButton(UiKit.Rect(row, CampaignMenuButtonName, Vector2.Zero, Vector2.Zero, new Vector2(300f, EndButtonHeight)), "Main Menu", GameIcons.Home, UiPalette.Confirm, 30f);
+        var menu = UiKit.IconButton(UiKit.Rect(row, CampaignMenuButtonName, Vector2.Zero, Vector2.Zero, HudLayout.EndMainButton), "Main Menu", GameIcons.Home, UiPalette.Confirm, HudLayout.EndButtonFont);
         menu.onClick.AddListener(campaign, campaign.BackToMenu);
 
         // The keyboard and the gamepad: the way back to the menu has the focus, and Esc takes it too.
@@ -319,49 +285,58 @@ public static class HudBuilder
         var rect = UiKit.Rect(parent, name, anchor, position, size);
         var image = UiKit.Panel(rect, UiPalette.HudPanel, cornerRadius: size.Y * 0.5f, takesPointer: false);
         image.OutlineColor = UiPalette.HudEdge;
-        image.OutlineWidth = 2f;
+        image.OutlineWidth = UiMetrics.Rim;
         return rect;
     }
 
     private static void BadgeIcon(RectTransform badge, string name, Sprite sprite, Color color) =>
-        UiKit.Icon(badge, name, sprite, color, new Vector2(0f, 0.5f), new Vector2(16f, 0f), BadgeIconSize);
+        UiKit.Icon(badge, name, sprite, color, UiAnchors.Left, new Vector2(HudLayout.BadgeIconLeft, 0f), HudLayout.BadgeIconSize);
 
     // The badge's value: a big bold number or name right of its icon.
     private static Label BadgeValue(RectTransform badge, string name, float size, Color color)
     {
-        var left = 16f + BadgeIconSize + 10f;
-        var rect = UiKit.Rect(badge.Owner.Transform, name, new Vector2(0f, 0.5f), new Vector2(left, 0f), new Vector2(badge.SizeDelta.X - left - 14f, badge.SizeDelta.Y));
+        var left = HudLayout.BadgeValueLeft;
+        var rect = UiKit.Rect(badge.Owner.Transform, name, UiAnchors.Left, new Vector2(left, 0f), new Vector2(badge.SizeDelta.X - left - HudLayout.BadgeValueEnd, badge.SizeDelta.Y));
         var label = UiKit.Text(rect, string.Empty, size, color, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(label);
         return label;
     }
 
+    // The dark inset of the coins group and the campaign card's stars, with its icon at the left.
+    private static void InsetPanel(RectTransform inset, string iconName, Sprite icon)
+    {
+        UiKit.Panel(inset, UiPalette.Inset, cornerRadius: HudLayout.InsetCorner, takesPointer: false);
+        UiKit.Icon(inset, iconName, icon, UiPalette.Gold, UiAnchors.Left, new Vector2(HudLayout.InsetIconLeft, 0f), HudLayout.InsetIconSize);
+    }
+
     private static RectTransform Card(Transform parent, string name, Vector2 size)
     {
-        var card = UiKit.Rect(parent, name, new Vector2(0.5f), Vector2.Zero, size);
-        var image = UiKit.Panel(card, UiPalette.Card, cornerRadius: 28f);
+        var card = UiKit.Rect(parent, name, UiAnchors.Centre, Vector2.Zero, size);
+        var image = UiKit.Panel(card, UiPalette.Card, cornerRadius: HudLayout.CardCorner);
         image.OutlineColor = UiPalette.PanelEdge;
-        image.OutlineWidth = 2f;
+        image.OutlineWidth = UiMetrics.Rim;
         return card;
     }
 
     // A rect centred across the card whose top edge is <paramref name="top"/> below the card's.
     private static RectTransform FromTop(RectTransform card, string name, float top, Vector2 size) =>
-        UiKit.Rect(card.Owner.Transform, name, new Vector2(0.5f, 1f), new Vector2(0f, -top), size);
+        UiKit.Rect(card.Owner.Transform, name, UiAnchors.Top, new Vector2(0f, -top), size);
 
-    private static void Title(RectTransform card, string name, string text, float top, float width, Color color)
+    // The card's title, as wide as the card leaves room for.
+    private static void Title(RectTransform card, string name, string text, float top, Color color)
     {
-        var label = UiKit.Text(FromTop(card, name, top, new Vector2(width, 70f)), text, 56f, color, bold: true);
+        var size = HudLayout.TitleBox(card.SizeDelta.X, top).Size;
+        var label = UiKit.Text(FromTop(card, name, top, size), text, HudLayout.TitleFont, color, bold: true);
         UiKit.Readable(label);
     }
 
     private static Label Subtitle(RectTransform card, string name, string text) =>
-        UiKit.Text(FromTop(card, name, EndSubtitleTop, new Vector2(EndCardSize.X - 80f, 36f)), text, 26f, UiPalette.Body);
+        UiKit.Text(FromTop(card, name, HudLayout.EndSubtitleTop, HudLayout.Subtitle), text, HudLayout.SubtitleFont, UiPalette.Body);
 
     // The card's "Watch replay" button, last in the focus order, shown while the program has the level's recording.
     private static void WatchReplay(RectTransform card, string name)
     {
-        var button = UiKit.IconButton(FromTop(card, name, WatchReplayTop, new Vector2(300f, WatchReplayHeight)), WatchReplayLabel, GameIcons.Video, UiPalette.Secondary, 24f);
+        var button = UiKit.IconButton(FromTop(card, name, HudLayout.WatchReplayTop, HudLayout.WatchReplay), WatchReplayLabel, GameIcons.Video, UiPalette.Secondary, HudLayout.WatchReplayFont);
         var shows = card.Owner.AddComponent<WatchReplayButton>();
         shows.button = button.Owner;
         button.onClick.AddListener(shows, shows.Watch);
@@ -370,9 +345,9 @@ public static class HudBuilder
 
     private static Transform ButtonRow(RectTransform card, string name)
     {
-        var row = FromTop(card, name, EndButtonsTop, new Vector2(EndCardSize.X - 60f, EndButtonHeight));
+        var row = FromTop(card, name, HudLayout.EndButtonsTop, HudLayout.ButtonRowBox.Size);
         var layout = row.Owner.AddComponent<RowLayout>();
-        layout.Spacing = 24f;
+        layout.Spacing = HudLayout.EndButtonsGap;
         layout.ChildAlignment = TextAlignment.MiddleCenter;
         return row.Owner.Transform;
     }

@@ -7,7 +7,7 @@ namespace Hunker.Game.Scenes;
 /// type scale, the standard paddings, corner radii and rims, and the button sizes. A screen's own geometry lives in
 /// its layout class beside its builder (<see cref="ShopLayout"/>, <see cref="PrivacyLayout"/>,
 /// <see cref="SplashLayout"/>, <see cref="DialogLayout"/>, <see cref="FeedbackLayout"/>, <see cref="SettingsLayout"/>,
-/// <see cref="StatsLayout"/>, <see cref="ThreatHudLayout"/>, <see cref="LoadoutLayout"/>), which names a size from
+/// <see cref="StatsLayout"/>, <see cref="ThreatHudLayout"/>, <see cref="LoadoutLayout"/>, <see cref="HudLayout"/>), which names a size from
 /// here where the screen follows the house style and a size of its own where it does not.
 /// </summary>
 public static class UiMetrics

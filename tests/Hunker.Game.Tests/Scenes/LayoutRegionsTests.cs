@@ -9,6 +9,10 @@ namespace Hunker.Game.Tests.Scenes;
 /// </summary>
 public sealed class LayoutRegionsTests
 {
+    // A 1024×768 screen in reference units: the canvas matches width and height halfway, so a 4:3 screen is
+    // narrower than the reference's 16:9 and the top bar has the least room across.
+    private static readonly Vector2 FourByThree = new(1108f, 831f);
+
     private static readonly Dictionary<string, (Vector2 Container, IReadOnlyList<(string Name, LayoutBox Box)> Regions)> Layouts = new()
     {
         ["shop window"] = (ShopLayout.Window, ShopLayout.WindowRegions),
@@ -24,6 +28,14 @@ public sealed class LayoutRegionsTests
         ["loadout bar"] = (LoadoutLayout.Bar, LoadoutLayout.BarRegions),
         ["weapon choice window"] = (LoadoutLayout.Window, LoadoutLayout.WindowRegions),
         ["weapon choice card"] = (LoadoutLayout.ChoiceCard, LoadoutLayout.ChoiceCardRegions),
+        ["level HUD's top bar, 16:9"] = (UiKit.ReferenceResolution, HudLayout.TopBarRegions(UiKit.ReferenceResolution)),
+        ["level HUD's top bar, 4:3"] = (FourByThree, HudLayout.TopBarRegions(FourByThree)),
+        ["pause card"] = (HudLayout.PauseCard, HudLayout.PauseRegions),
+        ["victory card"] = (HudLayout.EndCard, HudLayout.VictoryRegions),
+        ["defeat card"] = (HudLayout.EndCard, HudLayout.DefeatRegions),
+        ["campaign card"] = (HudLayout.EndCard, HudLayout.CampaignRegions),
+        ["end cards' coins group"] = (HudLayout.CoinsSlot, HudLayout.CoinsRegions),
+        ["campaign card's stars inset"] = (HudLayout.CoinsSlot, HudLayout.CampaignStarsRegions),
         ["level HUD's foot"] = (UiKit.ReferenceResolution, [("loadout bar", LoadoutLayout.BarBox(UiKit.ReferenceResolution)), .. ThreatHudLayout.Regions(UiKit.ReferenceResolution)]),
     };
 
