@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Hunker.EndToEnd.Tests.Support;
 using Xunit.Abstractions;
 
@@ -10,6 +11,11 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
     public void The_bot_plays_twenty_levels_with_ads_and_analytics_without_allocating_in_steady_play()
     {
         using var folder = new TempFolder();
+
+        // A player who has bought every gun of the shop (its first run behind him, so he keeps them): the later
+        // levels ask for the right gun, and the pistol alone loses most of the docks on time.
+        Directory.CreateDirectory(folder.File("D"));
+        File.WriteAllText(folder.File("D/prefs.json"), OwningEveryGun());
 
         // A fresh process, unlike the in-process game tests: the runtime's own caches start small here, as
         // they do for a player, so a growth of theirs in the middle of play would show.
@@ -29,5 +35,16 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
         // The banner refreshed several times meanwhile (every 30 s of play), each time logged and reported.
         Assert.True(File.ReadLines(folder.File("D/debug.log")).Count(l => l.EndsWith("Banner ad loaded.", StringComparison.Ordinal)) > 5);
         Assert.Equal(0.0, report.SteadyAllocBytesPerFrame);
+    }
+
+    // The preferences of a player who owns every gun the shipped shop.json lists.
+    private static string OwningEveryGun()
+    {
+        var content = Path.Combine(Path.GetDirectoryName(GameExecutable.DllPath)!, "content", "shop.json");
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using var shop = JsonDocument.Parse(File.ReadAllText(content), options);
+        var owned = shop.RootElement.GetProperty("guns").EnumerateArray().Select(g => $"\"{g.GetProperty("itemName").GetString()}\": 1")
+            .Append("\"IsGameStartedForFirstTime0\": 0");
+        return $$"""{ "version": 1, "ints": { {{string.Join(", ", owned)}} }, "floats": {}, "strings": {} }""";
     }
 }
