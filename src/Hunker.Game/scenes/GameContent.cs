@@ -150,7 +150,7 @@ public sealed class GameContent
         foreach (var property in themesNode.Element.EnumerateObject())
         {
             var t = themesNode.Get(property.Name);
-            t.RejectUnknown("ground", "groundDetail", "wall", "cover", "props", "sky", "light", "fog", "harbour");
+            t.RejectUnknown("ground", "groundDetail", "wall", "cover", "props", "sky", "light", "fog", "harbour", "mountains");
             var light = t.Get("light");
             light.RejectUnknown("direction", "color", "ambient");
             var fog = t.Get("fog");
@@ -184,7 +184,12 @@ public sealed class GameContent
                 FogStart = fogStart,
                 FogEnd = fogEnd,
                 Harbour = t.Optional("harbour") is { } harbour ? LoadHarbour(harbour) : null,
+                Mountains = t.Optional("mountains") is { } mountains ? LoadMountains(mountains) : null,
             };
+            if (result[property.Name].Harbour is not null && result[property.Name].Mountains is not null)
+            {
+                throw t.Get("mountains").Error("a theme has one backdrop: harbour or mountains, not both");
+            }
         }
 
         if (result.Count == 0)
@@ -216,6 +221,17 @@ public sealed class GameContent
             Crane = ColorOf(node.Get("crane")),
             Hull = ColorOf(node.Get("hull")),
             Paints = paints,
+        };
+    }
+
+    private static MountainDefinition LoadMountains(ContentNode node)
+    {
+        node.RejectUnknown("rock", "snow", "forest");
+        return new MountainDefinition
+        {
+            Rock = ColorOf(node.Get("rock")),
+            Snow = ColorOf(node.Get("snow")),
+            Forest = ColorOf(node.Get("forest")),
         };
     }
 
