@@ -21,6 +21,9 @@ public sealed class GameContent
     /// <summary>Levels per chapter on the menu.</summary>
     public const int LevelsPerChapter = 10;
 
+    /// <summary>The most chapters the chapter list has room for, one card each beside the open chapter's levels.</summary>
+    public const int MaxChapters = 5;
+
     /// <summary>Longest name of a level file.</summary>
     public const int MaxLevelIdLength = 100;
 
@@ -48,9 +51,9 @@ public sealed class GameContent
         var root = resources.ReadFile(ChaptersPath);
         root.RejectUnknown("chapters");
         var chapterNodes = root.Get("chapters").Items();
-        if (chapterNodes.Count == 0)
+        if (chapterNodes.Count is 0 or > MaxChapters)
         {
-            throw root.Get("chapters").Error("must list at least one chapter");
+            throw root.Get("chapters").Error($"must list 1 to {MaxChapters} chapters, got {chapterNodes.Count}");
         }
 
         var chapters = new List<ChapterDefinition>();
