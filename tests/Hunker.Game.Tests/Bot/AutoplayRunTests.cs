@@ -13,8 +13,6 @@ namespace Hunker.Game.Tests.Bot;
 
 public sealed class AutoplayRunTests
 {
-    private const int ShippedLevels = 20;
-
     [Fact]
     public void The_bot_wins_every_shipped_level_in_one_run_inside_each_time_limit_without_steady_allocation()
     {
@@ -24,13 +22,12 @@ public sealed class AutoplayRunTests
             content = game.Content;
         }
 
-        Assert.True(content.Levels.Count >= ShippedLevels, $"the game ships {content.Levels.Count} levels");
-
-        var report = Play("1", ShippedLevels);
+        var shipped = content.Levels.Count;
+        var report = Play("1", shipped);
 
         Assert.Equal("quit-after-levels", report.GetProperty("exitReason").GetString());
         var levels = report.GetProperty("levels").EnumerateArray().ToList();
-        Assert.Equal(Enumerable.Range(1, ShippedLevels), levels.Select(l => l.GetProperty("level").GetInt32()));
+        Assert.Equal(Enumerable.Range(1, shipped), levels.Select(l => l.GetProperty("level").GetInt32()));
         foreach (var level in levels)
         {
             var number = level.GetProperty("level").GetInt32();
@@ -118,6 +115,7 @@ public sealed class AutoplayRunTests
 
     [Theory]
     [InlineData("\"Level\": 11, \"CurrentLevel\": 3", 12)]
+    [InlineData("\"Level\": 24, \"CurrentLevel\": 3", 25)]
     [InlineData("\"Level\": -7, \"CurrentLevel\": -7", 1)] // a stored level below 0 counts as none won
     public void Started_in_the_menu_the_bot_opens_the_chapter_of_the_furthest_level_unlocked_and_plays_it(string stored, int expected)
     {
