@@ -45,26 +45,13 @@ public static class DifficultyBench
         ("careful", PistolOnly, "careful-pistol"),
     ];
 
-    /// <summary>
-    /// Plays the table into <paramref name="folder"/> with seeds 1 to <paramref name="seeds"/>, for the levels from
-    /// <paramref name="first"/> to <paramref name="last"/> (1-based, both included; null: the campaign's first and
-    /// last); prints its lines as they are done.
-    /// </summary>
-    /// <exception cref="InvalidOperationException">The levels asked for are not all in the campaign.</exception>
-    public static IEnumerable<string> Run(string folder, int seeds, int? first = null, int? last = null)
+    /// <summary>Plays the table into <paramref name="folder"/> with seeds 1 to <paramref name="seeds"/>; prints its lines as they are done.</summary>
+    public static IEnumerable<string> Run(string folder, int seeds)
     {
-        var count = LevelCount();
-        var from = first ?? 1;
-        var to = last ?? count;
-        if (from < 1 || to > count || from > to)
-        {
-            throw new InvalidOperationException($"levels {from}-{to}: the campaign has levels 1-{count}");
-        }
-
         Directory.CreateDirectory(folder);
-        var levels = to - from + 1;
+        var levels = LevelCount();
         var work = new List<(int Level, int Player, int Seed)>();
-        for (var level = from; level <= to; level++)
+        for (var level = 1; level <= levels; level++)
         {
             for (var p = 0; p < Players.Length; p++)
             {
@@ -98,18 +85,18 @@ public static class DifficultyBench
             winRates[p] = new double[levels];
         }
 
-        for (var level = from; level <= to; level++)
+        for (var level = 1; level <= levels; level++)
         {
             for (var p = 0; p < Players.Length; p++)
             {
                 var runs = Enumerable.Range(1, seeds).Select(seed => results[(level, p, seed)]).ToList();
                 var winRate = runs.Count(r => r.Won) / (double)runs.Count;
-                winRates[p][level - from] = winRate;
+                winRates[p][level - 1] = winRate;
                 lines.Add(Line(level, Players[p].Name, runs, winRate));
             }
         }
 
-        Plot(Path.Combine(folder, PlotFileName), from, winRates);
+        Plot(Path.Combine(folder, PlotFileName), winRates);
         return lines;
     }
 
@@ -209,10 +196,10 @@ public static class DifficultyBench
         return figure.ToJson();
     }
 
-    private static void Plot(string path, int first, double[][] winRates)
+    private static void Plot(string path, double[][] winRates)
     {
         var plot = new ScottPlot.Plot();
-        var levels = Enumerable.Range(first, winRates[0].Length).Select(l => (double)l).ToArray();
+        var levels = Enumerable.Range(1, winRates[0].Length).Select(l => (double)l).ToArray();
         for (var p = 0; p < Players.Length; p++)
         {
             var line = plot.Add.Scatter(levels, winRates[p].Select(r => r * 100).ToArray());
@@ -231,7 +218,7 @@ public static class DifficultyBench
         plot.Title("Win rate by level");
         plot.XLabel("level");
         plot.YLabel("win rate (%)");
-        plot.Axes.SetLimits(first - 0.5, first + levels.Length - 0.5, -5, 105);
+        plot.Axes.SetLimits(0.5, levels.Length + 0.5, -5, 105);
         plot.ShowLegend(ScottPlot.Alignment.LowerLeft);
         plot.SavePng(path, 1200, 600);
     }

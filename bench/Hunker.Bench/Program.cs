@@ -3,13 +3,13 @@ namespace Hunker.Bench;
 /// <summary>
 /// The benchmarks: <c>dotnet run -c Release --project bench/Hunker.Bench -- NAME</c> prints one JSON line
 /// per figure (see <see cref="Figure"/>). NAME is sim, alloc, render, startup, soak, fuzz (which takes how many
-/// cases to run and a seed) or difficulty (which takes the folder for its plot, how many seeds to play and, with
-/// <c>--levels A-B</c>, which levels, see <see cref="DifficultyBench"/>); render and startup need
+/// cases to run and a seed) or difficulty (which takes the folder for its plot and how many seeds to play,
+/// see <see cref="DifficultyBench"/>); render and startup need
 /// a display (run them under <c>xvfb-run -a</c> without one).
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Hunker.Bench sim|alloc|render|startup|soak|fuzz [CASES] [SEED] | difficulty FOLDER [SEEDS] [--levels A-B]";
+    private const string Usage = "usage: Hunker.Bench sim|alloc|render|startup|soak|fuzz [CASES] [SEED] | difficulty FOLDER [SEEDS]";
 
     /// <summary>Runs the benchmark named by the first argument; exit code 0, 1 on an error, 2 on a bad argument.</summary>
     public static int Main(string[] args)
@@ -25,9 +25,10 @@ public static class Program
             return Guard(() => DifficultyBench.Child(args[1], args[2], args[3], args[4], args[5]));
         }
 
-        if (args.Length > 0 && args[0] == "difficulty")
+        if (args.Length is 2 or 3 && args[0] == "difficulty")
         {
-            if (!DifficultyArguments(args, out var folder, out var seeds, out var first, out var last))
+            var seeds = DifficultyBench.DefaultSeeds;
+            if (args.Length == 3 && (!int.TryParse(args[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out seeds) || seeds < 1))
             {
                 Console.Error.WriteLine(Usage);
                 return 2;
@@ -35,7 +36,7 @@ public static class Program
 
             return Guard(() =>
             {
-                foreach (var line in DifficultyBench.Run(folder, seeds, first, last))
+                foreach (var line in DifficultyBench.Run(args[1], seeds))
                 {
                     Console.Out.WriteLine(line);
                 }
@@ -73,48 +74,6 @@ public static class Program
             return 0;
         });
     }
-
-    // difficulty takes its folder, then how many seeds (default DifficultyBench.DefaultSeeds) and "--levels A-B" (or
-    // "--levels N" for one level), in either order; without it every level is played.
-    private static bool DifficultyArguments(string[] args, out string folder, out int seeds, out int? first, out int? last)
-    {
-        folder = string.Empty;
-        seeds = DifficultyBench.DefaultSeeds;
-        (first, last) = (null, null);
-        var rest = new List<string>();
-        for (var i = 1; i < args.Length; i++)
-        {
-            if (args[i] != "--levels")
-            {
-                rest.Add(args[i]);
-                continue;
-            }
-
-            if (first is not null || i + 1 >= args.Length)
-            {
-                return false;
-            }
-
-            var range = args[++i].Split('-');
-            if (range.Length > 2 || !Whole(range[0], out var a) || !Whole(range[^1], out var b) || a < 1 || b < a)
-            {
-                return false;
-            }
-
-            (first, last) = (a, b);
-        }
-
-        if (rest.Count is 0 or > 2 || (rest.Count == 2 && (!Whole(rest[1], out seeds) || seeds < 1)))
-        {
-            return false;
-        }
-
-        folder = rest[0];
-        return true;
-    }
-
-    private static bool Whole(string text, out int value) =>
-        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value);
 
     // fuzz takes how many cases to run (default FuzzBench.DefaultCases) and a seed (default 1).
     private static Func<IEnumerable<Figure>>? FuzzArguments(string[] args)
