@@ -45,13 +45,25 @@ public static class DifficultyBench
         ("careful", PistolOnly, "careful-pistol"),
     ];
 
-    /// <summary>Plays the table into <paramref name="folder"/> with seeds 1 to <paramref name="seeds"/>; prints its lines as they are done.</summary>
-    public static IEnumerable<string> Run(string folder, int seeds)
+    /// <summary>
+    /// Plays the table into <paramref name="folder"/> with seeds 1 to <paramref name="seeds"/>, levels
+    /// <paramref name="first"/> to <paramref name="last"/> (at most the campaign's last); returns its lines, then
+    /// one line per difficulty target (met or missed over the levels played). The folder gets the plot and
+    /// <c>difficulty.md</c>, the table in the README's compact form.
+    /// </summary>
+    public static IEnumerable<string> Run(string folder, int seeds, int first = 1, int last = int.MaxValue)
     {
         Directory.CreateDirectory(folder);
-        var levels = LevelCount();
+        var count = LevelCount();
+        last = Math.Min(last, count);
+        if (first > last)
+        {
+            throw new InvalidOperationException($"the campaign has {count} levels; there is no level {first}");
+        }
+
+        var levels = last - first + 1;
         var work = new List<(int Level, int Player, int Seed)>();
-        for (var level = 1; level <= levels; level++)
+        for (var level = first; level <= last; level++)
         {
             for (var p = 0; p < Players.Length; p++)
             {
@@ -85,19 +97,51 @@ public static class DifficultyBench
             winRates[p] = new double[levels];
         }
 
-        for (var level = 1; level <= levels; level++)
+        var table = new List<List<Outcome>[]>();
+        for (var level = first; level <= last; level++)
         {
+            var row = new List<Outcome>[Players.Length];
             for (var p = 0; p < Players.Length; p++)
             {
                 var runs = Enumerable.Range(1, seeds).Select(seed => results[(level, p, seed)]).ToList();
                 var winRate = runs.Count(r => r.Won) / (double)runs.Count;
-                winRates[p][level - 1] = winRate;
+                winRates[p][level - first] = winRate;
+                row[p] = runs;
                 lines.Add(Line(level, Players[p].Name, runs, winRate));
             }
+
+            table.Add(row);
         }
 
-        Plot(Path.Combine(folder, PlotFileName), winRates);
+        Plot(Path.Combine(folder, PlotFileName), winRates, first);
+        File.WriteAllText(Path.Combine(folder, TableFileName), Table(table, first));
+        lines.AddRange(DifficultyTargets.Check(table, first, count));
         return lines;
+    }
+
+    /// <summary>The table's file name in the output folder.</summary>
+    public const string TableFileName = "difficulty.md";
+
+    // The README's compact table: a row per level, a column per player.
+    private static string Table(List<List<Outcome>[]> table, int first)
+    {
+        var text = new System.Text.StringBuilder();
+        text.AppendLine("| level | careful: won, hurt, damage, countdown used | reckless: won, damage | timid: won, damage | careful, pistol only: won, damage, countdown used |");
+        text.AppendLine("|---|---|---|---|---|");
+        for (var i = 0; i < table.Count; i++)
+        {
+            var row = table[i];
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {first + i} | {Won(row[0])}, {Hurt(row[0])}, {Damage(row[0])}, {Used(row[0])} | {Won(row[1])}, {Damage(row[1])} | {Won(row[2])}, {Damage(row[2])} | {Won(row[3])}, {Damage(row[3])}, {Used(row[3])} |"));
+        }
+
+        return text.ToString();
+
+        static string Won(List<Outcome> runs) => Percent(runs.Count(r => r.Won) / (double)runs.Count);
+        static string Hurt(List<Outcome> runs) => Percent(runs.Count(r => r.DamageTaken > 0) / (double)runs.Count);
+        static string Used(List<Outcome> runs) => Percent(runs.Average(r => r.TimeShare));
+        static string Damage(List<Outcome> runs) => Math.Round(runs.Average(r => r.DamageTaken)).ToString(CultureInfo.InvariantCulture);
+        static string Percent(double share) => string.Create(CultureInfo.InvariantCulture, $"{Math.Round(share * 100):0} %");
     }
 
     /// <summary>
@@ -189,6 +233,7 @@ public static class DifficultyBench
                 new("level", level),
                 new("runs", runs.Count),
                 new("meanDamageTaken", Math.Round(runs.Average(r => r.DamageTaken), 1)),
+                new("hurtShare", Math.Round(runs.Count(r => r.DamageTaken > 0) / (double)runs.Count, 3)),
                 new("meanSeconds", Math.Round(runs.Average(r => r.Seconds), 2)),
                 new("meanTimeShare", Math.Round(runs.Average(r => r.TimeShare), 3)),
             ],
@@ -196,10 +241,10 @@ public static class DifficultyBench
         return figure.ToJson();
     }
 
-    private static void Plot(string path, double[][] winRates)
+    private static void Plot(string path, double[][] winRates, int first)
     {
         var plot = new ScottPlot.Plot();
-        var levels = Enumerable.Range(1, winRates[0].Length).Select(l => (double)l).ToArray();
+        var levels = Enumerable.Range(first, winRates[0].Length).Select(l => (double)l).ToArray();
         for (var p = 0; p < Players.Length; p++)
         {
             var line = plot.Add.Scatter(levels, winRates[p].Select(r => r * 100).ToArray());
@@ -218,7 +263,7 @@ public static class DifficultyBench
         plot.Title("Win rate by level");
         plot.XLabel("level");
         plot.YLabel("win rate (%)");
-        plot.Axes.SetLimits(0.5, levels.Length + 0.5, -5, 105);
+        plot.Axes.SetLimits(first - 0.5, first + levels.Length - 0.5, -5, 105);
         plot.ShowLegend(ScottPlot.Alignment.LowerLeft);
         plot.SavePng(path, 1200, 600);
     }
@@ -242,5 +287,6 @@ public static class DifficultyBench
         return GameContent.LoadAll(runtime.Resources).Levels.Count;
     }
 
-    private readonly record struct Outcome(bool Won, double DamageTaken, double Seconds, double TimeShare);
+    /// <summary>One try: won or not, the health lost, the seconds played and the share of the countdown used.</summary>
+    internal readonly record struct Outcome(bool Won, double DamageTaken, double Seconds, double TimeShare);
 }

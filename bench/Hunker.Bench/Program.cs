@@ -9,7 +9,7 @@ namespace Hunker.Bench;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Hunker.Bench sim|alloc|render|startup|soak|fuzz [CASES] [SEED] | difficulty FOLDER [SEEDS]";
+    private const string Usage = "usage: Hunker.Bench sim|alloc|render|startup|soak|fuzz [CASES] [SEED] | difficulty FOLDER [SEEDS] [--levels A-B]";
 
     /// <summary>Runs the benchmark named by the first argument; exit code 0, 1 on an error, 2 on a bad argument.</summary>
     public static int Main(string[] args)
@@ -25,10 +25,9 @@ public static class Program
             return Guard(() => DifficultyBench.Child(args[1], args[2], args[3], args[4], args[5]));
         }
 
-        if (args.Length is 2 or 3 && args[0] == "difficulty")
+        if (args.Length >= 2 && args[0] == "difficulty")
         {
-            var seeds = DifficultyBench.DefaultSeeds;
-            if (args.Length == 3 && (!int.TryParse(args[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out seeds) || seeds < 1))
+            if (!DifficultyArguments(args, out var seeds, out var first, out var last))
             {
                 Console.Error.WriteLine(Usage);
                 return 2;
@@ -36,7 +35,7 @@ public static class Program
 
             return Guard(() =>
             {
-                foreach (var line in DifficultyBench.Run(args[1], seeds))
+                foreach (var line in DifficultyBench.Run(args[1], seeds, first, last))
                 {
                     Console.Out.WriteLine(line);
                 }
@@ -88,6 +87,40 @@ public static class Program
         }
 
         return () => FuzzBench.Run(cases, seed);
+    }
+
+    // difficulty takes the folder, then how many seeds (default DifficultyBench.DefaultSeeds) and "--levels A-B"
+    // (default every level), in either order.
+    private static bool DifficultyArguments(string[] args, out int seeds, out int first, out int last)
+    {
+        seeds = DifficultyBench.DefaultSeeds;
+        first = 1;
+        last = int.MaxValue;
+        var seedsGiven = false;
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        const System.Globalization.NumberStyles digits = System.Globalization.NumberStyles.None;
+        for (var i = 2; i < args.Length; i++)
+        {
+            if (args[i] == "--levels" && i + 1 < args.Length)
+            {
+                var range = args[++i].Split('-');
+                if (range.Length is < 1 or > 2 || !int.TryParse(range[0], digits, invariant, out first)
+                    || !int.TryParse(range[^1], digits, invariant, out last) || first < 1 || last < first)
+                {
+                    return false;
+                }
+            }
+            else if (!seedsGiven && int.TryParse(args[i], digits, invariant, out seeds) && seeds >= 1)
+            {
+                seedsGiven = true;
+            }
+            else
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // One line on standard error for a failure, not a stack trace.

@@ -53,12 +53,11 @@ public sealed class AutoplayBot : Component
     // Widgets are looked for this often (seconds of loop time), not every frame: each look walks the scene.
     private const float WidgetLookInterval = 0.25f;
 
-    // An enemy counts as aiming at the player when its forward axis is within about 25 degrees of him.
-    private const float FacingCosine = 0.9f;
-
-    // A tracer counts as coming at the player when its line passes this close to his chest, within this range.
+    // A tracer counts as coming at the player when its line passes this close to his chest, within this range,
+    // until it is this far past him: one level with him is still inside his body and hits him as he stands.
     private const float IncomingMiss = 1.5f;
     private const float IncomingRange = 40f;
+    private const float IncomingPassed = 1f;
     private const float ChestHeight = 1.2f;
 
     /// <summary>
@@ -75,10 +74,11 @@ public sealed class AutoplayBot : Component
     ];
 
     /// <summary>
-    /// Health fraction at or below which the bot gets down (and stays down) while an enemy aiming at it is firing;
-    /// above it, it keeps trading shots. At 1, the default, it waits out every burst aimed at it.
+    /// Health fraction at or below which the bot gets down (and stays down) for a warning or a burst aimed at it;
+    /// above it, it keeps trading shots. At the default, 0.9, it fights boldly until the first hit or two and
+    /// carefully from then on, as a player does once hurt; at 1 it waits out every burst aimed at it.
     /// </summary>
-    public float lowHealth = 1f;
+    public float lowHealth = 0.9f;
 
     /// <summary>Shortest time in cover before standing again, seconds.</summary>
     public float minCoverTime = 0.25f;
@@ -88,6 +88,16 @@ public sealed class AutoplayBot : Component
 
     /// <summary>How long the bot stays up after the last exposed enemy hides, seconds (targets pop up again).</summary>
     public float exposedGrace = 0.35f;
+
+    /// <summary>
+    /// The careful bot keeps to a pace: it plans to use this share of the countdown, an even part of it for each
+    /// enemy, so the k-th kill of n is due once k/n of that share has gone. Behind that pace it stops waiting out
+    /// warnings and trades shots, while its health is above <see cref="pressHealth"/>.
+    /// </summary>
+    public float paceBudget = 0.8f;
+
+    /// <summary>Health fraction above which the careful bot, behind its pace, stays up through warnings.</summary>
+    public float pressHealth = 0.4f;
 
     /// <summary>How the bot fights (<see cref="BotStyle"/>); the rest of what it does (menus, panels, guns) is the same.</summary>
     public BotStyle style = BotStyle.Careful;
@@ -115,6 +125,8 @@ public sealed class AutoplayBot : Component
     private LevelsManager? _levels;
     private bool _won;
     private bool _lost;
+    private float _fullTime;
+    private int _enemiesAtStart;
 
     /// <summary>Whether the bot is holding the fire control now.</summary>
     public bool IsHolding => _holding;
@@ -207,7 +219,7 @@ public sealed class AutoplayBot : Component
                 Peek(reloading);
                 break;
             default:
-                Decide(player, roster.enemies, dt, reloading);
+                Decide(player, roster.enemies, dt, reloading, Behind(roster.enemies.Count));
                 break;
         }
     }
@@ -225,11 +237,13 @@ public sealed class AutoplayBot : Component
     /// <inheritdoc />
     protected override void OnDestroy() => SetHolding(false);
 
-    private void Decide(Player player, List<Enemy> enemies, float dt, bool reloading)
+    private void Decide(Player player, List<Enemy> enemies, float dt, bool reloading, bool behind)
     {
         var exposed = false;
         var threatened = false;
         var position = player.Transform.Position;
+        var health = player.maxHealth > 0f ? player.currentHealth / player.maxHealth : 0f;
+        var camera = Runtime.MainCamera;
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
@@ -238,29 +252,71 @@ public sealed class AutoplayBot : Component
                 continue;
             }
 
-            // What shows is the warning over an enemy that has decided to fire, then its firing pose.
-            exposed = true;
-            if ((enemy.IsWarning || (enemy.anim is { } pose && pose.GetBool(Enemy.ShootParameter))) && Faces(enemy, position))
+            // A target is an enemy standing where the screen shows him. His warning (the sign's glint over him, or
+            // at the edge of the view with its arrow for one out of it) and his firing pose are threats either way,
+            // whichever way his body is turned: enemies fire at nobody but the player, and one that has not finished
+            // turning from his run still fires at him.
+            exposed |= OnScreen(camera, enemy);
+            if (enemy.IsWarning || (enemy.anim is { } pose && pose.GetBool(Enemy.ShootParameter)))
             {
                 threatened = true;
             }
         }
 
         _sinceExposed = exposed ? 0f : _sinceExposed + dt;
-        var health = player.maxHealth > 0f ? player.currentHealth / player.maxHealth : 0f;
+
         var incoming = Incoming(position);
+
+        // Behind the pace with health to spare, the bot trades shots: warnings and bursts no longer send it down.
+        var pressing = behind && health > pressHealth;
 
         // Standing up into bullets already on their way is the costliest mistake: wait until they have passed.
         // Up, at or below lowHealth (at any health by default), get down as soon as someone fires this way.
+        var danger = !pressing && (threatened || incoming) && health <= lowHealth;
         var want = !reloading && (_holding
-            ? _sinceExposed <= exposedGrace && !(health <= lowHealth && (threatened || incoming))
-            : exposed && !incoming && !(threatened && health <= lowHealth) && _sinceChange >= minCoverTime);
+            ? _sinceExposed <= exposedGrace && !danger
+            : exposed && !danger && (pressing || !incoming) && _sinceChange >= minCoverTime);
 
         // A person reacts a moment after seeing; the same moment is drawn again after every change.
         if (want != _holding && _sinceChange >= _reaction)
         {
             SetHolding(want);
         }
+    }
+
+    // Behind the pace: more of the countdown has gone than the next kill was due by, each kill due after an even
+    // part of paceBudget of the level's time. The countdown and the enemies left are what the top bar shows; the
+    // level's full time and its enemies are what it showed as the level began.
+    private bool Behind(int enemiesLeft)
+    {
+        if (UIManager.Instance is not { IsAlive: true } hud)
+        {
+            return false;
+        }
+
+        var left = hud.TimeLeft;
+        _fullTime = Math.Max(_fullTime, left);
+        _enemiesAtStart = Math.Max(_enemiesAtStart, enemiesLeft);
+        if (_fullTime <= 0f || _enemiesAtStart == 0 || enemiesLeft == 0)
+        {
+            return false;
+        }
+
+        var nextKill = _enemiesAtStart - enemiesLeft + 1;
+        return 1f - (left / _fullTime) > paceBudget * nextKill / _enemiesAtStart;
+    }
+
+    // Whether an enemy's body shows in the view (its chest projects inside the window).
+    private bool OnScreen(Engine.Rendering.Camera? camera, Enemy enemy)
+    {
+        if (camera is null)
+        {
+            return true;
+        }
+
+        var chest = enemy.Transform.Position + new Vector3(0f, ChestHeight, 0f);
+        return camera.WorldToScreen(chest, out var screen)
+            && screen.X >= 0f && screen.Y >= 0f && screen.X <= Runtime.UI.ScreenWidth && screen.Y <= Runtime.UI.ScreenHeight;
     }
 
     // True when a tracer in flight is heading at the player (his own shots fly away from him).
@@ -284,19 +340,13 @@ public sealed class AutoplayBot : Component
             var heading = obj.Transform.Forward;
             var to = chest - obj.Transform.Position;
             var along = Vector3.Dot(to, heading);
-            if (along > 0f && along < IncomingRange && (to - (heading * along)).LengthSquared() < IncomingMiss * IncomingMiss)
+            if (along > -IncomingPassed && along < IncomingRange && (to - (heading * along)).LengthSquared() < IncomingMiss * IncomingMiss)
             {
                 return true;
             }
         }
 
         return false;
-    }
-
-    private static bool Faces(Enemy enemy, Vector3 target)
-    {
-        var to = VectorMath.NormalizeSafe(target - enemy.Transform.Position);
-        return Vector3.Dot(enemy.Transform.Forward, to) >= FacingCosine;
     }
 
     private void SetHolding(bool hold)
@@ -365,6 +415,8 @@ public sealed class AutoplayBot : Component
     {
         _won = false;
         _lost = false;
+        _fullTime = 0f;
+        _enemiesAtStart = 0;
     }
 
     private void PressShownWidgets()
@@ -432,9 +484,16 @@ public sealed class AutoplayBot : Component
 
     // In cover with the starting gun in hand (a level's start, or a magazine just run dry), a person taps the
     // best loaded gun on the loadout bar: the last card filled whose button takes a tap (not reloading). A
-    // reckless player never gets down, so he taps it with his other hand while firing.
+    // reckless player never gets down, so he taps it with his other hand while firing. A careful one, in cover,
+    // picks the gun for the enemy he will fire at next (see PickGunForTarget).
     private void TakeBestWeapon()
     {
+        if (style == BotStyle.Careful)
+        {
+            PickGunForTarget();
+            return;
+        }
+
         if ((_holding && style != BotStyle.Reckless) || PlayerShoot.Instance is not { IsAlive: true } shoot || shoot.selectedWeaponBtnIndex != 0)
         {
             return;
@@ -448,6 +507,99 @@ public sealed class AutoplayBot : Component
                 return;
             }
         }
+    }
+
+    // In cover, the careful bot takes the loaded gun that does the most damage a second at the distance of the
+    // enemy it will lock on to next (the one the lock-on ring goes to: the last standing in the roster, or the
+    // nearest when none stands), as a player who knows his guns' cards and ranges would: the gun's damage there
+    // (its falloff), the share of shots its spread lands on a body at that distance, over its time between shots.
+    private void PickGunForTarget()
+    {
+        if (_holding || PlayerShoot.Instance is not { IsAlive: true } shoot || Player.Instance is not { IsAlive: true } player
+            || LoadoutUI.Instance is not { IsAlive: true } loadout || EnemyManager.Instance is not { IsAlive: true } roster)
+        {
+            return;
+        }
+
+        var enemies = roster.enemies;
+        Enemy? next = null;
+        var nearest = float.PositiveInfinity;
+        var position = player.Transform.Position;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (!enemy.IsAlive || enemy.IsDead)
+            {
+                continue;
+            }
+
+            if (enemy.col is { Enabled: true })
+            {
+                next = enemy;
+                nearest = 0f;
+            }
+            else if (nearest > 0f && Vector3.Distance(enemy.Transform.Position, position) is var d && d < nearest)
+            {
+                next = enemy;
+                nearest = d;
+            }
+        }
+
+        if (next is null)
+        {
+            return;
+        }
+
+        var distance = Vector3.Distance(next.Transform.Position, position);
+        var best = -1;
+        var bestScore = 0f;
+        var cards = loadout.selectedWeapons;
+        for (var card = 0; card < cards.Count && card < LoadoutCardNames.Length; card++)
+        {
+            var index = cards[card];
+            if (loadout.IsReloading(card) || index < 0 || index >= shoot.weapons.Length || shoot.weapons[index]?.weaponData is not { } gun)
+            {
+                continue;
+            }
+
+            var score = DamagePerSecond(gun, distance);
+            if (score > bestScore * 1.05f)
+            {
+                best = card;
+                bestScore = score;
+            }
+        }
+
+        if (best >= 0 && best != shoot.selectedWeaponBtnIndex && Runtime.UI.IsShown(LoadoutCardNames[best]))
+        {
+            Runtime.UI.Click(LoadoutCardNames[best]);
+        }
+    }
+
+    // A body is about this wide either side of the line of aim.
+    private const float BodyHalfWidth = 0.35f;
+
+    /// <summary>
+    /// What a gun does a second to one enemy <paramref name="distance"/> away: the damage each bullet keeps there,
+    /// times the share of bullets its spread puts on a body (a pump action's side pellets, 5 degrees out, only
+    /// close up), over its time between shots.
+    /// </summary>
+    public static float DamagePerSecond(WeaponData gun, float distance)
+    {
+        ArgumentNullException.ThrowIfNull(gun);
+        var hits = 1f;
+        if (string.Equals(gun.weaponName, WeaponData.PumpActionName, StringComparison.Ordinal))
+        {
+            var off = distance * MathF.Tan(Weapon.PelletYawStep * MathF.PI / 180f);
+            hits = off <= BodyHalfWidth ? Weapon.PelletCount : 1f;
+        }
+        else if (gun.bulletSpread > 0f && distance > 0f)
+        {
+            // The spread turns the aim by up to about twice its size in radians, either way.
+            hits = Math.Min(1f, BodyHalfWidth / (2f * gun.bulletSpread * distance));
+        }
+
+        return gun.damage * gun.DamageShareAt(distance) * hits / Math.Max(gun.fireRate, 0.02f);
     }
 
     // After a level has ended and the pause is over: the widget a person would press, or what it would do.

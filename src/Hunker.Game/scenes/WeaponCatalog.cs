@@ -19,8 +19,10 @@ public sealed class WeaponCatalog
 
     private static readonly string[] Fields =
     [
-        "asset", "weaponName", "bulletSpeed", "fireRate", "bulletSpread", "timeToAim", "damage", "maxAmmo", "reloadTime", "isUnlocked",
+        "asset", "weaponName", "bulletSpeed", "fireRate", "bulletSpread", "timeToAim", "damage", "maxAmmo", "reloadTime", "falloff", "isUnlocked",
     ];
+
+    private static readonly string[] FalloffFields = ["from", "to", "least"];
 
     private readonly List<WeaponData> _weapons;
 
@@ -69,6 +71,19 @@ public sealed class WeaponCatalog
                 reloadTime = node.Get("reloadTime").AsFloat(0f, 60f),
                 isUnlocked = node.Optional("isUnlocked")?.AsBool() ?? false,
             };
+
+            if (node.Optional("falloff") is { } falloff)
+            {
+                falloff.RejectUnknown(FalloffFields);
+                data.falloffFrom = falloff.Get("from").AsFloat(0f, 500f);
+                var to = falloff.Get("to");
+                data.falloffTo = to.AsFloat(0f, 500f);
+                data.falloffLeast = falloff.Get("least").AsFloat(0f, 1f);
+                if (data.falloffTo <= data.falloffFrom)
+                {
+                    throw to.Error($"must be beyond \"from\" ({data.falloffFrom.ToString(System.Globalization.CultureInfo.InvariantCulture)}): the damage falls between the two");
+                }
+            }
 
             foreach (var other in weapons)
             {

@@ -75,5 +75,72 @@ public sealed class BotStyleTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_careful_bot_ducks_at_an_enemys_glint_unless_it_is_behind_its_pace(bool behind)
+    {
+        var (game, bot) = Fight(BotStyle.Careful);
+        using (game)
+        {
+            // Wary at any health; its pace either never falls behind or always has.
+            bot.lowHealth = 1f;
+            bot.pressHealth = 0f;
+            bot.paceBudget = behind ? 0f : 100f;
+
+            // Frames in which some enemy had glinted longer than the bot takes to react (whichever way his body is
+            // turned: every shot is at the player), while it stayed up, against all such frames.
+            var late = (int)MathF.Ceiling(bot.maxReaction * 60f) + 2;
+            var warnedFor = new Dictionary<Enemy, int>();
+            var (upThrough, warned) = (0, 0);
+            var frames = 0;
+            for (var i = 0; i < 1800 && EnemyManagerHasEnemies() && Player.Instance is { IsAlive: true } player && player.Owner.ActiveInHierarchy; i++)
+            {
+                game.Frames(1);
+                frames++;
+                var threat = false;
+                foreach (var enemy in EnemyManager.Instance!.enemies)
+                {
+                    warnedFor[enemy] = enemy.IsWarning ? warnedFor.GetValueOrDefault(enemy) + 1 : 0;
+                    threat |= warnedFor[enemy] > late;
+                }
+
+                if (threat)
+                {
+                    warned++;
+                    upThrough += bot.IsHolding ? 1 : 0;
+                }
+            }
+
+            Assert.True(warned > 0, $"no warning came while the fight was watched ({frames} frames, {EnemyManager.Instance?.enemies.Count} enemies left, health {Player.Instance?.currentHealth})");
+            if (behind)
+            {
+                Assert.True(upThrough > 0, $"stayed down through all {warned} frames of warning");
+            }
+            else
+            {
+                Assert.Equal(0, upThrough);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("pump", 3f, 45f)] // close up all three pellets land, before the falloff: 3 × 6 / 0.4
+    [InlineData("pump", 14f, 11.25f)] // farther off the side pellets pass beside the body, and the falloff has set in: 6 × 0.75 / 0.4
+    [InlineData("plain", 20f, 15f)] // no spread and no falloff: the damage over the time between shots
+    [InlineData("spray", 10f, 13.125f)] // spread: 0.35 / (2 × 0.02 × 10) of the shots land
+    [InlineData("spray", 20f, 6.5625f)] // twice as far, half as many
+    public void The_careful_bot_rates_a_gun_by_the_damage_it_lands_a_second_at_the_targets_distance(string gun, float distance, float expected)
+    {
+        var data = gun switch
+        {
+            "pump" => new WeaponData { weaponName = WeaponData.PumpActionName, damage = 6f, fireRate = 0.4f, falloffFrom = 8f, falloffTo = 20f, falloffLeast = 0.5f },
+            "spray" => new WeaponData { weaponName = "SMG", damage = 3f, fireRate = 0.2f, bulletSpread = 0.02f },
+            _ => new WeaponData { weaponName = "Rifle", damage = 3f, fireRate = 0.2f },
+        };
+
+        Assert.Equal(expected, AutoplayBot.DamagePerSecond(data, distance), 0.001f);
+    }
+
     private static bool EnemyManagerHasEnemies() => EnemyManager.Instance is { IsAlive: true } roster && roster.enemies.Count > 0;
 }

@@ -50,6 +50,28 @@ public sealed class BulletTests : IDisposable
         Assert.False(atEnemy.Owner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(6f, 40f)] // inside the full-damage distance
+    [InlineData(10f, 40f)] // at its end
+    [InlineData(20f, 25f)] // half way down the fall: 40 × (1 − 0.75 × 0.5)
+    [InlineData(40f, 10f)] // past its end: the least share
+    public void A_bullet_deals_its_guns_damage_less_its_falloff_for_the_distance_flown_to_the_hit(float distance, float expected)
+    {
+        var gun = WeaponFixture.Data();
+        (gun.falloffFrom, gun.falloffTo, gun.falloffLeast) = (10f, 30f, 0.25f);
+
+        // The enemy's front stands the capsule's radius short of its centre; the bullet starts that far behind
+        // the origin, so the distance flown to the hit is the distance named.
+        var enemy = _range.SpawnEnemy(new Vector3(0f, 0f, distance));
+        var bullet = _range.Fire(new Vector3(0f, 1f, -enemy.col.Radius), Vector3.UnitZ, Speed, damage: 40f);
+        bullet.firedBy = gun;
+
+        _range.Frames((int)(distance / (Speed * WeaponFixture.Step)) + 5);
+
+        Assert.False(bullet.Owner.ActiveSelf);
+        Assert.Equal(100f - expected, enemy.CurrentHealth, 0.01f);
+    }
+
     [Fact]
     public void A_crouched_character_is_passed_by()
     {

@@ -50,6 +50,9 @@ public sealed class WeaponCatalogTests
         { $"{{ \"weapons\": [ {Rifle} ] }}", "content/weapons.json: weapons[0].weaponName: must be 'Pistol'" },
         { $"{{ \"weapons\": [ {Valid}, {Rifle.Replace("\"asset\": \"Rifle\"", "\"asset\": \"Pistol\"", StringComparison.Ordinal)} ] }}", "content/weapons.json: weapons[1].asset: 'Pistol' is already the asset name of weapons[0]" },
         { $"{{ \"weapons\": [ {Valid}, {Rifle}, {Rifle.Replace("\"asset\": \"Rifle\"", "\"asset\": \"Rifle 2\"", StringComparison.Ordinal)} ] }}", "content/weapons.json: weapons[2].weaponName: 'Rifle' is already the name of weapons[1]" },
+        { $"{{ \"weapons\": [ {Valid.Replace("\"damage\": 25", "\"damage\": 25, \"falloff\": { \"from\": 20, \"to\": 20, \"least\": 0.5 }", StringComparison.Ordinal)} ] }}", "content/weapons.json: weapons[0].falloff.to: must be beyond \"from\" (20)" },
+        { $"{{ \"weapons\": [ {Valid.Replace("\"damage\": 25", "\"damage\": 25, \"falloff\": { \"from\": 5, \"to\": 20, \"least\": 1.5 }", StringComparison.Ordinal)} ] }}", "content/weapons.json: weapons[0].falloff.least: must be from 0 to 1, got 1.5" },
+        { $"{{ \"weapons\": [ {Valid.Replace("\"damage\": 25", "\"damage\": 25, \"falloff\": { \"from\": 5, \"least\": 0.5 }", StringComparison.Ordinal)} ] }}", "content/weapons.json: weapons[0].falloff.to: is required" },
         { "[", "content/weapons.json: not valid JSON" },
     };
 

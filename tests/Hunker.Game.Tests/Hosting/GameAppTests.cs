@@ -208,7 +208,7 @@ public sealed class GameAppTests
         { "levels/docks-07", t => t.Replace("\"marksman\"]", "\"sniper\"]", StringComparison.Ordinal), "content/levels/docks-07.json: enemies[2]: names no kind of enemy of characters.json, got 'sniper'" },
         { "levels/docks-07", t => t.Replace("\"enemies\": [\"rifleman\", \"heavy\", \"marksman\"]", "\"enemies\": []", StringComparison.Ordinal), "content/levels/docks-07.json: enemies: must name 1 to 7 kinds of enemy" },
         { "levels/chapters", t => t.Replace("\"outskirts-02\"", "\"outskirts\\u000002\"", StringComparison.Ordinal), "content/levels/chapters.json: chapters[0].levels[1]: must name a file of levels/ without .json" },
-        { "weapons", t => t.Replace("\"damage\": 25,", "\"damage\": 25, \"damage\": 2500,", StringComparison.Ordinal), "content/weapons.json: weapons[0].damage: is listed twice" },
+        { "weapons", t => t.Replace("\"damage\": 20,", "\"damage\": 20, \"damage\": 2500,", StringComparison.Ordinal), "content/weapons.json: weapons[0].damage: is listed twice" },
         { "levels/outskirts-01", t => t.Replace("\"walls\": [", "\"walls\": [" + string.Concat(Enumerable.Repeat("{\"position\": [0, 0, 30], \"size\": [1, 1, 1]}, ", 50_000)), StringComparison.Ordinal), "content/levels/outskirts-01.json: walls: must list at most 200 walls, got 50002" },
     };
 

@@ -47,7 +47,7 @@ public sealed class CharacterCatalogTests
         { "\"weapon\": \"Assault Rifle\"", "\"weapon\": \"Laser\"", "content/characters.json: enemies[0].weapon: names no weapon of weapons.json" },
         { "\"Sniper\": { \"model\": \"sniper\", \"color\": \"#4A5240\", \"trim\": \"#23252A\" }", "\"Sniper\": { \"model\": \"banana\", \"color\": \"#4A5240\", \"trim\": \"#23252A\" }", "content/characters.json: guns.Sniper.model: must be one of" },
         { ",\n    \"Sniper\": { \"model\": \"sniper\", \"color\": \"#4A5240\", \"trim\": \"#23252A\" }", string.Empty, "content/characters.json: guns: has no model for the weapon 'Sniper'" },
-        { "\"timeBtwAttacks\": 3.5", "\"timeBtwAttacks\": 2", "content/characters.json: enemies[0].timeBtwAttacks:" },
+        { "\"timeBtwAttacks\": 3,", "\"timeBtwAttacks\": 2,", "content/characters.json: enemies[0].timeBtwAttacks:" },
         { "\"kind\": \"heavy\"", "\"kind\": \"rifleman\"", "content/characters.json: enemies[1].kind: 'rifleman' is already the name of another kind" },
         { "\"kind\": \"heavy\",", string.Empty, "content/characters.json: enemies[1].kind: is required" },
     };

@@ -9,7 +9,7 @@ namespace Hunker.Game.Combat;
 /// just flown for a hit. A hit collider tagged "Player" or "Enemy" hurts the <see cref="Player"/> or
 /// <see cref="Enemy"/> on that collider's parent; any hit, walls and covers included, sends the bullet back
 /// to the pool, as does outliving <see cref="maxLifeTime"/>. Bullets carry no owner: any bullet hurts whichever
-/// character it hits. Colliders on the layer that rays ignore, and disabled colliders (a crouched character's),
+/// character it hits, with the damage of its gun's falloff for the distance it has flown. Colliders on the layer that rays ignore, and disabled colliders (a crouched character's),
 /// are never hit.
 /// </summary>
 public sealed class Bullet : Component
@@ -26,16 +26,30 @@ public sealed class Bullet : Component
     /// <summary>Seconds after which an unspent bullet returns to the pool (designer data).</summary>
     public float maxLifeTime = 2f;
 
-    /// <summary>Damage on hit; set by the weapon at each shot.</summary>
+    /// <summary>Damage on hit at full strength; set by the weapon at each shot.</summary>
     public float damageAmount;
 
+    /// <summary>The gun that fired the bullet, whose falloff lowers the damage with the distance flown; none keeps it full.</summary>
+    public WeaponData? firedBy;
+
     private float lifeTime;
+    private float travelled;
+
+    /// <summary>World units flown since the bullet was last activated.</summary>
+    public float Travelled => travelled;
+
+    /// <summary>The damage a hit after <paramref name="distance"/> units of flight deals.</summary>
+    public float DamageAt(float distance) => firedBy is { } gun ? damageAmount * gun.DamageShareAt(distance) : damageAmount;
 
     /// <summary>Seconds since the bullet was last activated.</summary>
     public float LifeTime => lifeTime;
 
     /// <summary>Each activation starts a new flight.</summary>
-    protected override void OnEnable() => lifeTime = 0f;
+    protected override void OnEnable()
+    {
+        lifeTime = 0f;
+        travelled = 0f;
+    }
 
     /// <summary>
     /// Every frame: moves by <see cref="speed"/> × the frame's delta along the bullet's heading and tests the
@@ -52,9 +66,11 @@ public sealed class Bullet : Component
 
         if (Runtime.Physics.Linecast(from, to, out var hit))
         {
-            Damage(hit);
+            Damage(hit, travelled + hit.Distance);
             ReturnToPool();
         }
+
+        travelled += speed * dt;
 
         lifeTime += dt;
         if (lifeTime > maxLifeTime)
@@ -65,8 +81,9 @@ public sealed class Bullet : Component
 
     // The character is found through the hit collider's parent: the player's skins are children of the
     // player's object, an enemy's collider sits on the enemy's first child.
-    private void Damage(RaycastHit hit)
+    private void Damage(RaycastHit hit, float distance)
     {
+        var damage = DamageAt(distance);
         var target = hit.Owner;
         var parent = hit.Transform.Parent?.Owner;
         if (parent is null)
@@ -76,11 +93,11 @@ public sealed class Bullet : Component
 
         if (target.CompareTag(PlayerTag))
         {
-            parent.GetComponent<Player>()?.TakeDamage(damageAmount, Transform.Forward);
+            parent.GetComponent<Player>()?.TakeDamage(damage, Transform.Forward);
         }
         else if (target.CompareTag(EnemyTag))
         {
-            parent.GetComponent<Enemy>()?.TakeDamage(damageAmount);
+            parent.GetComponent<Enemy>()?.TakeDamage(damage);
         }
     }
 

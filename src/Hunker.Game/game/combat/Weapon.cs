@@ -77,6 +77,7 @@ public sealed class Weapon : Component
             bullet.Transform.Position = bulletSpawnPoint.Position;
             bullet.Owner.SetActive(true);
             bullet.damageAmount = weaponData.damage;
+            bullet.firedBy = weaponData;
         }
 
         ShowEffects(pool);
@@ -102,6 +103,7 @@ public sealed class Weapon : Component
         bullet.Owner.SetActive(true);
         ShowEffects(pool);
         bullet.damageAmount = weaponData.damage;
+        bullet.firedBy = weaponData;
     }
 
     // The weapon never takes the effects back: each effect deactivates itself when it has played.

@@ -46,6 +46,31 @@ public sealed class WeaponData
     /// <summary>Damage dealt by each bullet.</summary>
     public float damage;
 
+    /// <summary>Distance of flight, in world units, over which a bullet keeps its full damage (no falloff when <see cref="falloffTo"/> is 0).</summary>
+    public float falloffFrom;
+
+    /// <summary>Distance of flight at which a bullet's damage has fallen to <see cref="falloffLeast"/> of the full; 0 for a gun whose damage never falls.</summary>
+    public float falloffTo;
+
+    /// <summary>Share of the full damage a bullet keeps at <see cref="falloffTo"/> and beyond.</summary>
+    public float falloffLeast = 1f;
+
+    /// <summary>
+    /// Share of <see cref="damage"/> a bullet deals after flying <paramref name="distance"/>: 1 up to
+    /// <see cref="falloffFrom"/>, then falling in a straight line to <see cref="falloffLeast"/> at
+    /// <see cref="falloffTo"/>, and that much beyond.
+    /// </summary>
+    public float DamageShareAt(float distance)
+    {
+        if (falloffTo <= falloffFrom || distance <= falloffFrom)
+        {
+            return 1f;
+        }
+
+        var along = Math.Min((distance - falloffFrom) / (falloffTo - falloffFrom), 1f);
+        return 1f + ((falloffLeast - 1f) * along);
+    }
+
     /// <summary>Shots in a full magazine.</summary>
     public int maxAmmo;
 
