@@ -44,7 +44,8 @@ public sealed class MenuToLevelTests : IDisposable
         Assert.Equal(0, prefs.GetInt(PrefKeys.CurrentLevel, -1));
         var card = LoadoutUI.Instance!.ChooseWeaponCards[0].GetComponent<WeaponCard>()!;
         Assert.False(card.isEmpty);
-        Assert.Equal("30", card.ammoCountText!.Text);
+        var smg = WeaponCatalog.Load(_game.Runtime.Resources).Single(w => w.weaponName == "SMG");
+        Assert.Equal(smg.maxAmmo.ToString(System.Globalization.CultureInfo.InvariantCulture), card.ammoCountText!.Text);
         Assert.True(LoadoutUI.Instance.ChooseWeaponCards[1].GetComponent<WeaponCard>()!.isEmpty);
     }
 
