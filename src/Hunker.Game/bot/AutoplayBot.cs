@@ -446,13 +446,13 @@ public sealed class AutoplayBot : Component
         }
 
         var button = MenuLevelButton(level);
-        var chapter = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Chapter Button {((level - 1) / GameContent.LevelsPerChapter) + 1}");
+        var chapter = ChapterButtonOf(ui.Find(button));
         if (ui.IsShown(button) && ui.Click(button))
         {
             return;
         }
 
-        if (ui.IsShown(chapter) && ui.Click(chapter))
+        if (chapter is not null && ui.IsShown(chapter) && ui.Click(chapter))
         {
             return;
         }
@@ -461,6 +461,24 @@ public sealed class AutoplayBot : Component
         {
             ui.Click(MenuPlayButtonName);
         }
+    }
+
+    // The chapter card to press for a level: the one whose level panel lists its tile, as the list shows it, so
+    // chapters of any length are found.
+    private static string? ChapterButtonOf(SceneObject? levelButton)
+    {
+        const string Panel = MenuBuilder.LevelPanelPrefix;
+        for (var t = levelButton?.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var name = t.Owner.Name;
+            if (name.StartsWith(Panel, StringComparison.Ordinal)
+                && int.TryParse(name.AsSpan(Panel.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            {
+                return MenuBuilder.ChapterButtonName(number - 1);
+            }
+        }
+
+        return null;
     }
 
     private static string MenuLevelButton(int number) =>

@@ -21,6 +21,9 @@ public sealed class GameContent
     /// <summary>Levels per chapter on the menu.</summary>
     public const int LevelsPerChapter = 10;
 
+    /// <summary>The most chapters the chapter list has room for, one card each beside the open chapter's levels.</summary>
+    public const int MaxChapters = 5;
+
     /// <summary>Longest name of a level file.</summary>
     public const int MaxLevelIdLength = 100;
 
@@ -48,9 +51,9 @@ public sealed class GameContent
         var root = resources.ReadFile(ChaptersPath);
         root.RejectUnknown("chapters");
         var chapterNodes = root.Get("chapters").Items();
-        if (chapterNodes.Count == 0)
+        if (chapterNodes.Count is 0 or > MaxChapters)
         {
-            throw root.Get("chapters").Error("must list at least one chapter");
+            throw root.Get("chapters").Error($"must list 1 to {MaxChapters} chapters, got {chapterNodes.Count}");
         }
 
         var chapters = new List<ChapterDefinition>();
@@ -152,7 +155,7 @@ public sealed class GameContent
         foreach (var property in themesNode.Element.EnumerateObject())
         {
             var t = themesNode.Get(property.Name);
-            t.RejectUnknown("ground", "groundDetail", "wall", "cover", "props", "sky", "light", "fog", "harbour");
+            t.RejectUnknown("ground", "groundDetail", "wall", "cover", "props", "sky", "light", "fog", "harbour", "mountains");
             var light = t.Get("light");
             light.RejectUnknown("direction", "color", "ambient");
             var fog = t.Get("fog");
@@ -186,7 +189,12 @@ public sealed class GameContent
                 FogStart = fogStart,
                 FogEnd = fogEnd,
                 Harbour = t.Optional("harbour") is { } harbour ? LoadHarbour(harbour) : null,
+                Mountains = t.Optional("mountains") is { } mountains ? LoadMountains(mountains) : null,
             };
+            if (result[property.Name].Harbour is not null && result[property.Name].Mountains is not null)
+            {
+                throw t.Get("mountains").Error("a theme has one backdrop: harbour or mountains, not both");
+            }
         }
 
         if (result.Count == 0)
@@ -218,6 +226,17 @@ public sealed class GameContent
             Crane = ColorOf(node.Get("crane")),
             Hull = ColorOf(node.Get("hull")),
             Paints = paints,
+        };
+    }
+
+    private static MountainDefinition LoadMountains(ContentNode node)
+    {
+        node.RejectUnknown("rock", "snow", "forest");
+        return new MountainDefinition
+        {
+            Rock = ColorOf(node.Get("rock")),
+            Snow = ColorOf(node.Get("snow")),
+            Forest = ColorOf(node.Get("forest")),
         };
     }
 

@@ -105,6 +105,10 @@ public static class LevelBuilder
         {
             HarbourBackdrop.Build(runtime, parent, level, harbour);
         }
+        else if (level.Theme.Mountains is { } mountains)
+        {
+            MountainBackdrop.Build(runtime, parent, level, mountains);
+        }
         else
         {
             // Open country beyond the play area, so the floor never ends in a hard edge against the sky.
@@ -315,10 +319,71 @@ public static class LevelBuilder
                     break;
                 }
 
+            case "pine":
+                {
+                    // The trunk and the low boughs block; the tiers narrow up to the tip, snow on each.
+                    var pine = Solid(runtime, parent, name, prop.Position, prop.Yaw, new Vector3(size.X * 0.5f, size.Y, size.Z * 0.5f), color, drawBody: false);
+                    Pine(runtime, pine.Transform, Vector3.Zero, size, color, theme.Mountains?.Snow ?? Lighter(color, 0.85f));
+                    break;
+                }
+
+            case "hut":
+                {
+                    var hut = Solid(runtime, parent, name, prop.Position, prop.Yaw, size, color, drawBody: false);
+                    Hut(runtime, hut.Transform, Vector3.Zero, size, color, theme.Mountains?.Snow ?? Lighter(color, 0.85f));
+                    break;
+                }
+
             default:
                 Solid(runtime, parent, name, prop.Position, prop.Yaw, size, color);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A pine standing at <paramref name="localBase"/> of <paramref name="parent"/>, <paramref name="size"/> its
+    /// footprint and height: a trunk under four tiers of boughs narrowing to the tip, each tier's top under snow.
+    /// </summary>
+    internal static void Pine(GameRuntime runtime, Transform parent, Vector3 localBase, Vector3 size, Color color, Color snow)
+    {
+        Shade(runtime, parent, "Trunk", localBase + new Vector3(0f, size.Y * 0.12f, 0f), new Vector3(size.X * 0.16f, size.Y * 0.24f, size.Z * 0.16f), new Color(0.36f, 0.26f, 0.19f), PrimitiveMesh.Cylinder);
+        for (var tier = 0; tier < 4; tier++)
+        {
+            var width = 1f - (tier * 0.22f);
+            var height = size.Y * 0.3f;
+            var y = size.Y * (0.28f + (tier * 0.19f));
+            var bough = tier % 2 == 0 ? color : Darker(color, 0.9f);
+            Shade(runtime, parent, "Boughs", localBase + new Vector3(0f, y, 0f), new Vector3(size.X * width, height, size.Z * width), bough, PrimitiveMesh.Sphere);
+            Shade(runtime, parent, "Snow", localBase + new Vector3(0f, y + (height * 0.2f), 0f), new Vector3(size.X * width * 0.78f, height * 0.62f, size.Z * width * 0.78f), snow, PrimitiveMesh.Sphere);
+        }
+    }
+
+    /// <summary>
+    /// A timber hut standing at <paramref name="localBase"/> of <paramref name="parent"/>, its ridge along its depth:
+    /// plank walls, a steep roof under snow, a door and a lit window on the end that faces the player (−z) and a chimney.
+    /// </summary>
+    internal static void Hut(GameRuntime runtime, Transform parent, Vector3 localBase, Vector3 size, Color color, Color snow)
+    {
+        var eaves = size.Y - (size.X / 2f) - 0.15f;
+        var half = size / 2f;
+        Shade(runtime, parent, "Walls", localBase + new Vector3(0f, eaves / 2f, 0f), new Vector3(size.X, eaves, size.Z), color, PrimitiveMesh.Box);
+        for (var plank = 1; plank < 5; plank++)
+        {
+            Shade(runtime, parent, "Plank Line", localBase + new Vector3(0f, eaves * plank / 5f, 0f), new Vector3(size.X + 0.03f, 0.05f, size.Z + 0.03f), Darker(color, 0.75f), PrimitiveMesh.Box);
+        }
+
+        // The roof: a square bar turned 45 degrees about the ridge, its lower half inside the walls.
+        var side = (size.X + 0.3f) / MathF.Sqrt(2f);
+        var roof = runtime.CreateObject("Roof", parent);
+        roof.Transform.LocalPosition = localBase + new Vector3(0f, eaves, 0f);
+        roof.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        var roofMesh = roof.AddComponent<MeshRenderer>();
+        roofMesh.Size = new Vector3(side, side, size.Z + 0.4f);
+        roofMesh.Color = snow;
+        Shade(runtime, parent, "Gable", localBase + new Vector3(0f, eaves + 0.02f, -half.Z - 0.21f), new Vector3(size.X + 0.34f, 0.1f, 0.04f), Darker(color, 0.6f), PrimitiveMesh.Box);
+        Shade(runtime, parent, "Door", localBase + new Vector3(-size.X * 0.2f, 0.9f, -half.Z - 0.02f), new Vector3(0.8f, 1.8f, 0.05f), Darker(color, 0.55f), PrimitiveMesh.Box);
+        Shade(runtime, parent, "Window", localBase + new Vector3(size.X * 0.25f, eaves * 0.6f, -half.Z - 0.02f), new Vector3(0.7f, 0.55f, 0.05f), new Color(1f, 0.82f, 0.5f), PrimitiveMesh.Box, lit: false);
+        Shade(runtime, parent, "Chimney", localBase + new Vector3(size.X * 0.22f, size.Y - 0.45f, half.Z * 0.4f), new Vector3(0.4f, 1.1f, 0.4f), new Color(0.42f, 0.40f, 0.40f), PrimitiveMesh.Box);
     }
 
     /// <summary>

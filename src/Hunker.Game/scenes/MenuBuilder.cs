@@ -75,6 +75,9 @@ public static class MenuBuilder
     /// <summary>Name of the chapter list's close button.</summary>
     public const string ChaptersCloseButtonName = "Chapters Close Button";
 
+    /// <summary>What the name of every level panel begins with, before the chapter's number counted from 1.</summary>
+    public const string LevelPanelPrefix = "Level Panel ";
+
     /// <summary>Name of the shop's close button, which the menu binds to closing the shop.</summary>
     public const string ShopCloseButtonName = "Shop Close Button";
 
@@ -123,7 +126,7 @@ public static class MenuBuilder
     public static string LevelButtonName(int level) => "Level Button " + (level + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Name of the level panel of a chapter, <paramref name="chapter"/> counted from 0.</summary>
-    public static string LevelPanelName(int chapter) => "Level Panel " + (chapter + 1).ToString(CultureInfo.InvariantCulture);
+    public static string LevelPanelName(int chapter) => LevelPanelPrefix + (chapter + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Builds the main screen under <paramref name="canvas"/>, the chapter list with one level panel per chapter of
@@ -364,40 +367,51 @@ public static class MenuBuilder
         return new ChapterList(panel.Owner, chapterObjects, levelPanels, cards, chapterButtons, levelButtons, close, next);
     }
 
-    // A chapter card: the whole card is its button. Its progress children are filled in by the menu.
+    // A chapter card: the whole card is its button. Its progress children are filled in by the menu. Two chapters
+    // get tall cards; more share the list's height, and their cards lay the same parts out in proportion to it,
+    // dropping the "CHAPTER N" line once a card is too short for three lines (the level panel's heading names
+    // the chapter's number anyway).
     private static Button ChapterCard(RectTransform window, int index, ChapterDefinition chapter, float top, float height)
     {
         var rect = FromTop(window, ChapterButtonName(index), ListLeft, top, ListWidth, height);
-        var image = UiKit.Panel(rect, ChapterCardColor, cornerRadius: 22f);
+        var image = UiKit.Panel(rect, ChapterCardColor, cornerRadius: MathF.Min(22f, height * 0.2f));
         image.OutlineColor = UiPalette.HudEdge;
         image.OutlineWidth = 2f;
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
         var parent = rect.Owner.Transform;
+        var card = CardMeasures.For(height);
 
         // A strip in the colour of the chapter's sky.
-        var strip = UiKit.Rect(parent, "Chapter Strip", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(8f, height - 36f));
+        var strip = UiKit.Rect(parent, "Chapter Strip", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(8f, height * card.Strip));
         UiKit.Panel(strip, chapter.Theme.Sky with { A = 1f }, cornerRadius: 4f, takesPointer: false);
 
-        var number = UiKit.Text(FromTop(rect, "Chapter Number", 36f, 18f, 220f, 32f), "CHAPTER " + (index + 1).ToString(CultureInfo.InvariantCulture), 26f, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
-        UiKit.Readable(number);
-        var name = UiKit.Text(FromTop(rect, "Chapter Name", 36f, 50f, ListWidth - 56f, 56f), chapter.Name, 44f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        if (card.NumberFont > 0f)
+        {
+            var number = UiKit.Text(FromTop(rect, "Chapter Number", 36f, card.NumberTop, 220f, card.NumberHeight), "CHAPTER " + (index + 1).ToString(CultureInfo.InvariantCulture), card.NumberFont, UiPalette.Gold, TextAlignment.MiddleLeft, bold: true);
+            UiKit.Readable(number);
+        }
+
+        var name = UiKit.Text(FromTop(rect, "Chapter Name", 36f, card.NameTop, ListWidth - 56f, card.NameHeight), chapter.Name, card.NameFont, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(name);
 
-        // The levels won (a tick) and the stars won out of all the chapter's levels can give.
-        UiKit.Icon(rect, "Chapter Tick", GameIcons.Check, UiPalette.Owned, Vector2.Zero, new Vector2(36f, 44f), 28f);
-        var progress = UiKit.Text(UiKit.Rect(parent, Menu.ChapterProgressTextName, Vector2.Zero, new Vector2(70f, 40f), new Vector2(108f, 36f)), "0 / " + chapter.LevelCount.ToString(CultureInfo.InvariantCulture), 28f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        // The levels won (a tick) and the stars won out of all the chapter's levels can give, in a row whose
+        // spacing follows its type size.
+        var r = card.CountsFont / 28f;
+        var row = new Vector2(0f, card.CountsBottom);
+        UiKit.Icon(rect, "Chapter Tick", GameIcons.Check, UiPalette.Owned, Vector2.Zero, row + new Vector2(36f, 4f * r), 28f * r);
+        var progress = UiKit.Text(UiKit.Rect(parent, Menu.ChapterProgressTextName, Vector2.Zero, row + new Vector2(70f * r, 0f), new Vector2(108f * r, 36f * r)), "0 / " + chapter.LevelCount.ToString(CultureInfo.InvariantCulture), card.CountsFont, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(progress);
-        UiKit.Icon(rect, "Chapter Star", GameIcons.Star, UiPalette.Gold, Vector2.Zero, new Vector2(182f, 42f), 32f);
-        var stars = UiKit.Text(UiKit.Rect(parent, Menu.ChapterStarsTextName, Vector2.Zero, new Vector2(220f, 40f), new Vector2(112f, 36f)), "0 / " + (chapter.LevelCount * LevelStars.StarsPerLevel).ToString(CultureInfo.InvariantCulture), 28f, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
+        UiKit.Icon(rect, "Chapter Star", GameIcons.Star, UiPalette.Gold, Vector2.Zero, row + new Vector2(182f * r, 2f * r), 32f * r);
+        var stars = UiKit.Text(UiKit.Rect(parent, Menu.ChapterStarsTextName, Vector2.Zero, row + new Vector2(220f * r, 0f), new Vector2(112f * r, 36f * r)), "0 / " + (chapter.LevelCount * LevelStars.StarsPerLevel).ToString(CultureInfo.InvariantCulture), card.CountsFont, UiPalette.Title, TextAlignment.MiddleLeft, bold: true);
         UiKit.Readable(stars);
-        var trackSize = new Vector2(ListWidth - 72f, 12f);
-        UiKit.Panel(UiKit.Rect(parent, "Chapter Progress Track", Vector2.Zero, new Vector2(36f, 20f), trackSize), UiPalette.Inset, cornerRadius: 6f, takesPointer: false);
-        var fill = UiKit.Panel(UiKit.Rect(parent, Menu.ChapterProgressFillName, Vector2.Zero, new Vector2(36f, 20f), trackSize), UiPalette.Gold, cornerRadius: 6f, takesPointer: false);
+        var trackSize = new Vector2(ListWidth - 72f, card.TrackHeight);
+        UiKit.Panel(UiKit.Rect(parent, "Chapter Progress Track", Vector2.Zero, new Vector2(36f, card.TrackBottom), trackSize), UiPalette.Inset, cornerRadius: card.TrackHeight / 2f, takesPointer: false);
+        var fill = UiKit.Panel(UiKit.Rect(parent, Menu.ChapterProgressFillName, Vector2.Zero, new Vector2(36f, card.TrackBottom), trackSize), UiPalette.Gold, cornerRadius: card.TrackHeight / 2f, takesPointer: false);
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 0f;
 
-        var lockIcon = UiKit.Icon(rect, Menu.ChapterLockName, GameIcons.Lock, UiPalette.Body, new Vector2(1f, 1f), new Vector2(-20f, -20f), 40f);
+        var lockIcon = UiKit.Icon(rect, Menu.ChapterLockName, GameIcons.Lock, UiPalette.Body, new Vector2(1f, 1f), new Vector2(-card.LockInset, -card.LockInset), card.LockSize);
         lockIcon.Owner.SetActive(false);
         return button;
     }

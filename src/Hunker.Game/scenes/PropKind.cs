@@ -6,9 +6,9 @@ namespace Hunker.Game.Scenes;
 public static class PropKind
 {
     /// <summary>The names designers use, in a fixed order.</summary>
-    public static readonly string[] Names = ["barrel", "rock", "tree", "crate", "lamp", "container", "bollard", "pallet"];
+    public static readonly string[] Names = ["barrel", "rock", "tree", "crate", "lamp", "container", "bollard", "pallet", "pine", "hut"];
 
-    /// <summary>Size (width, height, depth) of a prop; a container's length runs along its depth.</summary>
+    /// <summary>Size (width, height, depth) of a prop; a container's and a hut's length runs along its depth.</summary>
     public static Vector3 Size(string kind) => kind switch
     {
         "barrel" => new Vector3(0.7f, 1.0f, 0.7f),
@@ -19,6 +19,8 @@ public static class PropKind
         "container" => new Vector3(2.4f, 2.6f, 6.0f),
         "bollard" => new Vector3(0.45f, 0.75f, 0.45f),
         "pallet" => new Vector3(1.2f, 0.45f, 1.0f),
+        "pine" => new Vector3(2.0f, 5.0f, 2.0f),
+        "hut" => new Vector3(3.2f, 4.0f, 4.2f),
         _ => Vector3.One,
     };
 }

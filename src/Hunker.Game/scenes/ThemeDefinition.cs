@@ -45,6 +45,9 @@ public sealed class ThemeDefinition
     /// <summary>Fog end distance.</summary>
     public required float FogEnd { get; init; }
 
-    /// <summary>The waterside backdrop, or null for open country with buildings and trees.</summary>
+    /// <summary>The waterside backdrop, or null.</summary>
     public HarbourDefinition? Harbour { get; init; }
+
+    /// <summary>The mountain backdrop, or null. With neither backdrop a level stands in open country with buildings and trees.</summary>
+    public MountainDefinition? Mountains { get; init; }
 }

@@ -60,6 +60,9 @@ public sealed class GameContentTests
         { "levels/outskirts-04", StarredLevel("[{\"goal\": \"health\", \"atLeast\": 0.5}, {\"goal\": \"win\"}, {\"goal\": \"health\", \"atLeast\": 0.5}]"), "content/levels/outskirts-04.json: stars[2]: is the same goal as star goal 1 (\"50% health left\")" },
         { "levels/chapters", "{ \"chapters\": [ { \"name\": \"One\", \"theme\": \"moon\", \"levels\": [\"outskirts-01\"] } ] }", "content/levels/chapters.json: chapters[0].theme: names no theme" },
         { "levels/themes", "not json", "content/levels/themes.json: not valid JSON at line 1" },
+        { "levels/themes", ShippedThemes("\"mountains\": {", "\"harbour\": { \"water\": \"#35546B\", \"crane\": \"#C8823A\", \"hull\": \"#2E3A4A\", \"paints\": [\"#A6432F\"] }, \"mountains\": {"), "content/levels/themes.json: themes.outpost.mountains: a theme has one backdrop: harbour or mountains, not both" },
+        { "levels/themes", ShippedThemes("\"forest\":", "\"forrest\":"), "content/levels/themes.json: themes.outpost.mountains.forrest: is not a known field" },
+        { "levels/themes", ShippedThemes(", \"hut\": \"#7A5636\"", string.Empty), "content/levels/themes.json: themes.outpost.props.hut: is required" },
         { "levels/outskirts-04", Level("\"floor\": { \"min\": [-12, -10], \"max\": [12, 140] }"), "content/levels/outskirts-04.json: floor.max[1]: must be from -20 to 100, got 140" },
         { "levels/outskirts-04", Level("\"walls\": [ { \"position\": [0, 0, 60], \"size\": [1, 1, 1] } ]"), "content/levels/outskirts-04.json: walls[0].position: must lie on the floor" },
         { "levels/outskirts-04", Level("\"walls\": [ { \"position\": [0, 0, 20], \"size\": [1, 1, 1] }, { \"position\": [0, 2, 20], \"size\": [1, 1, 1] } ]"), "content/levels/outskirts-04.json: walls[1].position: must stand on the floor (y = 0)" },
@@ -69,6 +72,14 @@ public sealed class GameContentTests
         { "levels/chapters", "{ \"chapters\": [ { \"name\": \"One\", \"theme\": \"outskirts\", \"levels\": [\"../weapons\"] } ] }", "content/levels/chapters.json: chapters[0].levels[0]: must name a file of levels/ without .json" },
         { "levels/chapters", "{ \"chapters\": [ { \"name\": \"One\", \"theme\": \"outskirts\", \"levels\": [\"outskirts-01\\u2028\"] } ] }", "content/levels/chapters.json: chapters[0].levels[0]: must name a file of levels/ without .json: letters, digits, spaces, '-', '_' and '.', at most 100 characters, neither beginning with '.' nor beginning or ending with a space, got 'outskirts-01\\u2028'" },
     };
+
+    // The shipped themes with one piece of text replaced.
+    private static string ShippedThemes(string from, string to)
+    {
+        var text = File.ReadAllText(Path.Combine(GameHarness.ShippedContentRoot, "levels", "themes.json"));
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        return text.Replace(from, to, StringComparison.Ordinal);
+    }
 
     // A valid level with `extra` fields added at its end.
     private static string Level(string extra) =>

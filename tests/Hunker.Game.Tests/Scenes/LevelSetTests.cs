@@ -23,16 +23,16 @@ public sealed class LevelSetTests
     private static readonly (int Width, int Height)[] Windows = [(1280, 720), (1024, 768), (800, 600), (600, 900)];
 
     [Fact]
-    public void Twenty_levels_come_in_two_chapters_of_ten_on_their_own_themes()
+    public void Thirty_levels_come_in_three_chapters_of_ten_each_on_a_theme_and_backdrop_of_its_own()
     {
         var content = LoadShipped();
 
-        Assert.Equal(2, content.Chapters.Count);
         Assert.All(content.Chapters, c => Assert.Equal(GameContent.LevelsPerChapter, c.LevelCount));
-        Assert.Equal(["outskirts", "docks"], content.Chapters.Select(c => c.Theme.Name));
-        Assert.Null(content.Chapters[0].Theme.Harbour);
-        Assert.NotNull(content.Chapters[1].Theme.Harbour);
-        Assert.Equal(20, content.Levels.Count);
+        Assert.Equal(["outskirts", "docks", "outpost"], content.Chapters.Select(c => c.Theme.Name));
+        Assert.Equal(
+            [(false, false), (true, false), (false, true)],
+            content.Chapters.Select(c => (c.Theme.Harbour is not null, c.Theme.Mountains is not null)));
+        Assert.Equal(30, content.Levels.Count);
     }
 
     [Fact]

@@ -63,34 +63,59 @@ public sealed class ScreenLayoutTests
     public void Each_button_and_text_fits_the_window_below_the_banner_and_clear_of_other_buttons(string screen)
     {
         using var game = new GameHarness();
-        var prefs = game.Runtime.Prefs;
-        prefs.SetInt(PrefKeys.HasConsent, 1);
-        prefs.SetInt(PrefKeys.StartPolicyShown, 1);
-        prefs.SetInt("IsGameStartedForFirstTime0", 0);
-        prefs.SetInt("Pistol", 1);
-        prefs.SetInt("SMG", 1);
-        prefs.SetInt("Shotgun", 1);
-        prefs.SetInt(PrefKeys.Coins, 40);
-        prefs.SetInt(PrefKeys.Level, 12);
-        var ui = game.Runtime.UI;
-        ui.ReservedTop = AdPresenter.BannerBand;
-        Screens[screen](game);
+        var faults = Faults(game, Screens[screen]);
 
-        var faults = new List<string>();
+        Assert.True(faults.Count == 0, $"{screen}: {faults.Count} faults\n{string.Join('\n', faults.Distinct().Take(40))}");
+    }
+
+    // The chapter list takes its chapters from content: the shipped levels dealt out into as many chapters as the
+    // content check lets through still fit, and each chapter card keeps its lines apart and inside it.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(GameContent.MaxChapters)]
+    public void The_chapter_list_fits_every_window_with_more_chapters(int chapters)
+    {
+        using var folder = TempFolder.CopyOf(GameHarness.ShippedContentRoot);
+        var levels = new GameHarness().Content.Levels.Select(l => l.Id).ToList();
+        var size = (levels.Count + chapters - 1) / chapters;
+        var entries = Enumerable.Range(0, chapters).Select(c =>
+            $"{{ \"name\": \"Chapter {c + 1}\", \"theme\": \"outpost\", \"levels\": [{string.Join(", ", levels.Skip(c * size).Take(size).Select(id => $"\"{id}\""))}] }}");
+        File.WriteAllText(Path.Combine(folder.Path, "levels", "chapters.json"), $"{{ \"chapters\": [{string.Join(", ", entries)}] }}");
+
+        using var game = new GameHarness(contentRoot: folder.Path);
+        Assert.Equal(chapters, game.Content.Chapters.Count);
+        var faults = Faults(game, g => Open(g, 1, MenuBuilder.PlayButtonName, MenuBuilder.ChapterButtonName(chapters - 1)));
+        var ui = game.Runtime.UI;
+        ui.SetScreenSize(1280, 720);
+        ui.UserScale = 1f;
+        game.Frames(1);
         var items = new List<UiDrawItem>();
-        foreach (var (w, h) in Windows)
+        ui.CollectDrawList(items);
+        for (var c = 0; c < chapters; c++)
         {
-            foreach (var scale in Scales)
+            var card = ui.Find(MenuBuilder.ChapterButtonName(c))!;
+            var box = card.GetComponent<RectTransform>()!.ScreenRect;
+            var lines = items.Where(i => i.Widget is Label { Text.Length: > 0 } && IsWithin(i.Widget.Owner, card)).ToList();
+            Assert.True(lines.Count >= 3, $"card {c + 1} shows {lines.Count} lines");
+            for (var i = 0; i < lines.Count; i++)
             {
-                ui.SetScreenSize(w, h);
-                ui.UserScale = scale;
-                game.Frames(1);
-                ui.CollectDrawList(items);
-                Check(items, ui.ReservedTop, $"{w}×{h} at {scale:0.##}", faults);
+                if (!Inside(lines[i].Rect, box))
+                {
+                    faults.Add($"card {c + 1}: {Name(lines[i])} {Show(lines[i].Rect)} reaches out of its card {Show(box)}");
+                }
+
+                for (var j = i + 1; j < lines.Count; j++)
+                {
+                    if (Overlap(lines[i], lines[j]) && lines[i].Widget != lines[j].Widget)
+                    {
+                        faults.Add($"card {c + 1}: {Name(lines[i])} {Show(lines[i].Rect)} and {Name(lines[j])} {Show(lines[j].Rect)} overlap");
+                    }
+                }
             }
         }
 
-        Assert.True(faults.Count == 0, $"{screen}: {faults.Count} faults\n{string.Join('\n', faults.Distinct().Take(40))}");
+        Assert.True(faults.Count == 0, $"{chapters} chapters: {faults.Count} faults\n{string.Join('\n', faults.Distinct().Take(40))}");
     }
 
     [Fact]
@@ -113,6 +138,39 @@ public sealed class ScreenLayoutTests
         Assert.Equal(UiSystem.MaxUserScale, ui.UserScale);
         ui.UserScale = float.NaN;
         Assert.Equal(1f, ui.UserScale);
+    }
+
+    // Opens the screen on a player's progress, then lays it out for every window and scale of the table.
+    private static List<string> Faults(GameHarness game, Action<GameHarness> screen)
+    {
+        var prefs = game.Runtime.Prefs;
+        prefs.SetInt(PrefKeys.HasConsent, 1);
+        prefs.SetInt(PrefKeys.StartPolicyShown, 1);
+        prefs.SetInt("IsGameStartedForFirstTime0", 0);
+        prefs.SetInt("Pistol", 1);
+        prefs.SetInt("SMG", 1);
+        prefs.SetInt("Shotgun", 1);
+        prefs.SetInt(PrefKeys.Coins, 40);
+        prefs.SetInt(PrefKeys.Level, 12);
+        var ui = game.Runtime.UI;
+        ui.ReservedTop = AdPresenter.BannerBand;
+        screen(game);
+
+        var faults = new List<string>();
+        var items = new List<UiDrawItem>();
+        foreach (var (w, h) in Windows)
+        {
+            foreach (var scale in Scales)
+            {
+                ui.SetScreenSize(w, h);
+                ui.UserScale = scale;
+                game.Frames(1);
+                ui.CollectDrawList(items);
+                Check(items, ui.ReservedTop, $"{w}×{h} at {scale:0.##}", faults);
+            }
+        }
+
+        return faults;
     }
 
     private static void Check(List<UiDrawItem> items, float band, string where, List<string> faults)
