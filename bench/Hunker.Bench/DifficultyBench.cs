@@ -6,8 +6,8 @@ using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Preferences;
 using Hunker.Engine.Runtime;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Hosting;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Bench;
 

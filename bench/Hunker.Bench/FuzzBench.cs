@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Hunker.Engine.Content;
 using Hunker.Engine.Content.Fuzzing;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Bench;
 

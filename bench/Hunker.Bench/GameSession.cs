@@ -4,10 +4,11 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Engine.Storage;
 using Hunker.Game.Core;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Sdk.Ads;
 using Hunker.Sdk.Analytics;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Bench;
 

@@ -5,7 +5,8 @@ using System.Text.Json;
 using Hunker.Engine.Runtime;
 using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Bench;
 

@@ -3,9 +3,10 @@ using Hunker.Engine.Diagnostics;
 using Hunker.Engine.Runtime;
 using Hunker.Game.Bot;
 using Hunker.Game.Core;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Hosting;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Bench;
 

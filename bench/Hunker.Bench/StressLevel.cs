@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Bench;
 

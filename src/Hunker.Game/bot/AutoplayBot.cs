@@ -6,8 +6,8 @@ using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Bot;
 

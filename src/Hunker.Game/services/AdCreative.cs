@@ -1,6 +1,6 @@
 using Hunker.Engine.Rendering;
 using Hunker.Engine.UI;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Art;
 
 namespace Hunker.Game.Services;
 

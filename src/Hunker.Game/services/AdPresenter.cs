@@ -3,8 +3,9 @@ using Hunker.Engine.Content;
 using Hunker.Engine.Objects;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.UI;
-using Hunker.Game.Scenes;
 using Hunker.Sdk.Ads;
+using Hunker.Game.Scenes.Art;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Services;
 

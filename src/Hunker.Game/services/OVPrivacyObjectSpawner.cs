@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hunker.Engine.Objects;
 using Hunker.Engine.UI;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Services;
 

@@ -1,7 +1,7 @@
 using Hunker.Engine.Objects;
 using Hunker.Engine.Timing;
 using Hunker.Game.Core;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Services;
 

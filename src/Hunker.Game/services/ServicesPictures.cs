@@ -1,5 +1,6 @@
 using Hunker.Engine.UI;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Art;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Services;
 

@@ -13,9 +13,10 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.Storage;
 using Hunker.Game.Bot;
 using Hunker.Game.Core;
-using Hunker.Game.Scenes;
 using Hunker.Reporting;
 using Hunker.Sdk.Analytics;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Hosting;
 

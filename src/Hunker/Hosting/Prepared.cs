@@ -1,7 +1,7 @@
 using Hunker.Engine.Replay;
 using Hunker.Engine.Runtime;
-using Hunker.Game.Scenes;
 using Hunker.Sdk.Analytics;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Hosting;
 

@@ -5,7 +5,8 @@ using Hunker.Engine.Replay;
 using Hunker.Engine.Runtime;
 using Hunker.Game.Core;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Hosting;
 

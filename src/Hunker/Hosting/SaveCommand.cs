@@ -5,8 +5,8 @@ using Hunker.Engine.Preferences;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Storage;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Reporting;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Hosting;
 

@@ -5,9 +5,10 @@ using Hunker.Game.Bot;
 using Hunker.Game.Combat;
 using Hunker.Game.Core;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
 using Hunker.Hosting;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Bot;
 

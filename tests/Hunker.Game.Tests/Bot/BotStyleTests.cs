@@ -3,8 +3,8 @@ using Hunker.Game.Combat;
 using Hunker.Game.Core;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Bot;
 

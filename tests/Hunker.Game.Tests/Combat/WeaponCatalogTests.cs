@@ -1,7 +1,7 @@
 using Hunker.Engine.Content;
 using Hunker.Game.Combat;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Combat;
 

@@ -4,11 +4,11 @@ using Hunker.Engine.UI;
 using Hunker.Game.Combat;
 using Hunker.Game.Core;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 using Hunker.Sdk.Ads;
 using Hunker.Sdk.Analytics;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Controls;
 

@@ -3,8 +3,8 @@ using Hunker.Engine.Runtime;
 using Hunker.Game.Core;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Controls;
 

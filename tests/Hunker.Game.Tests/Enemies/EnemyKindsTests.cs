@@ -1,7 +1,8 @@
 using Hunker.Game.Core;
 using Hunker.Game.Enemies;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Enemies;
 

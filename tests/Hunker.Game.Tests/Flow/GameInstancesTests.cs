@@ -1,9 +1,9 @@
 using Hunker.Game.Combat;
 using Hunker.Game.Flow;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Flow;
 

@@ -1,9 +1,9 @@
 using System.Text.Json;
 using Hunker.Engine.Storage;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
 using Hunker.Hosting;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Hosting;
 

@@ -3,11 +3,11 @@ using Hunker.Game.Core;
 using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
 using Hunker.Hosting;
 using Hunker.Reporting;
 using Hunker.Testing;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Hosting;
 

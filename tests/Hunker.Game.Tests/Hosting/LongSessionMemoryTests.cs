@@ -1,8 +1,8 @@
 using System.Globalization;
 using Hunker.Game.Combat;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Hosting;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
 using Hunker.Hosting;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Hosting;
 

@@ -7,9 +7,9 @@ using Hunker.Game.Core;
 using Hunker.Game.Enemies;
 using Hunker.Game.Hud;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
 using Hunker.Game.Visuals;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Hud;
 

@@ -9,11 +9,11 @@ using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 using Hunker.Sdk.Ads;
 using Hunker.Sdk.Analytics;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Hud;
 

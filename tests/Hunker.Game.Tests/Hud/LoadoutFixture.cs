@@ -10,8 +10,8 @@ using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Hud;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Hud;
 

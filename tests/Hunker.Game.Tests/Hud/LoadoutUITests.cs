@@ -2,9 +2,9 @@ using Hunker.Engine.Objects;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
 using Hunker.Testing;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Hud;
 

@@ -2,9 +2,9 @@ using Hunker.Engine.UI;
 using Hunker.Game.Core;
 using Hunker.Game.Hud;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Sdk.Ads;
 using Hunker.Testing;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Hud;
 

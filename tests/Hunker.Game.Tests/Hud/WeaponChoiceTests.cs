@@ -1,7 +1,7 @@
 using Hunker.Engine.UI;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 using Hunker.Testing;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Hud;
 

@@ -1,9 +1,9 @@
 using Hunker.Game.Core;
 using Hunker.Game.Hud;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Hud;
 using Hunker.Sdk.Ads;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Meta;
 

@@ -1,7 +1,7 @@
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Meta;
 

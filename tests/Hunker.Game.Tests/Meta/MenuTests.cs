@@ -6,11 +6,13 @@ using Hunker.Engine.UI;
 using Hunker.Game.Core;
 using Hunker.Game.Flow;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 using Hunker.Sdk.Ads;
 using Hunker.Sdk.Analytics;
+using Hunker.Game.Scenes.Art;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Meta;
 
@@ -414,7 +416,7 @@ public sealed class MenuTests : IDisposable
 
         public void Dispose() => Runtime.Dispose();
 
-        private void BuildMenu(Hunker.Game.Scenes.ThemeDefinition theme)
+        private void BuildMenu(Hunker.Game.Scenes.Content.ThemeDefinition theme)
         {
             var sound = Runtime.CreateObject("Sound Manager");
             var manager = sound.AddComponent<SoundManager>();

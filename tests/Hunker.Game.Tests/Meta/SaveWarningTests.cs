@@ -4,8 +4,8 @@ using Hunker.Engine.Storage;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Meta;
 

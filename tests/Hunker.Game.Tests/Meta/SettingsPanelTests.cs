@@ -4,8 +4,9 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Meta;
 

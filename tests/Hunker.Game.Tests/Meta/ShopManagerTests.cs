@@ -9,8 +9,9 @@ using Hunker.Engine.UI;
 using Hunker.Game.Combat;
 using Hunker.Game.Core;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Meta;
 

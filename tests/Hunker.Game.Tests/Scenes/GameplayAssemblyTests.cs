@@ -6,9 +6,10 @@ using Hunker.Game.Enemies;
 using Hunker.Game.Flow;
 using Hunker.Game.Bot;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Scenes;
 

@@ -1,7 +1,7 @@
 using Hunker.Game.Core;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Scenes;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Scenes;
 

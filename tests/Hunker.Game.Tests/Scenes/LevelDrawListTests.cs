@@ -1,7 +1,7 @@
 using Hunker.Engine.Rendering;
 using Hunker.Game.Enemies;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Scenes;
 

@@ -3,9 +3,9 @@ using Hunker.Engine.Rendering;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
 using Hunker.Game.Flow;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Scenes;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Hunker.Engine.Rendering;
 using Hunker.Game.Flow;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Scenes;
 

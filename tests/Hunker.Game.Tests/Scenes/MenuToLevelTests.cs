@@ -1,8 +1,9 @@
 using Hunker.Game.Core;
 using Hunker.Game.Hud;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Scenes;
 

@@ -2,9 +2,10 @@ using Hunker.Engine.Objects;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
 using Hunker.Game.Flow;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Scenes;
 

@@ -6,8 +6,9 @@ using Hunker.Engine.Runtime;
 using Hunker.Game.Combat;
 using Hunker.Game.Core;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Scenes;
 

@@ -1,6 +1,7 @@
 using Hunker.Engine.UI;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Art;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Scenes;
 

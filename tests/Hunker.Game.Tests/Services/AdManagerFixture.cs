@@ -2,10 +2,10 @@ using Hunker.Engine.Platform;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Game.Core;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 using Hunker.Sdk.Ads;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Services;
 

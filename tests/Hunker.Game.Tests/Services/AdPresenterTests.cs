@@ -3,12 +3,12 @@ using Hunker.Engine.Input;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Engine.UI;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 using Hunker.Sdk.Ads;
 using Hunker.Sdk.Analytics;
 using Hunker.Testing;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Services;
 

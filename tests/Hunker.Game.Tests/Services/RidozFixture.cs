@@ -3,9 +3,9 @@ using System.Globalization;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Game.Core;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Sdk.Analytics;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Services;
 

@@ -1,11 +1,11 @@
 using Hunker.Engine.Objects;
 using Hunker.Engine.Runtime;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 using Hunker.Sdk.Ads;
 using Hunker.Sdk.Analytics;
 using static Hunker.Game.Tests.Services.RidozFixture;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Services;
 

@@ -1,10 +1,10 @@
 using Hunker.Engine.Content;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.UI;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 using Hunker.Sdk.Ads;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Services;
 

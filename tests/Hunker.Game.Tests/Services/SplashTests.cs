@@ -4,11 +4,11 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Game.Tests.Support;
 using Hunker.Sdk.Ads;
 using Hunker.Sdk.Analytics;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Services;
 

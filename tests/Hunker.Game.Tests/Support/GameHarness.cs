@@ -1,6 +1,7 @@
 using Hunker.Engine.Runtime;
 using Hunker.Engine.Storage;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Support;
 

@@ -3,9 +3,10 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Game.Bot;
 using Hunker.Game.Core;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Hosting;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Support;
 
@@ -70,7 +71,7 @@ internal sealed class ProgramSession : IDisposable
             return;
         }
 
-        foreach (var gun in Hunker.Game.Scenes.ShopCatalog.Load(Runtime.Resources).Guns)
+        foreach (var gun in Hunker.Game.Scenes.Content.ShopCatalog.Load(Runtime.Resources).Guns)
         {
             Runtime.Prefs.SetInt(gun.itemName, 1);
         }

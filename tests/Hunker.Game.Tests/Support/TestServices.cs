@@ -1,10 +1,10 @@
 using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
-using Hunker.Game.Scenes;
 using Hunker.Game.Services;
 using Hunker.Sdk.Ads;
 using Hunker.Sdk.Analytics;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Support;
 

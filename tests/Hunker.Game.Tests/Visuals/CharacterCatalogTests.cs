@@ -1,6 +1,6 @@
 using Hunker.Engine.Content;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Visuals;
 

@@ -1,5 +1,5 @@
 using Hunker.Engine.Animation;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Visuals;
 

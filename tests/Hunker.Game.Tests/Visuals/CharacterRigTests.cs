@@ -2,9 +2,10 @@ using System.Numerics;
 using Hunker.Engine.Animation;
 using Hunker.Engine.Objects;
 using Hunker.Game.Combat;
-using Hunker.Game.Scenes;
 using Hunker.Game.Visuals;
 using Hunker.Testing;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Visuals;
 

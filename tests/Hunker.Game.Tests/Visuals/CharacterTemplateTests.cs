@@ -7,8 +7,8 @@ using Hunker.Engine.Physics;
 using Hunker.Engine.UI;
 using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
-using Hunker.Game.Scenes;
 using Hunker.Game.Visuals;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Tests.Visuals;
 

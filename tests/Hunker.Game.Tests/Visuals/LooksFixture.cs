@@ -7,8 +7,9 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.Scenes;
 using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Visuals;
 

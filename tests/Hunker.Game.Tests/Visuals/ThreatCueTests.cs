@@ -5,9 +5,10 @@ using Hunker.Game.Combat;
 using Hunker.Game.Core;
 using Hunker.Game.Enemies;
 using Hunker.Game.Hud;
-using Hunker.Game.Scenes;
 using Hunker.Game.Tests.Support;
 using Hunker.Game.Visuals;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Tests.Visuals;
 

@@ -4,7 +4,7 @@ using Hunker.Game.Combat;
 using Hunker.Game.Enemies;
 using Hunker.Game.Hud;
 using Hunker.Game.Meta;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Flow;
 

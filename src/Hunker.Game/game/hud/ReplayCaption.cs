@@ -3,7 +3,7 @@ using Hunker.Engine.Objects;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Hud;
 

@@ -3,7 +3,7 @@ using Hunker.Engine.Scenes;
 using Hunker.Game.Combat;
 using Hunker.Game.Core;
 using Hunker.Game.Flow;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Meta;
 

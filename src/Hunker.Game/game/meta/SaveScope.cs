@@ -3,7 +3,8 @@ using Hunker.Engine.Content;
 using Hunker.Engine.Input;
 using Hunker.Game.Combat;
 using Hunker.Game.Core;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Meta;
 

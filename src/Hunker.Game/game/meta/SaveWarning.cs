@@ -3,7 +3,8 @@ using Hunker.Engine.Objects;
 using Hunker.Engine.Rendering;
 using Hunker.Engine.Storage;
 using Hunker.Engine.UI;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Art;
+using Hunker.Game.Scenes.Assembly;
 
 namespace Hunker.Game.Meta;
 

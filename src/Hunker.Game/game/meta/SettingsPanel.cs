@@ -3,7 +3,8 @@ using Hunker.Engine.Input;
 using Hunker.Engine.Objects;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
-using Hunker.Game.Scenes;
+using Hunker.Game.Scenes.Assembly;
+using Hunker.Game.Scenes.Content;
 
 namespace Hunker.Game.Meta;
 
