@@ -4,7 +4,6 @@ using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Core;
 using Hunker.Game.Meta;
-using Hunker.Game.Visuals;
 using Hunker.Game.Scenes.Art;
 
 namespace Hunker.Game.Scenes.Assembly;
@@ -75,13 +74,7 @@ public static class SettingsBuilder
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(scope);
         var canvas = UiKit.Canvas(runtime, "Settings Canvas", CanvasSortOrder);
-        var panel = UiKit.Stretch(canvas.Transform, PanelName);
-        UiKit.Panel(panel, UiPalette.EndBackdrop, cornerRadius: 0f);
-        var window = UiKit.Rect(panel.Owner.Transform, "Settings Window", UiAnchors.Centre, Vector2.Zero, SettingsLayout.Window);
-        var frame = UiKit.Panel(window, UiPalette.Card, cornerRadius: SettingsLayout.WindowCorner);
-        frame.OutlineColor = UiPalette.PanelEdge;
-        frame.OutlineWidth = UiMetrics.Rim;
-        window.Owner.AddComponent(new FitToScreen { size = SettingsLayout.Window });
+        var (panel, window) = UiKit.ModalWindow(canvas, PanelName, "Settings Window", SettingsLayout.Window, SettingsLayout.WindowCorner);
 
         var settings = runtime.CreateObject("Settings").AddComponent(new SettingsPanel { panel = panel.Owner, saveScope = scope });
 

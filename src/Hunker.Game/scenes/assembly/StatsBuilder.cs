@@ -1,8 +1,6 @@
-using System.Numerics;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Meta;
-using Hunker.Game.Visuals;
 
 namespace Hunker.Game.Scenes.Assembly;
 
@@ -38,13 +36,7 @@ public static class StatsBuilder
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(scope);
         var canvas = UiKit.Canvas(runtime, "Stats Canvas", CanvasSortOrder);
-        var panel = UiKit.Stretch(canvas.Transform, PanelName);
-        UiKit.Panel(panel, UiPalette.EndBackdrop, cornerRadius: 0f);
-        var window = UiKit.Rect(panel.Owner.Transform, "Stats Window", UiAnchors.Centre, Vector2.Zero, StatsLayout.Window);
-        var frame = UiKit.Panel(window, UiPalette.Card, cornerRadius: StatsLayout.WindowCorner);
-        frame.OutlineColor = UiPalette.PanelEdge;
-        frame.OutlineWidth = UiMetrics.Rim;
-        window.Owner.AddComponent(new FitToScreen { size = StatsLayout.Window });
+        var (panel, window) = UiKit.ModalWindow(canvas, PanelName, "Stats Window", StatsLayout.Window, StatsLayout.WindowCorner);
 
         var screen = runtime.CreateObject("Stats").AddComponent(new StatsScreen
         {

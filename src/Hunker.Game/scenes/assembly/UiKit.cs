@@ -4,6 +4,7 @@ using Hunker.Engine.Rendering;
 using Hunker.Engine.Runtime;
 using Hunker.Engine.UI;
 using Hunker.Game.Scenes.Art;
+using Hunker.Game.Visuals;
 
 namespace Hunker.Game.Scenes.Assembly;
 
@@ -90,6 +91,24 @@ public static class UiKit
         var rect = Rect(parent, name, UiAnchors.Centre, Vector2.Zero, Vector2.Zero);
         rect.StretchOverParent();
         return rect;
+    }
+
+    /// <summary>
+    /// A window over the screen on <paramref name="canvas"/>: a backdrop named <paramref name="panelName"/> stretched
+    /// over it, and on it a centred card named <paramref name="windowName"/> of <paramref name="size"/>, rimmed, that
+    /// shrinks to fit a window too small for it. Returns the backdrop (what is shown and hidden) and the card.
+    /// </summary>
+    public static (RectTransform Panel, RectTransform Window) ModalWindow(Canvas canvas, string panelName, string windowName, Vector2 size, float corner)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var panel = Stretch(canvas.Transform, panelName);
+        Panel(panel, UiPalette.EndBackdrop, cornerRadius: 0f);
+        var window = Rect(panel.Owner.Transform, windowName, UiAnchors.Centre, Vector2.Zero, size);
+        var frame = Panel(window, UiPalette.Card, cornerRadius: corner);
+        frame.OutlineColor = UiPalette.PanelEdge;
+        frame.OutlineWidth = UiMetrics.Rim;
+        window.Owner.AddComponent(new FitToScreen { size = size });
+        return (panel, window);
     }
 
     /// <summary>A rounded, coloured panel.</summary>
