@@ -446,7 +446,7 @@ public sealed class FocusNavigator
 
     private bool Finish(FocusScope scope, Component? target)
     {
-        _current = null;
+        ForgetWalk();
         if (target is null || target == scope.Focused)
         {
             return false;
@@ -466,7 +466,16 @@ public sealed class FocusNavigator
         _current = null;
         _mode = scope.HasLastRect ? WalkMode.Nearest : WalkMode.First;
         _from = scope.LastRect;
-        return Walk(scope);
+        var picked = Walk(scope);
+        ForgetWalk();
+        return picked;
+    }
+
+    // A walk's candidates are dropped once it has been decided, so that a screen that is gone is not kept alive
+    // by the last walk over it.
+    private void ForgetWalk()
+    {
+        _current = _best = _first = _last = _previous = _next = null;
     }
 
     private Component? Walk(FocusScope scope)

@@ -15,12 +15,13 @@ public sealed class LongSessionMemoryTests
     [Fact]
     public void Every_unloaded_scene_is_collected_through_the_splash_menu_round_trips_a_restart_and_a_revive()
     {
+        // Owning the shop's guns, each level opens on the weapon choice, whose buttons the focus walks over.
         using var session = new ProgramSession();
-        session.CampaignWon();
+        session.CampaignWon(ownGuns: true);
 
         // Splash, menu, then the bot plays the last level; when it ends, won or lost, the bot goes through the menu and back.
         session.UntilGameplayLoads(2);
-        Assert.Empty(session.UnloadedScenesStillInMemory());
+        session.AssertUnloadedScenesCollected();
 
         // A restart from the pause panel, once the fight is on.
         session.Until(() => LevelInPlay(session), 600, "the level in play");
@@ -29,7 +30,7 @@ public sealed class LongSessionMemoryTests
         session.Runtime.Step(GameHarness.Step);
         Assert.True(session.Runtime.UI.Click(HudBuilder.RestartButtonName), "the restart button could be pressed");
         session.UntilGameplayLoads(3);
-        Assert.Empty(session.UnloadedScenesStillInMemory());
+        session.AssertUnloadedScenesCollected();
 
         // A death in the fight: the bot takes the revive for a rewarded ad, watches it, and plays the level out.
         session.Until(() => LevelInPlay(session) && Player.Instance!.col!.Enabled, 1200, "the player up in the fight");
@@ -37,14 +38,13 @@ public sealed class LongSessionMemoryTests
         session.Until(() => session.Recorder.LevelRecorder.Levels[^1].Revived, 1200, "the revive");
         Assert.Equal(3, session.GameplayLoads);
 
-        // Back in the menu after the level's end (with the pistol alone the last level is seldom won), nothing of
-        // the level is left.
+        // Back in the menu after the level's end, won or lost, nothing of the level is left.
         session.Until(() => session.Runtime.Scenes.ActiveSceneName == GameScenes.Menu, 60 * 240, "the menu after the level's end");
-        Assert.Empty(session.UnloadedScenesStillInMemory());
+        session.AssertUnloadedScenesCollected();
 
         // Played and left through the menu a few more times.
         session.UntilGameplayLoads(6, 60 * 60 * 30);
-        Assert.Empty(session.UnloadedScenesStillInMemory());
+        session.AssertUnloadedScenesCollected();
         Assert.Empty(session.Runtime.Log.GetErrors());
     }
 

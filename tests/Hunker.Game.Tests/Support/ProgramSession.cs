@@ -101,6 +101,13 @@ internal sealed class ProgramSession : IDisposable
         Assert.True(condition(), $"Not reached within {maxFrames} frames: {what}");
     }
 
+    /// <summary>Fails, naming each scene and what keeps it, when a scene loaded before the active one is still in memory.</summary>
+    public void AssertUnloadedScenesCollected()
+    {
+        var kept = UnloadedScenesStillInMemory();
+        Assert.True(kept.Count == 0, "unloaded scenes still in memory: " + string.Join("; ", kept));
+    }
+
     /// <summary>The scenes loaded so far, other than the active one, that are still in memory after full collections.</summary>
     public List<string> UnloadedScenesStillInMemory()
     {
@@ -111,7 +118,10 @@ internal sealed class ProgramSession : IDisposable
         {
             if (_scenes[i].Scene.IsAlive)
             {
-                alive.Add($"{_scenes[i].Name} (load {_scenes[i].Load})");
+                // The kept scene is named with what keeps it, as reached from the runtime or a static field.
+                var kept = _scenes[i].Scene.Target;
+                var path = kept is null ? "collected meanwhile" : RetentionPath.To(kept, Runtime);
+                alive.Add($"{_scenes[i].Name} (load {_scenes[i].Load}), kept by {path}");
             }
         }
 
