@@ -8,8 +8,8 @@ namespace Hunker.Bench;
 
 /// <summary>
 /// The plain raylib programs the start-up bench measures the game against: a window opened as the window host opens
-/// it (1280×720, resizable, 4× multisampled, vsync) with nothing of the engine or the game loaded, drawing with
-/// raylib's default shader and font.
+/// it (1280×720, resizable, vsync, 4× multisampled when the game would be) with nothing of the engine or the game
+/// loaded, drawing with raylib's default shader and font.
 /// </summary>
 public static class PlainRaylib
 {
@@ -19,10 +19,10 @@ public static class PlainRaylib
 
     /// <summary>Opens the window, draws one frame, calls <paramref name="onFirstFrame"/> and closes it.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened.</exception>
-    public static void FirstFrame(Action onFirstFrame)
+    public static void FirstFrame(bool multisampling, Action onFirstFrame)
     {
         ArgumentNullException.ThrowIfNull(onFirstFrame);
-        Open();
+        Open(multisampling);
         BeginDrawing();
         ClearBackground(Color.SkyBlue);
         DrawText("Hunker Down", 40, 40, 40, Color.Black);
@@ -36,10 +36,10 @@ public static class PlainRaylib
     /// 40 capsules (a cylinder and two spheres each), a ground plane and 30 lines of text, every frame.
     /// </summary>
     /// <exception cref="InvalidOperationException">No window could be opened.</exception>
-    public static void Scene(int seconds, Action onFirstFrame)
+    public static void Scene(int seconds, bool multisampling, Action onFirstFrame)
     {
         ArgumentNullException.ThrowIfNull(onFirstFrame);
-        Open();
+        Open(multisampling);
         var cube = GenMeshCube(1f, 1f, 1f);
         var sphere = GenMeshSphere(0.5f, 16, 16);
         var cylinder = GenMeshCylinder(0.5f, 1f, 16);
@@ -97,10 +97,10 @@ public static class PlainRaylib
         CloseWindow();
     }
 
-    private static void Open()
+    private static void Open(bool multisampling)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisampling ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(1280, 720, "plain");
         if (!IsWindowReady())
         {

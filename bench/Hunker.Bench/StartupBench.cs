@@ -32,17 +32,24 @@ public static class StartupBench
     /// <exception cref="InvalidOperationException">A child failed or did not report its first frame.</exception>
     public static IEnumerable<Figure> Run()
     {
+        // The plain children open their window multisampled exactly when the game, with nothing stored, would: the
+        // same probe of the GL renderer, read once here so that its cost falls on neither side.
+        var multisampling = !GlRendererProbe.IsSoftware(GlRendererProbe.Read());
+        var samples = multisampling ? "msaa" : "no-msaa";
         var load = LoadAverage();
         var game = new List<double>(Runs);
         var plain = new List<double>(Runs);
         for (var i = 0; i < Runs; i++)
         {
-            plain.Add(Measure(PlainChild("plain"), PlainFirstFrameLine, RssSeconds).FirstFrameMs);
+            plain.Add(Measure(PlainChild("plain", samples), PlainFirstFrameLine, RssSeconds).FirstFrameMs);
             game.Add(Measure(GameChild("--quit-after", "0.5"), WindowHost.FirstFrameMessage, RssSeconds).FirstFrameMs);
         }
 
         var baseline = Stats.Median(plain);
-        yield return new Figure("startup", "plain-raylib", baseline, "ms") { Counts = [new("runs", Runs), new("load", load)] };
+        yield return new Figure("startup", "plain-raylib", baseline, "ms")
+        {
+            Counts = [new("runs", Runs), new("load", load), new("multisampling", multisampling ? 1 : 0)],
+        };
         yield return new Figure("startup", "splash", Stats.Median(game), "ms")
         {
             Baseline = baseline,
@@ -55,7 +62,7 @@ public static class StartupBench
         var plainRss = new List<double>(RssRuns);
         for (var i = 0; i < RssRuns; i++)
         {
-            plainRss.Add(Measure(PlainChild("plain-scene", seconds), PlainFirstFrameLine, RssSeconds).PeakRssMiB);
+            plainRss.Add(Measure(PlainChild("plain-scene", seconds, samples), PlainFirstFrameLine, RssSeconds).PeakRssMiB);
             gameRss.Add(Measure(GameChild("--level", "1", "--autoplay", "--quit-after", seconds), WindowHost.FirstFrameMessage, RssSeconds).PeakRssMiB);
         }
 
@@ -71,17 +78,20 @@ public static class StartupBench
         };
     }
 
-    /// <summary>The plain child: "plain" draws one frame; "plain-scene SECONDS" draws its scene for that long.</summary>
+    /// <summary>
+    /// The plain child: "plain SAMPLES" draws one frame; "plain-scene SECONDS SAMPLES" draws its scene for that long;
+    /// SAMPLES is "msaa" or "no-msaa".
+    /// </summary>
     public static int Child(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
         switch (args)
         {
-            case ["plain"]:
-                PlainRaylib.FirstFrame(() => Console.Out.WriteLine(PlainFirstFrameLine));
+            case ["plain", "msaa" or "no-msaa"]:
+                PlainRaylib.FirstFrame(args[^1] == "msaa", () => Console.Out.WriteLine(PlainFirstFrameLine));
                 return 0;
-            case ["plain-scene", var seconds] when int.TryParse(seconds, NumberStyles.None, CultureInfo.InvariantCulture, out var s):
-                PlainRaylib.Scene(s, () => Console.Out.WriteLine(PlainFirstFrameLine));
+            case ["plain-scene", var seconds, "msaa" or "no-msaa"] when int.TryParse(seconds, NumberStyles.None, CultureInfo.InvariantCulture, out var s):
+                PlainRaylib.Scene(s, args[^1] == "msaa", () => Console.Out.WriteLine(PlainFirstFrameLine));
                 return 0;
             default:
                 throw new InvalidOperationException($"unknown startup child '{string.Join(' ', args)}'");

@@ -4,12 +4,12 @@ using System.Runtime.InteropServices;
 namespace Hunker.Engine.Raylib;
 
 /// <summary>
-/// Reads the OpenGL renderer's name before the window is made, so the window can be opened with the multisampling
-/// that suits it: a software rasteriser pays for every sample of every pixel on the processor, so it is better off
-/// without. raylib gives no way to ask before its window exists, and a window's samples are fixed when it is made, so
-/// on Linux the probe makes a throwaway GL context of its own on its own X connection (a 1×1 window that is never
-/// shown), asks for the renderer string and destroys it all again. Anything missing (no libGL, no GLX, another
-/// platform) gives null: the renderer is not known.
+/// Reads the OpenGL renderer's name, so the window can have the multisampling that suits it: a software rasteriser
+/// pays for every sample of every pixel on the processor, so it is better off without. <see cref="ReadCurrent"/>
+/// asks the GL context current on the calling thread (the window host's own, opened hidden); <see cref="Read()"/>
+/// asks before any window exists: on Linux it makes a throwaway GL context of its own on its own X connection (a
+/// 1×1 window that is never shown), asks for the renderer string and destroys it all again. Anything missing (no
+/// libGL, no GLX, another platform) gives null: the renderer is not known.
 /// </summary>
 public static unsafe class GlRendererProbe
 {
@@ -68,6 +68,27 @@ public static unsafe class GlRendererProbe
         {
             NativeLibrary.Free(x11);
         }
+    }
+
+    /// <summary>The renderer string of the GL context current on this thread, or null when it cannot be read.</summary>
+    public static string? ReadCurrent()
+    {
+        var library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (!NativeLibrary.TryLoad(library, out var gl))
+        {
+            return null;
+        }
+
+        // The library stays loaded: the window's context was made through it.
+        if (!TryExport(gl, "glGetString", out var getString))
+        {
+            return null;
+        }
+
+        var name = ((delegate* unmanaged[Cdecl]<int, byte*>)getString)(GlRenderer);
+        return name is null ? null : Marshal.PtrToStringUTF8((nint)name);
     }
 
     private static string? Read(nint x11, nint gl)

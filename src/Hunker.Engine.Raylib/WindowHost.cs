@@ -125,33 +125,48 @@ public sealed class WindowHost : IGameHost
 
         RaylibTraceLog.Attach(log);
 
-        // Without a choice the renderer decides; it is read side by side with the sound output's opening.
-        var probe = options.Multisampling is null ? Task.Run(GlRendererProbe.Read) : null;
         var audio = Task.Run(() => new OpenedAudio(RaylibAudioDevice.Open(log, out var status), status));
         audioOpening?.Invoke(audio.ContinueWith(static t => t.GetAwaiter().GetResult().Device, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
 
         // Without AlwaysRunWindow raylib's event polling blocks while the window is minimised; the host keeps
         // its loop (and the game's clock, paused or not) running and idles by itself instead.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        var renderer = probe?.GetAwaiter().GetResult();
-        var multisampling = options.Multisampling ?? !GlRendererProbe.IsSoftware(renderer);
-        if (probe is not null)
-        {
-            log.Info($"Graphics renderer '{renderer ?? "unknown"}': multisampling {(multisampling ? "on" : "off")} (nothing stored).");
-        }
-
-        if (multisampling)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
         if (options.Vsync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        SetConfigFlags(flags);
-        InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+        // Without a stored choice the renderer decides, and only a window's own context can tell it: the window
+        // opens hidden and without samples, is shown as it is under a software rasteriser, and is opened again
+        // with samples otherwise (a hardware driver makes a window quickly; a software one, where the time would
+        // show, needs only the one).
+        var multisampling = options.Multisampling ?? false;
+        if (options.Multisampling is null)
+        {
+            SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+            InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+            if (IsWindowReady())
+            {
+                var renderer = GlRendererProbe.ReadCurrent();
+                multisampling = !GlRendererProbe.IsSoftware(renderer);
+                log.Info($"Graphics renderer '{renderer ?? "unknown"}': multisampling {(multisampling ? "on" : "off")} (nothing stored).");
+                if (multisampling)
+                {
+                    CloseWindow();
+                }
+                else
+                {
+                    ClearWindowState(ConfigFlags.HiddenWindow);
+                }
+            }
+        }
+
+        if (!IsWindowReady())
+        {
+            SetConfigFlags(multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
+            InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+        }
+
         DisplayProbe.ReleaseHeld();
         if (!IsWindowReady())
         {

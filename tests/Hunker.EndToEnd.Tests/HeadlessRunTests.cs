@@ -20,7 +20,7 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
         // A fresh process, unlike the in-process game tests: the runtime's own caches start small here, as
         // they do for a player, so a growth of theirs in the middle of play would show.
         var command = GameExecutable.Command(folder.Path,
-            "--headless", "--autoplay", "--seed", "1", "--level", "1", "--quit-after-levels", "20",
+            "--headless", "--autoplay", "--seed", "2", "--level", "1", "--quit-after-levels", "20",
             "--consent", "yes", "--ads", "fill", "--quit-after", "3600", "--report", "r.json", "--data-dir", "D");
         var outcome = ChildProcess.Run(command, GameRun.Timeout);
         var explained = GameRun.Explain(outcome, folder.File("D"));

@@ -62,6 +62,32 @@ public sealed class GameplayAssemblyTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_level_in_play_has_its_scenery_and_the_one_before_lets_it_go_on_next_level()
+    {
+        var levels = LevelsManager.Instance!.Levels;
+        Assert.Equal([0], WithScenery(levels));
+
+        foreach (var enemy in EnemyManager.Instance!.enemies.ToArray())
+        {
+            enemy.TakeDamage(10_000f);
+        }
+
+        _game.Frames(2);
+        Assert.True(_game.Runtime.UI.Click(AutoplayBot.NextLevelButtonName));
+        _game.Frames(2);
+        Assert.Equal([1], WithScenery(levels));
+
+        // The new level is fought over its own scenery: the walkable surface was built from its floor and covers.
+        var environment = levels[1].Transform.Find(LevelBuilder.EnvironmentName)!;
+        var surface = _game.Runtime.Navigation.Surface!;
+        Assert.True(surface.IsWalkable(levels[1].Transform.Find(LevelBuilder.PlayerCoverName)!.Position));
+        Assert.False(surface.IsWalkable(environment.Find("Cover 1")!.Position));
+
+        static int[] WithScenery(IReadOnlyList<Engine.Objects.SceneObject> all) =>
+            [.. Enumerable.Range(0, all.Count).Where(i => all[i].Transform.Find(LevelBuilder.EnvironmentName) is { Owner.IsAlive: true })];
+    }
+
+    [Fact]
     public void Holding_the_fire_control_stands_the_soldier_up_and_letting_go_drops_him_into_cover()
     {
         var ui = _game.Runtime.UI;

@@ -77,6 +77,10 @@ public sealed class LevelsManager : Component
         for (var i = 0; i < levels.Count; i++)
         {
             levels[i].SetActive(false);
+            if (i != index)
+            {
+                levelsData[i].ReleaseScenery();
+            }
         }
 
         Select(index);
@@ -124,6 +128,7 @@ public sealed class LevelsManager : Component
         CurrentIndex = index;
         currentLevel = levels[index];
         levelTime = levelsData[index].time;
+        levelsData[index].EnsureScenery();
         currentLevel.SetActive(true);
     }
 }

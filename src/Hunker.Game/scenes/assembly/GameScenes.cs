@@ -168,9 +168,17 @@ public static class GameScenes
         var characters = CharacterCatalog.Load(runtime.Resources);
         foreach (var level in levels)
         {
-            var root = LevelBuilder.Build(runtime, levelsParent.Transform, level);
+            // Every level is in the scene, but only the one played has its scenery (made as it is selected).
+            var root = LevelBuilder.BuildPoints(runtime, levelsParent.Transform, level);
             var kinds = level.Enemies.Select(kind => Math.Max(characters.KindIndex(kind), 0)).ToArray();
-            records.Add(new Level { obj = root, time = level.Time, starGoals = [.. level.Stars], enemyKinds = kinds });
+            records.Add(new Level
+            {
+                obj = root,
+                time = level.Time,
+                starGoals = [.. level.Stars],
+                enemyKinds = kinds,
+                BuildScenery = () => LevelBuilder.BuildScenery(runtime, root.Transform, level),
+            });
         }
 
         // The HUD comes before the level manager: first frames run in creation order, so its victory listener is

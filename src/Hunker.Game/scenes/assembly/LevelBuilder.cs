@@ -27,8 +27,19 @@ public static class LevelBuilder
     /// <summary>Name of the child that holds the level's scenery.</summary>
     public const string EnvironmentName = "Environment";
 
-    /// <summary>Creates the level root under <paramref name="parent"/>; it is left active.</summary>
+    /// <summary>Creates the level root under <paramref name="parent"/> with its scenery; it is left active.</summary>
     public static SceneObject Build(GameRuntime runtime, Transform parent, LevelDefinition level)
+    {
+        var root = BuildPoints(runtime, parent, level);
+        BuildScenery(runtime, root.Transform, level);
+        return root;
+    }
+
+    /// <summary>
+    /// Creates the level root under <paramref name="parent"/> with its light, cover points and player cover point
+    /// but no scenery (see <see cref="BuildScenery"/>); it is left active.
+    /// </summary>
+    public static SceneObject BuildPoints(GameRuntime runtime, Transform parent, LevelDefinition level)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(level);
@@ -55,8 +66,20 @@ public static class LevelBuilder
 
         var playerCover = runtime.CreateObject(PlayerCoverName, root.Transform);
         playerCover.Transform.Position = level.PlayerCover;
+        return root;
+    }
 
-        var environment = runtime.CreateObject(EnvironmentName, root.Transform);
+    /// <summary>
+    /// Creates the level's scenery, the "Environment" object with the floor, the covers' objects, walls, props and
+    /// backdrop, under the level's <paramref name="root"/>, and returns it.
+    /// </summary>
+    public static SceneObject BuildScenery(GameRuntime runtime, Transform root, LevelDefinition level)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(level);
+        var theme = level.Theme;
+        var environment = runtime.CreateObject(EnvironmentName, root);
         BuildFloor(runtime, environment.Transform, level);
 
         // The player's own cover stands in front of him, towards the enemies.
@@ -86,7 +109,7 @@ public static class LevelBuilder
             BuildProp(runtime, environment.Transform, i, level.Props[i], theme);
         }
 
-        return root;
+        return environment;
     }
 
     private static void BuildFloor(GameRuntime runtime, Transform parent, LevelDefinition level)
