@@ -26,8 +26,9 @@ public static class SoakBench
     /// <summary>The load whose figures are compared with the baseline.</summary>
     public const int EndLoad = 200;
 
-    // Far more frames than 200 loads of a level take (about 1000 each): a run that gets stuck fails instead of hanging.
-    private const long MaxFrames = EndLoad * 60L * 60 * 2;
+    // More frames than 200 loads take (a level lasts at most its countdown, about 3 minutes, when the pistol alone
+    // cannot carry it; then the round trip through the menu): a run that gets stuck fails instead of hanging.
+    private const long MaxFrames = EndLoad * 60L * 60 * 6;
 
     private const double Megabyte = 1024.0 * 1024.0;
 
