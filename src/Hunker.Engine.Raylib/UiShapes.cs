@@ -23,7 +23,11 @@ internal sealed class UiShapes
     private readonly Vector2[] _innerLocal = new Vector2[MaxPoints];
     private readonly Vector2[] _innerScreen = new Vector2[MaxPoints];
     private readonly Vector2[] _innerNormal = new Vector2[MaxPoints];
+    private readonly Vector2[] _cornerCentres = new Vector2[4];
     private int _count;
+
+    // Set while the shape is a whole rounded rectangle (AddRoundedRect, nothing clipped): its points per corner.
+    private int _cornerPoints;
     private Vector2 _size;
     private Vector2 _q0;
     private Vector2 _q1;
@@ -50,6 +54,7 @@ internal sealed class UiShapes
         _q2 = bottomRight;
         _q3 = bottomLeft;
         _count = 0;
+        _cornerPoints = 0;
     }
 
     /// <summary>Starts a shape on an axis-aligned window rectangle.</summary>
@@ -90,7 +95,8 @@ internal sealed class UiShapes
     /// <summary>The outline of a rectangle with rounded corners (radius clamped to half the shorter side), clockwise on screen.</summary>
     public void AddRoundedRect(float x, float y, float width, float height, float radius)
     {
-        _count = BuildRoundedRect(_local, x, y, width, height, radius, SegmentsFor(radius));
+        _count = BuildRoundedRect(_local, x, y, width, height, radius, SegmentsFor(radius), centres: _cornerCentres);
+        _cornerPoints = _count / 4;
     }
 
     /// <summary>
@@ -100,6 +106,7 @@ internal sealed class UiShapes
     /// </summary>
     public void AddPie(Vector2 center, float radius, float start, float sweep)
     {
+        _cornerPoints = 0;
         var full = MathF.Abs(sweep) >= MathF.Tau - Epsilon;
         var segments = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / MathF.Tau * SegmentsFor(radius) * 4f), 2, MaxPoints - 2);
         _count = 0;
@@ -124,6 +131,7 @@ internal sealed class UiShapes
     {
         var center = _size * 0.5f;
         sweep = Math.Clamp(sweep, -MathF.Tau, MathF.Tau);
+        _cornerPoints = 0;
         _count = 0;
         _local[_count++] = center;
         _local[_count++] = RayToRectEdge(center, start);
@@ -176,6 +184,7 @@ internal sealed class UiShapes
     /// <summary>Keeps the part of the shape whose local x (axis 0) or y (axis 1) lies within min..max.</summary>
     public void ClipLocal(int axis, float min, float max)
     {
+        _cornerPoints = 0;
         ClipHalfPlane(axis, min, keepAbove: true);
         ClipHalfPlane(axis, max, keepAbove: false);
     }
@@ -186,6 +195,12 @@ internal sealed class UiShapes
     /// </summary>
     public void Fill(Color color, bool starFromFirstPoint = false)
     {
+        if (_cornerPoints > 0 && !starFromFirstPoint)
+        {
+            FillRoundedRect(color);
+            return;
+        }
+
         var count = Deduplicate(_local, _count);
         if (count < 3 || color.A == 0)
         {
@@ -216,6 +231,79 @@ internal sealed class UiShapes
             var bOut = _screen[next] + (_normal[next] * 0.5f);
             Triangle(center, color, a, color, b, color);
             Quad(a, color, aOut, transparent, bOut, transparent, b, color);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Fills the rounded rectangle AddRoundedRect built, with the same edge as <see cref="Fill"/>, but its inside
+    /// in large pieces: a quad between the corners' centres, one along each side and a small fan in each corner.
+    /// A software rasteriser pays for every triangle on every tile it touches, and the long thin triangles of a
+    /// fan from the middle touch many tiles each while covering none whole. Every piece meets its neighbours on
+    /// shared corners, so the inside is covered once, without seams.
+    /// </summary>
+    private void FillRoundedRect(Color color)
+    {
+        // Repeated points (a pill's corners meeting) are kept: their pieces have no area, and each takes the
+        // normal of its distinct neighbours, so the edge is the one the deduplicated outline would have.
+        var count = _count;
+        if (count < 4 || color.A == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _screen[i] = Map(_local[i]);
+        }
+
+        if (!ComputeNormals(_screen, _normal, count, outward: true))
+        {
+            return;
+        }
+
+        var transparent = color with { A = 0 };
+        var perCorner = _cornerPoints;
+        Rlgl.CheckRenderBatchLimit((count * 8) + 24);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < count; i++)
+        {
+            var next = i + 1 == count ? 0 : i + 1;
+            var a = _screen[i] - (_normal[i] * 0.5f);
+            var b = _screen[next] - (_normal[next] * 0.5f);
+            Quad(a, color, _screen[i] + (_normal[i] * 0.5f), transparent, _screen[next] + (_normal[next] * 0.5f), transparent, b, color);
+            _innerScreen[i] = a;
+        }
+
+        if (perCorner == 1)
+        {
+            Quad(_innerScreen[0], color, _innerScreen[1], color, _innerScreen[2], color, _innerScreen[3], color);
+        }
+        else
+        {
+            Span<Vector2> centres = stackalloc Vector2[4];
+            for (var corner = 0; corner < 4; corner++)
+            {
+                centres[corner] = Map(_cornerCentres[corner]);
+            }
+
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var first = corner * perCorner;
+                var centre = centres[corner];
+                for (var s = first; s + 1 < first + perCorner; s++)
+                {
+                    Triangle(centre, color, _innerScreen[s], color, _innerScreen[s + 1], color);
+                }
+
+                var following = (corner + 1) & 3;
+                Quad(centre, color, _innerScreen[first + perCorner - 1], color, _innerScreen[following * perCorner], color, centres[following], color);
+            }
+
+            Quad(centres[0], color, centres[1], color, centres[2], color, centres[3], color);
         }
 
         Rlgl.End();
@@ -333,7 +421,7 @@ internal sealed class UiShapes
     private static int SegmentsFor(float radius) =>
         radius <= 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 2.2f), 2, 28);
 
-    private static int BuildRoundedRect(Vector2[] into, float x, float y, float width, float height, float radius, int segments, bool forceSegments = false)
+    private static int BuildRoundedRect(Vector2[] into, float x, float y, float width, float height, float radius, int segments, bool forceSegments = false, Vector2[]? centres = null)
     {
         width = MathF.Max(width, 0f);
         height = MathF.Max(height, 0f);
@@ -353,6 +441,10 @@ internal sealed class UiShapes
             new(x + width - radius, y + height - radius),
             new(x + radius, y + height - radius),
         ];
+        if (centres is not null)
+        {
+            centers.CopyTo(centres);
+        }
         for (var corner = 0; corner < 4; corner++)
         {
             var startAngle = MathF.PI + (corner * MathF.PI * 0.5f);
