@@ -32,7 +32,13 @@ internal sealed class SpriteTextureCache : IDisposable
     /// of <paramref name="width"/> × <paramref name="height"/> pixels (0 when the rectangle is not upright on the
     /// screen, as on a world-space canvas: then it may be smaller somewhere).
     /// </summary>
-    public Texture2D Get(Sprite sprite, int frame, float width, float height)
+    public Texture2D Get(Sprite sprite, int frame, float width, float height) => Get(sprite, frame, width, height, out _);
+
+    /// <summary>
+    /// As <see cref="Get(Sprite, int, float, float)"/>, with the sprite's <paramref name="gradient"/> when it has one
+    /// and the rectangle is no smaller than its pixels (so the gradient draws what the texture would), else null.
+    /// </summary>
+    public Texture2D Get(Sprite sprite, int frame, float width, float height, out SpriteGradient? gradient)
     {
         ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, sprite, out var known);
         entry.LastFrame = frame;
@@ -59,6 +65,7 @@ internal sealed class SpriteTextureCache : IDisposable
             entry.Filter = trilinear || entry.Texture.Mipmaps <= 1 ? FilterChoice.Settled : FilterChoice.Bilinear;
         }
 
+        gradient = shrunk ? null : entry.Gradient;
         return entry.Texture;
     }
 
@@ -131,6 +138,7 @@ internal sealed class SpriteTextureCache : IDisposable
 
         sprite.Rgba.Span.CopyTo(_pixels);
         BleedIntoTransparent(width, height);
+        entry.Gradient = SpriteGradient.Find(_pixels.AsSpan(0, count * 4), width, height);
         MakeSmallerSizes(width, height);
         uint id;
         fixed (byte* data = _pixels)
@@ -266,5 +274,6 @@ internal sealed class SpriteTextureCache : IDisposable
         public int Version;
         public int LastFrame;
         public FilterChoice Filter;
+        public SpriteGradient? Gradient;
     }
 }

@@ -354,7 +354,8 @@ public sealed class UiRenderer : IDisposable
         var area = image.PreserveAspect
             ? new ScreenRect(0f, 0f, size.X, size.Y).FitAspect(sprite.Aspect)
             : new ScreenRect(0f, 0f, size.X, size.Y);
-        var texture = _upright ? _sprites.Get(sprite, _frame, area.Width, area.Height) : _sprites.Get(sprite, _frame, 0f, 0f);
+        SpriteGradient? gradient = null;
+        var texture = _upright ? _sprites.Get(sprite, _frame, area.Width, area.Height, out gradient) : _sprites.Get(sprite, _frame, 0f, 0f);
         var sub = area.X != 0f || area.Y != 0f || area.Width != size.X || area.Height != size.Y;
         if (sub)
         {
@@ -363,7 +364,12 @@ public sealed class UiRenderer : IDisposable
 
         var w = area.Width;
         var h = area.Height;
-        if (amount >= 1f || fill == ImageFillMethod.None)
+        if ((amount >= 1f || fill == ImageFillMethod.None) && gradient is not null)
+        {
+            // A fade or a ramp drawn no smaller than its pixels: the same colours without sampling a texture.
+            _shapes.DrawGradientRect(gradient, new Vector2(w, h), tint);
+        }
+        else if (amount >= 1f || fill == ImageFillMethod.None)
         {
             _shapes.DrawTexturedRect(texture, Vector2.Zero, new Vector2(w, h), Vector2.Zero, Vector2.One, tint);
         }

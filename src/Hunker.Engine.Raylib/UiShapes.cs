@@ -26,6 +26,10 @@ internal sealed class UiShapes
     private readonly Vector2[] _cornerCentres = new Vector2[4];
     private int _count;
 
+    // The colour raylib's batch holds for the next vertex, once this shape has set one.
+    private Color _color;
+    private bool _colorSet;
+
     // Set while the shape is a whole rounded rectangle (AddRoundedRect, nothing clipped): its points per corner.
     private int _cornerPoints;
     private Vector2 _size;
@@ -221,7 +225,7 @@ internal sealed class UiShapes
         var center = starFromFirstPoint ? _screen[0] - (_normal[0] * 0.5f) : Centroid(_screen, count);
         Rlgl.CheckRenderBatchLimit(count * 8);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        BeginQuads();
         for (var i = 0; i < count; i++)
         {
             var next = i + 1 == count ? 0 : i + 1;
@@ -268,7 +272,7 @@ internal sealed class UiShapes
         var perCorner = _cornerPoints;
         Rlgl.CheckRenderBatchLimit((count * 8) + 24);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        BeginQuads();
         for (var i = 0; i < count; i++)
         {
             var next = i + 1 == count ? 0 : i + 1;
@@ -294,7 +298,15 @@ internal sealed class UiShapes
             {
                 var first = corner * perCorner;
                 var centre = centres[corner];
-                for (var s = first; s + 1 < first + perCorner; s++)
+                // Two segments of the arc to a quad: raylib splits it into the same two triangles of the fan.
+                var end = first + perCorner - 1;
+                var s = first;
+                for (; s + 2 <= end; s += 2)
+                {
+                    Quad(centre, color, _innerScreen[s], color, _innerScreen[s + 1], color, _innerScreen[s + 2], color);
+                }
+
+                if (s < end)
                 {
                     Triangle(centre, color, _innerScreen[s], color, _innerScreen[s + 1], color);
                 }
@@ -353,7 +365,7 @@ internal sealed class UiShapes
         var transparent = color with { A = 0 };
         Rlgl.CheckRenderBatchLimit(count * 12);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        BeginQuads();
         for (var i = 0; i < count; i++)
         {
             var next = i + 1 == count ? 0 : i + 1;
@@ -390,7 +402,7 @@ internal sealed class UiShapes
 
         Rlgl.CheckRenderBatchLimit(count * 4);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        BeginQuads();
         var first = _local[0];
         for (var i = 1; i + 1 < count; i++)
         {
@@ -400,6 +412,56 @@ internal sealed class UiShapes
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>
+    /// Draws the local rectangle 0..<paramref name="size"/> as <paramref name="gradient"/>'s sprite would look on it,
+    /// filtered bilinearly and tinted: flat from each edge to the first and last pixel centres, straight between
+    /// the stops' centres, each colour times the tint.
+    /// </summary>
+    public void DrawGradientRect(SpriteGradient gradient, Vector2 size, Color tint)
+    {
+        if (tint.A == 0 || size.X <= 0f || size.Y <= 0f)
+        {
+            return;
+        }
+
+        var extent = gradient.Vertical ? size.Y : size.X;
+        var across = gradient.Vertical ? size.X : size.Y;
+        var count = gradient.Count;
+        Rlgl.CheckRenderBatchLimit((count + 1) * 4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        BeginQuads();
+        var from = 0f;
+        var fromColor = Tinted(gradient.Color(0), tint);
+        for (var k = 0; k <= count; k++)
+        {
+            var to = k == count ? extent : (gradient.Texel(k) + 0.5f) / gradient.Length * extent;
+            var toColor = k == count ? fromColor : Tinted(gradient.Color(k), tint);
+            if (to > from)
+            {
+                var a = Map(Along(gradient.Vertical, from, 0f));
+                var b = Map(Along(gradient.Vertical, to, 0f));
+                var c = Map(Along(gradient.Vertical, to, across));
+                var d = Map(Along(gradient.Vertical, from, across));
+                Quad(a, fromColor, b, toColor, c, toColor, d, fromColor);
+            }
+
+            from = to;
+            fromColor = toColor;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector2 Along(bool vertical, float along, float across) => vertical ? new Vector2(across, along) : new Vector2(along, across);
+
+    // A texel times the tint, as the default program multiplies them, rounded to bytes.
+    private static Color Tinted(Color texel, Color tint) => new(
+        (byte)(((texel.R * tint.R) + 127) / 255),
+        (byte)(((texel.G * tint.G) + 127) / 255),
+        (byte)(((texel.B * tint.B) + 127) / 255),
+        (byte)(((texel.A * tint.A) + 127) / 255));
 
     /// <summary>Draws the sub-rectangle local..local+size of the widget with the matching part of a texture.</summary>
     public void DrawTexturedRect(Texture2D texture, Vector2 localMin, Vector2 localMax, Vector2 uvMin, Vector2 uvMax, Color tint)
@@ -561,7 +623,7 @@ internal sealed class UiShapes
     // Everything goes to raylib's batch as quads: a draw call keeps its texture only in quad mode (starting
     // triangles resets the call to the default texture), and a triangle is a quad with its last corner repeated.
     // raylib culls faces that run clockwise on screen, so each one is emitted the way it keeps.
-    private static void Triangle(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc)
+    private void Triangle(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc)
     {
         if (Cross(a, b, c) > 0f)
         {
@@ -576,7 +638,7 @@ internal sealed class UiShapes
     }
 
     // A convex quad a-b-c-d given in either turning direction.
-    private static void Quad(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc, Vector2 d, Color cd)
+    private void Quad(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc, Vector2 d, Color cd)
     {
         if (Cross(a, b, c) + Cross(a, c, d) > 0f)
         {
@@ -592,10 +654,29 @@ internal sealed class UiShapes
 
     private static float Cross(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
 
-    private static void Vertex(Vector2 p, Color color)
+    // raylib's batch gives each vertex the colour and texture coordinates last set, so a shape sets its texture
+    // coordinates once (plain shapes sample the white pixel at 0, 0) and a colour only when it changes: a third of
+    // the calls into raylib per vertex, for the same vertices.
+    private void BeginQuads()
     {
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.TexCoord2f(0f, 0f);
+        _colorSet = false;
+    }
+
+    private void SetColor(Color color)
+    {
+        if (!_colorSet || color.R != _color.R || color.G != _color.G || color.B != _color.B || color.A != _color.A)
+        {
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            _color = color;
+            _colorSet = true;
+        }
+    }
+
+    private void Vertex(Vector2 p, Color color)
+    {
+        SetColor(color);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -625,7 +706,7 @@ internal sealed class UiShapes
     private void TexturedVertex(Vector2 local, Vector2 screen, Vector2 uvMin, Vector2 uvMax, Color tint)
     {
         var uv = uvMin + ((uvMax - uvMin) * (local / _size));
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        SetColor(tint);
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(screen.X, screen.Y);
     }
