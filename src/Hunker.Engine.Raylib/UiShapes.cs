@@ -9,11 +9,15 @@ namespace Hunker.Engine.Raylib;
 /// transparent across the edge, so corners look smooth without multisampling), and textured polygons for
 /// sprites. A shape is built in the widget's own pixel frame (0..width, 0..height, y down) and mapped to the
 /// window either by the widget's window rectangle or, on a world-space canvas, by its four projected
-/// corners. All buffers are reused; drawing allocates nothing.
+/// corners. The outlines and edge normals of whole rounded rectangles and bands on upright frames are kept by size
+/// (a panel that only moves is not built again), and a filled one goes to the graphics as a few large pieces
+/// rather than a fan of thin triangles. All buffers are reused; drawing allocates nothing.
 /// </summary>
 internal sealed class UiShapes
 {
     private const int MaxPoints = 512;
+    private const int KeptShapes = 96;
+    private const int KeptPoints = 4 * 30;
     private const float Epsilon = 1e-3f;
 
     private readonly Vector2[] _local = new Vector2[MaxPoints];
@@ -32,6 +36,23 @@ internal sealed class UiShapes
 
     // Set while the shape is a whole rounded rectangle (AddRoundedRect, nothing clipped): its points per corner.
     private int _cornerPoints;
+
+    // AddRoundedRect's outline, built into the local points only when something needs them (a clip, a plain fill):
+    // a whole rounded rectangle on an upright frame is filled from the geometry kept for its size.
+    private bool _outlinePending;
+    private float _outlineX;
+    private float _outlineY;
+    private float _outlineWidth;
+    private float _outlineHeight;
+    private float _outlineRadius;
+    private int _outlineSegments;
+
+    // Outlines with their edge normals for the sizes drawn lately, relative to the frame's top-left corner. A
+    // panel drawn at the same size frame after frame (wherever it is) is not built again; slots are made up front
+    // and reused, least recently used first, so a new size allocates nothing.
+    private readonly Dictionary<GeometryKey, Geometry> _kept = new(KeptShapes);
+    private readonly Geometry[] _slots = new Geometry[KeptShapes];
+    private long _use;
     private Vector2 _size;
     private Vector2 _q0;
     private Vector2 _q1;
@@ -43,8 +64,24 @@ internal sealed class UiShapes
     private Vector2 _saved3;
     private Vector2 _savedSize;
 
+    /// <summary>Creates the builder with room for the geometry it keeps.</summary>
+    public UiShapes()
+    {
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            _slots[i] = new Geometry();
+        }
+    }
+
     /// <summary>Number of points of the shape being built.</summary>
-    public int Count => _count;
+    public int Count
+    {
+        get
+        {
+            EnsureOutline();
+            return _count;
+        }
+    }
 
     /// <summary>
     /// Starts a shape on a widget of <paramref name="size"/> local pixels whose corners land on the window
@@ -59,6 +96,7 @@ internal sealed class UiShapes
         _q3 = bottomLeft;
         _count = 0;
         _cornerPoints = 0;
+        _outlinePending = false;
     }
 
     /// <summary>Starts a shape on an axis-aligned window rectangle.</summary>
@@ -99,8 +137,65 @@ internal sealed class UiShapes
     /// <summary>The outline of a rectangle with rounded corners (radius clamped to half the shorter side), clockwise on screen.</summary>
     public void AddRoundedRect(float x, float y, float width, float height, float radius)
     {
-        _count = BuildRoundedRect(_local, x, y, width, height, radius, SegmentsFor(radius), centres: _cornerCentres);
-        _cornerPoints = _count / 4;
+        var segments = SegmentsFor(radius);
+        width = MathF.Max(width, 0f);
+        height = MathF.Max(height, 0f);
+        var clamped = Math.Clamp(radius, 0f, MathF.Min(width, height) * 0.5f);
+        _cornerCentres[0] = new Vector2(x + clamped, y + clamped);
+        _cornerCentres[1] = new Vector2(x + width - clamped, y + clamped);
+        _cornerCentres[2] = new Vector2(x + width - clamped, y + height - clamped);
+        _cornerCentres[3] = new Vector2(x + clamped, y + height - clamped);
+        _cornerPoints = (clamped <= 0.5f ? 0 : segments) + 1;
+        _count = _cornerPoints * 4;
+        (_outlineX, _outlineY, _outlineWidth, _outlineHeight, _outlineRadius, _outlineSegments) = (x, y, width, height, radius, segments);
+        _outlinePending = true;
+    }
+
+    // The local points of AddRoundedRect's outline, now that something needs them.
+    private void EnsureOutline()
+    {
+        if (_outlinePending)
+        {
+            _outlinePending = false;
+            BuildRoundedRect(_local, _outlineX, _outlineY, _outlineWidth, _outlineHeight, _outlineRadius, _outlineSegments);
+        }
+    }
+
+    // Whether the frame is an upright rectangle of its size on the window, so a shape on it is the same at any place.
+    private bool Upright() =>
+        _q0.Y == _q1.Y && _q3.Y == _q2.Y && _q0.X == _q3.X && _q1.X == _q2.X
+        && MathF.Abs(_q1.X - _q0.X - _size.X) < Epsilon && MathF.Abs(_q3.Y - _q0.Y - _size.Y) < Epsilon;
+
+    // The kept geometry of `key`, or a slot to build it in (Built false).
+    private Geometry Kept(in GeometryKey key)
+    {
+        _use++;
+        if (_kept.TryGetValue(key, out var kept))
+        {
+            kept.Used = _use;
+            return kept;
+        }
+
+        var slot = 0;
+        for (var i = 1; i < _slots.Length; i++)
+        {
+            if (_slots[i].Used < _slots[slot].Used)
+            {
+                slot = i;
+            }
+        }
+
+        var geometry = _slots[slot];
+        if (geometry.Used > 0)
+        {
+            _kept.Remove(geometry.Key);
+        }
+
+        geometry.Key = key;
+        geometry.Used = _use;
+        geometry.Built = false;
+        _kept.Add(key, geometry);
+        return geometry;
     }
 
     /// <summary>
@@ -111,6 +206,7 @@ internal sealed class UiShapes
     public void AddPie(Vector2 center, float radius, float start, float sweep)
     {
         _cornerPoints = 0;
+        _outlinePending = false;
         var full = MathF.Abs(sweep) >= MathF.Tau - Epsilon;
         var segments = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / MathF.Tau * SegmentsFor(radius) * 4f), 2, MaxPoints - 2);
         _count = 0;
@@ -136,6 +232,7 @@ internal sealed class UiShapes
         var center = _size * 0.5f;
         sweep = Math.Clamp(sweep, -MathF.Tau, MathF.Tau);
         _cornerPoints = 0;
+        _outlinePending = false;
         _count = 0;
         _local[_count++] = center;
         _local[_count++] = RayToRectEdge(center, start);
@@ -188,6 +285,7 @@ internal sealed class UiShapes
     /// <summary>Keeps the part of the shape whose local x (axis 0) or y (axis 1) lies within min..max.</summary>
     public void ClipLocal(int axis, float min, float max)
     {
+        EnsureOutline();
         _cornerPoints = 0;
         ClipHalfPlane(axis, min, keepAbove: true);
         ClipHalfPlane(axis, max, keepAbove: false);
@@ -205,6 +303,7 @@ internal sealed class UiShapes
             return;
         }
 
+        EnsureOutline();
         var count = Deduplicate(_local, _count);
         if (count < 3 || color.A == 0)
         {
@@ -258,14 +357,40 @@ internal sealed class UiShapes
             return;
         }
 
-        for (var i = 0; i < count; i++)
+        if (Upright() && count <= KeptPoints)
         {
-            _screen[i] = Map(_local[i]);
-        }
+            var kept = Kept(new GeometryKey(false, _outlineX, _outlineY, _outlineWidth, _outlineHeight, _outlineRadius, 0f));
+            if (!kept.Built)
+            {
+                EnsureOutline();
+                kept.Valid = ComputeNormals(_local, kept.Normals, count, outward: true);
+                Array.Copy(_local, kept.Points, count);
+                kept.Built = true;
+            }
 
-        if (!ComputeNormals(_screen, _normal, count, outward: true))
+            if (!kept.Valid)
+            {
+                return;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                _screen[i] = _q0 + kept.Points[i];
+                _normal[i] = kept.Normals[i];
+            }
+        }
+        else
         {
-            return;
+            EnsureOutline();
+            for (var i = 0; i < count; i++)
+            {
+                _screen[i] = Map(_local[i]);
+            }
+
+            if (!ComputeNormals(_screen, _normal, count, outward: true))
+            {
+                return;
+            }
         }
 
         var transparent = color with { A = 0 };
@@ -343,21 +468,31 @@ internal sealed class UiShapes
             width = 1f;
         }
 
-        var segments = SegmentsFor(radius);
-        var count = BuildRoundedRect(_local, 0f, 0f, _size.X, _size.Y, radius, segments);
-        var innerCount = BuildRoundedRect(_innerLocal, width, width, _size.X - (2f * width), _size.Y - (2f * width), MathF.Max(radius - width, 0f), segments, forceSegments: true);
-        if (count != innerCount || count < 3)
+        int count;
+        if (Upright())
         {
-            return;
+            var kept = Kept(new GeometryKey(true, 0f, 0f, _size.X, _size.Y, radius, width));
+            if (!kept.Built)
+            {
+                kept.Count = BuildStroke(radius, width, kept.Points, kept.Normals, kept.Inner, kept.InnerNormals, identity: true);
+                kept.Built = true;
+            }
+
+            count = kept.Count;
+            for (var i = 0; i < count; i++)
+            {
+                _screen[i] = _q0 + kept.Points[i];
+                _normal[i] = kept.Normals[i];
+                _innerScreen[i] = _q0 + kept.Inner[i];
+                _innerNormal[i] = kept.InnerNormals[i];
+            }
+        }
+        else
+        {
+            count = BuildStroke(radius, width, _screen, _normal, _innerScreen, _innerNormal, identity: false);
         }
 
-        for (var i = 0; i < count; i++)
-        {
-            _screen[i] = Map(_local[i]);
-            _innerScreen[i] = Map(_innerLocal[i]);
-        }
-
-        if (!ComputeNormals(_screen, _normal, count, outward: true) || !ComputeNormals(_innerScreen, _innerNormal, count, outward: true))
+        if (count < 3)
         {
             return;
         }
@@ -388,12 +523,34 @@ internal sealed class UiShapes
         Rlgl.SetTexture(0);
     }
 
+    // The band's outer and inner outlines on the window (relative to the frame's corner when `identity`, as kept
+    // geometry is) with their normals; 0 when there is no band to draw.
+    private int BuildStroke(float radius, float width, Vector2[] outer, Vector2[] outerNormals, Vector2[] inner, Vector2[] innerNormals, bool identity)
+    {
+        var segments = SegmentsFor(radius);
+        var count = BuildRoundedRect(_local, 0f, 0f, _size.X, _size.Y, radius, segments);
+        var innerCount = BuildRoundedRect(_innerLocal, width, width, _size.X - (2f * width), _size.Y - (2f * width), MathF.Max(radius - width, 0f), segments, forceSegments: true);
+        if (count != innerCount || count < 3 || (identity && count > KeptPoints))
+        {
+            return 0;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            outer[i] = identity ? _local[i] : Map(_local[i]);
+            inner[i] = identity ? _innerLocal[i] : Map(_innerLocal[i]);
+        }
+
+        return ComputeNormals(outer, outerNormals, count, outward: true) && ComputeNormals(inner, innerNormals, count, outward: true) ? count : 0;
+    }
+
     /// <summary>
     /// Fills the shape (star-shaped about its first point, or convex) with a texture, each point taking the
     /// texture coordinate of its place in the widget scaled into <paramref name="uvMin"/>..<paramref name="uvMax"/>.
     /// </summary>
     public void FillTextured(Texture2D texture, Vector2 uvMin, Vector2 uvMax, Color tint)
     {
+        EnsureOutline();
         var count = Deduplicate(_local, _count);
         if (count < 3 || tint.A == 0)
         {
@@ -476,6 +633,8 @@ internal sealed class UiShapes
         _local[2] = localMax;
         _local[3] = new Vector2(localMin.X, localMax.Y);
         _count = 4;
+        _cornerPoints = 0;
+        _outlinePending = false;
         FillTextured(texture, uvMin, uvMax, tint);
     }
 
@@ -758,5 +917,22 @@ internal sealed class UiShapes
 
         Array.Copy(_scratch, _local, kept);
         _count = kept;
+    }
+
+    /// <summary>What a kept outline was built for: a fill's rectangle and radius, or a band's frame size, radius and width.</summary>
+    private readonly record struct GeometryKey(bool Stroke, float X, float Y, float Width, float Height, float Radius, float BandWidth);
+
+    /// <summary>A kept outline (and a band's inner one) with normals, relative to its frame's top-left corner.</summary>
+    private sealed class Geometry
+    {
+        public readonly Vector2[] Points = new Vector2[KeptPoints];
+        public readonly Vector2[] Normals = new Vector2[KeptPoints];
+        public readonly Vector2[] Inner = new Vector2[KeptPoints];
+        public readonly Vector2[] InnerNormals = new Vector2[KeptPoints];
+        public GeometryKey Key;
+        public long Used;
+        public int Count;
+        public bool Built;
+        public bool Valid;
     }
 }
