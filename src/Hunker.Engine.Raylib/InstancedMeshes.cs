@@ -24,7 +24,8 @@ internal sealed class InstancedMeshes : IDisposable
     private const int Stride = FloatsPerInstance * sizeof(float);
     private const int GlFloat = 0x1406;
 
-    private float[] _data = new float[256 * FloatsPerInstance];
+    // Room for a busy frame from the start, so play does not grow it (it doubles past that).
+    private float[] _data = new float[1024 * FloatsPerInstance];
     private uint _buffer;
     private int _bufferInstances;
     private int _count;

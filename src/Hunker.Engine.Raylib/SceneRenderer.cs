@@ -28,7 +28,7 @@ public sealed class SceneRenderer : ISceneRenderer, IDisposable
     private LitProgram _flatInstanced;
     private LitProgram _shadowInstanced;
     private readonly InstancedMeshes _instances = new();
-    private int[] _order = new int[64];
+    private int[] _order = new int[1024];
     private readonly int[] _kindStarts = new int[(MeshKinds * 2) + 1];
     private bool _instanced;
     private Matrix4x4 _viewProjection;
