@@ -10,15 +10,28 @@ namespace Hunker.Engine.Raylib;
 /// <summary>
 /// Draws a frame's <see cref="SceneDrawList"/> through raylib: a sky gradient, the opaque meshes, the soft blob
 /// shadows, then the see-through meshes, lit by the list's light with distance fog. What is in the frame is the
-/// list's business; this renderer only draws it. Meshes, shaders and materials are made once in <see cref="Load"/>;
-/// a frame allocates nothing.
+/// list's business; this renderer only draws it. Meshes are drawn instanced: the opaque ones grouped by mesh and
+/// program (with the depth test their order does not change the picture), the shadows in one draw, the see-through
+/// ones in their order, neighbours of the same mesh and program sharing a draw. Meshes, shaders and materials are
+/// made once in <see cref="Load"/>; a frame allocates nothing once its buffers have grown to the busiest frame.
 /// </summary>
 public sealed class SceneRenderer : ISceneRenderer, IDisposable
 {
+    private const int MeshKinds = (int)PrimitiveMesh.Plane + 1;
+    private const string OneByOne = "meshes are drawn one at a time";
+
     private readonly DebugLog _log;
     private LitProgram _lit;
     private LitProgram _flat;
     private LitProgram _shadow;
+    private LitProgram _litInstanced;
+    private LitProgram _flatInstanced;
+    private LitProgram _shadowInstanced;
+    private readonly InstancedMeshes _instances = new();
+    private int[] _order = new int[1024];
+    private readonly int[] _kindStarts = new int[(MeshKinds * 2) + 1];
+    private bool _instanced;
+    private Matrix4x4 _viewProjection;
     private Camera3D _camera;
     private Vector3 _cameraPosition;
     private Vector3 _cameraForward;
@@ -57,6 +70,12 @@ public sealed class SceneRenderer : ISceneRenderer, IDisposable
         _lit = LitProgram.Create(_log, "lit", ShaderSources.MeshVertex, ShaderSources.LitFragment);
         _flat = LitProgram.Create(_log, "flat", ShaderSources.MeshVertex, ShaderSources.FlatFragment);
         _shadow = LitProgram.Create(_log, "shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
+        _litInstanced = LitProgram.Create(_log, "instanced lit", InstancedMeshes.MeshVertex, InstancedMeshes.Fragment(ShaderSources.LitFragment), OneByOne);
+        _flatInstanced = LitProgram.Create(_log, "instanced flat", InstancedMeshes.MeshVertex, InstancedMeshes.Fragment(ShaderSources.FlatFragment), OneByOne);
+        _shadowInstanced = LitProgram.Create(_log, "instanced shadow", InstancedMeshes.ShadowVertex, InstancedMeshes.Fragment(ShaderSources.ShadowFragment), OneByOne);
+
+        // Without the instanced programs every mesh is drawn by itself, as raylib draws one.
+        _instanced = _litInstanced.Compiled && _flatInstanced.Compiled && _shadowInstanced.Compiled;
         _loaded = true;
     }
 
@@ -91,9 +110,16 @@ public sealed class SceneRenderer : ISceneRenderer, IDisposable
         // The world is viewed through a mirror (see RaylibConvert); model matrices stay in the engine's frame.
         MultiplyByMirror();
 
-        DrawMeshes(list.Opaque);
-        DrawShadows(list.Shadows);
-        DrawMeshes(list.Transparent);
+        if (_instanced)
+        {
+            DrawInstanced(list);
+        }
+        else
+        {
+            DrawMeshes(list.Opaque);
+            DrawShadows(list.Shadows);
+            DrawMeshes(list.Transparent);
+        }
 
         EndMode3D();
     }
@@ -123,6 +149,10 @@ public sealed class SceneRenderer : ISceneRenderer, IDisposable
         _lit.Unload();
         _flat.Unload();
         _shadow.Unload();
+        _litInstanced.Unload();
+        _flatInstanced.Unload();
+        _shadowInstanced.Unload();
+        _instances.Dispose();
         Meshes.Dispose();
         _loaded = false;
     }
@@ -197,11 +227,117 @@ public sealed class SceneRenderer : ISceneRenderer, IDisposable
         var fog = RaylibConvert.ToVector3(list.HorizonColor);
         var fogRange = new Vector2(list.FogStart, list.FogEnd);
 
+        if (_instanced)
+        {
+            _litInstanced.SetLight(list.LightToward, lightColor, ambient, fog);
+            _litInstanced.SetView(_cameraPosition, fogRange, fog);
+            _flatInstanced.SetView(_cameraPosition, fogRange, fog);
+            _shadowInstanced.SetView(_cameraPosition, fogRange, fog);
+            return;
+        }
+
         _lit.SetLight(list.LightToward, lightColor, ambient, fog);
         _lit.SetView(_cameraPosition, fogRange, fog);
         _flat.SetView(_cameraPosition, fogRange, fog);
         _shadow.SetView(_cameraPosition, fogRange, fog);
     }
+
+    // Every instance of the frame goes to the graphics at once (the opaque ones grouped by mesh and program, then
+    // the shadows, then the see-through ones in order), then each group is one draw.
+    private void DrawInstanced(SceneDrawList list)
+    {
+        var opaque = list.Opaque;
+        var shadows = list.Shadows;
+        var transparent = list.Transparent;
+        _instances.Clear();
+        GroupOpaque(opaque);
+        for (var i = 0; i < opaque.Length; i++)
+        {
+            ref readonly var item = ref opaque[_order[i]];
+            _instances.Add(item.World, item.Color);
+        }
+
+        foreach (ref readonly var shadow in shadows)
+        {
+            _instances.Add(shadow.World, shadow.Color);
+        }
+
+        foreach (ref readonly var item in transparent)
+        {
+            _instances.Add(item.World, item.Color);
+        }
+
+        _instances.Upload();
+        _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+
+        for (var key = 0; key < MeshKinds * 2; key++)
+        {
+            DrawRun((PrimitiveMesh)(key >> 1), (key & 1) == 1, _kindStarts[key], _kindStarts[key + 1] - _kindStarts[key]);
+        }
+
+        MeshesDrawn += opaque.Length;
+        if (!shadows.IsEmpty)
+        {
+            Rlgl.DisableDepthMask();
+            _instances.Draw(Meshes.Get(PrimitiveMesh.Plane), _shadowInstanced.Material.Shader, _shadowInstanced.ViewProjection, _viewProjection, opaque.Length, shadows.Length, normals: false);
+            Rlgl.EnableDepthMask();
+            ShadowsDrawn += shadows.Length;
+        }
+
+        var first = opaque.Length + shadows.Length;
+        var start = 0;
+        for (var i = 1; i <= transparent.Length; i++)
+        {
+            if (i == transparent.Length || !InstancedMeshes.SameRun(transparent[i], transparent[start]))
+            {
+                DrawRun(transparent[start].Mesh, transparent[start].Lit, first + start, i - start);
+                start = i;
+            }
+        }
+
+        MeshesDrawn += transparent.Length;
+    }
+
+    private void DrawRun(PrimitiveMesh mesh, bool lit, int first, int count)
+    {
+        if (count > 0)
+        {
+            var program = lit ? _litInstanced : _flatInstanced;
+            _instances.Draw(Meshes.Get(mesh), program.Material.Shader, program.ViewProjection, _viewProjection, first, count, normals: true);
+        }
+    }
+
+    // _order: the opaque items' indices grouped by mesh and program, each group in the list's order;
+    // _kindStarts: where each group starts in it.
+    private void GroupOpaque(ReadOnlySpan<SceneDrawItem> items)
+    {
+        if (_order.Length < items.Length)
+        {
+            _order = new int[Math.Max(items.Length, _order.Length * 2)];
+        }
+
+        Array.Clear(_kindStarts);
+        foreach (ref readonly var item in items)
+        {
+            _kindStarts[Key(item) + 1]++;
+        }
+
+        for (var key = 1; key < _kindStarts.Length; key++)
+        {
+            _kindStarts[key] += _kindStarts[key - 1];
+        }
+
+        // Place each item after those of its group already placed, counting on from the group's start.
+        Span<int> next = stackalloc int[MeshKinds * 2];
+        _kindStarts.AsSpan(0, next.Length).CopyTo(next);
+        for (var i = 0; i < items.Length; i++)
+        {
+            _order[next[Key(items[i])]++] = i;
+        }
+    }
+
+    private static int Key(in SceneDrawItem item) =>
+        ((uint)item.Mesh < MeshKinds ? (int)item.Mesh * 2 : 0) + (item.Lit ? 1 : 0);
 
     private void DrawMeshes(ReadOnlySpan<SceneDrawItem> items)
     {
@@ -237,6 +373,8 @@ public sealed class SceneRenderer : ISceneRenderer, IDisposable
     private struct LitProgram
     {
         public Material Material;
+        public int ViewProjection;
+        public bool Compiled;
         private int _lightToward;
         private int _lightColor;
         private int _ambient;
@@ -245,12 +383,13 @@ public sealed class SceneRenderer : ISceneRenderer, IDisposable
         private int _fogRange;
         private int _viewPosition;
 
-        public static LitProgram Create(DebugLog log, string name, string vertex, string fragment)
+        public static LitProgram Create(DebugLog log, string name, string vertex, string fragment, string instead = "meshes are drawn in raylib's plain shader")
         {
             var shader = LoadShaderFromMemory(vertex, fragment);
-            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            var compiled = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+            if (!compiled)
             {
-                log.Warning($"The {name} shader did not compile; meshes are drawn in raylib's plain shader.");
+                log.Warning($"The {name} shader did not compile; {instead}.");
             }
 
             var material = LoadMaterialDefault();
@@ -258,6 +397,8 @@ public sealed class SceneRenderer : ISceneRenderer, IDisposable
             return new LitProgram
             {
                 Material = material,
+                Compiled = compiled,
+                ViewProjection = GetShaderLocation(shader, "viewProjection"),
                 _lightToward = GetShaderLocation(shader, "lightToward"),
                 _lightColor = GetShaderLocation(shader, "lightColor"),
                 _ambient = GetShaderLocation(shader, "ambientColor"),

@@ -12,6 +12,9 @@ namespace Hunker.Engine.Raylib;
 /// pixel, so filtering at the sprite's edges blends towards its own colour instead of a dark fringe. A texture
 /// whose sprite has not been drawn for a while is released. Entries are values in a table with room made
 /// up front, so a sprite first drawn in play (a banner's next picture) allocates nothing but its texture.
+/// A texture only ever drawn at its size or larger filters bilinearly: enlarged, trilinear filtering samples the
+/// largest size alone and draws the same pixels, but a software renderer still works out the size to sample for
+/// every pixel. The first time it is drawn smaller it turns trilinear for good.
 /// </summary>
 internal sealed class SpriteTextureCache : IDisposable
 {
@@ -24,8 +27,18 @@ internal sealed class SpriteTextureCache : IDisposable
     private int[] _queue = [];
     private bool[] _visited = [];
 
-    /// <summary>The texture of <paramref name="sprite"/>, uploaded now if it is new or changed.</summary>
-    public Texture2D Get(Sprite sprite, int frame)
+    /// <summary>
+    /// The texture of <paramref name="sprite"/>, uploaded now if it is new or changed, to be drawn on a window rectangle
+    /// of <paramref name="width"/> × <paramref name="height"/> pixels (0 when the rectangle is not upright on the
+    /// screen, as on a world-space canvas: then it may be smaller somewhere).
+    /// </summary>
+    public Texture2D Get(Sprite sprite, int frame, float width, float height) => Get(sprite, frame, width, height, out _);
+
+    /// <summary>
+    /// As <see cref="Get(Sprite, int, float, float)"/>, with the sprite's <paramref name="gradient"/> when it has one
+    /// and the rectangle is no smaller than its pixels (so the gradient draws what the texture would), else null.
+    /// </summary>
+    public Texture2D Get(Sprite sprite, int frame, float width, float height, out SpriteGradient? gradient)
     {
         ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, sprite, out var known);
         entry.LastFrame = frame;
@@ -38,6 +51,21 @@ internal sealed class SpriteTextureCache : IDisposable
             Refresh(sprite, ref entry);
         }
 
+        var shrunk = width < entry.Texture.Width || height < entry.Texture.Height;
+        if (entry.Filter == FilterChoice.None || (shrunk && entry.Filter == FilterChoice.Bilinear))
+        {
+            // Shapes already waiting in the batch with this texture are drawn with the filter they were made for.
+            if (entry.Filter != FilterChoice.None)
+            {
+                Rlgl.DrawRenderBatchActive();
+            }
+
+            var trilinear = shrunk && entry.Texture.Mipmaps > 1;
+            Rl.SetTextureFilter(entry.Texture, trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            entry.Filter = trilinear || entry.Texture.Mipmaps <= 1 ? FilterChoice.Settled : FilterChoice.Bilinear;
+        }
+
+        gradient = shrunk ? null : entry.Gradient;
         return entry.Texture;
     }
 
@@ -110,6 +138,7 @@ internal sealed class SpriteTextureCache : IDisposable
 
         sprite.Rgba.Span.CopyTo(_pixels);
         BleedIntoTransparent(width, height);
+        entry.Gradient = SpriteGradient.Find(_pixels.AsSpan(0, count * 4), width, height);
         MakeSmallerSizes(width, height);
         uint id;
         fixed (byte* data = _pixels)
@@ -119,10 +148,10 @@ internal sealed class SpriteTextureCache : IDisposable
 
         var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-        // A texture too small for a mipmap chain (a 1×1 pixel) filters bilinearly; trilinear would need levels.
-        Rl.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // The filter follows with the first size the texture is drawn at (a 1×1 pixel has no chain: bilinear).
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         entry.Texture = texture;
+        entry.Filter = FilterChoice.None;
         entry.Version = sprite.Version;
     }
 
@@ -227,10 +256,24 @@ internal sealed class SpriteTextureCache : IDisposable
         _queue[tail++] = to;
     }
 
+    private enum FilterChoice
+    {
+        /// <summary>Not drawn since it was uploaded.</summary>
+        None,
+
+        /// <summary>Drawn only at its size or larger so far.</summary>
+        Bilinear,
+
+        /// <summary>Trilinear for good (or bilinear for good, without a chain).</summary>
+        Settled,
+    }
+
     private struct Entry
     {
         public Texture2D Texture;
         public int Version;
         public int LastFrame;
+        public FilterChoice Filter;
+        public SpriteGradient? Gradient;
     }
 }

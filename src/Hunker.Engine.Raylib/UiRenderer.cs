@@ -49,6 +49,9 @@ public sealed class UiRenderer : IDisposable
     private int _frame;
     private bool _loaded;
 
+    // Whether the widget being drawn lies upright on the screen (a screen-space canvas's) rather than projected.
+    private bool _upright;
+
     /// <summary>Creates a renderer; <see cref="Load"/> must follow once the window is open.</summary>
     public UiRenderer(DebugLog log)
     {
@@ -196,7 +199,8 @@ public sealed class UiRenderer : IDisposable
         float pixelsPerUnit;
         Vector2 topLeft, topRight, bottomRight, bottomLeft;
         var local = widget.Rect.LocalRect;
-        if (item.Canvas.RenderMode == CanvasRenderMode.WorldSpace)
+        _upright = item.Canvas.RenderMode != CanvasRenderMode.WorldSpace;
+        if (!_upright)
         {
             if (!ui.TryGetWorldCorners(widget.Rect, _worldCorners)
                 || projectToScreen(_worldCorners[0]) is not { } lowerLeft
@@ -346,12 +350,12 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawSprite(Sprite sprite, Image image, Color tint, Vector2 size, ImageFillMethod fill, float amount)
     {
-        var texture = _sprites.Get(sprite, _frame);
-
         // The part of the widget the sprite covers: all of it, or the largest centred area of its proportions.
         var area = image.PreserveAspect
             ? new ScreenRect(0f, 0f, size.X, size.Y).FitAspect(sprite.Aspect)
             : new ScreenRect(0f, 0f, size.X, size.Y);
+        SpriteGradient? gradient = null;
+        var texture = _upright ? _sprites.Get(sprite, _frame, area.Width, area.Height, out gradient) : _sprites.Get(sprite, _frame, 0f, 0f);
         var sub = area.X != 0f || area.Y != 0f || area.Width != size.X || area.Height != size.Y;
         if (sub)
         {
@@ -360,7 +364,12 @@ public sealed class UiRenderer : IDisposable
 
         var w = area.Width;
         var h = area.Height;
-        if (amount >= 1f || fill == ImageFillMethod.None)
+        if ((amount >= 1f || fill == ImageFillMethod.None) && gradient is not null)
+        {
+            // A fade or a ramp drawn no smaller than its pixels: the same colours without sampling a texture.
+            _shapes.DrawGradientRect(gradient, new Vector2(w, h), tint);
+        }
+        else if (amount >= 1f || fill == ImageFillMethod.None)
         {
             _shapes.DrawTexturedRect(texture, Vector2.Zero, new Vector2(w, h), Vector2.Zero, Vector2.One, tint);
         }

@@ -222,6 +222,7 @@ public sealed class WindowHost : IGameHost
         ObjectDisposedException.ThrowIf(_disposed, this);
         _runtime = runtime;
         _screenWidth = -1;
+        runtime.Display.WindowMultisampling = Multisampled;
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
         try
         {

@@ -4,7 +4,7 @@ namespace Hunker.Engine.Runtime;
 /// What the window host is asked to show the game with: fullscreen, vertical sync, multisampling and shadows. The
 /// game sets them; the host reads them each frame and applies what changed (<see cref="Version"/> counts the
 /// changes, so comparing it costs nothing). Multisampling is chosen when the window is made, so a change to it
-/// takes effect at the next start. Headless, nothing reads them.
+/// takes effect at the next start; <see cref="WindowMultisampling"/> says what the window was made with. Headless, nothing reads them.
 /// </summary>
 public sealed class DisplaySettings
 {
@@ -36,6 +36,13 @@ public sealed class DisplaySettings
         get => _multisampling;
         set => Set(ref _multisampling, value);
     }
+
+    /// <summary>
+    /// Whether the window the game runs in was made multisampled, as its host says when it starts running the game
+    /// (the stored choice, or the host's own for the graphics it found); null without a window. Not a request, so
+    /// setting it does not count as a change.
+    /// </summary>
+    public bool? WindowMultisampling { get; set; }
 
     /// <summary>Whether objects cast their shadows on the ground.</summary>
     public bool Shadows

@@ -180,6 +180,33 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(Runtime.Display.Fullscreen);
     }
 
+    // The window host chooses multisampling for the graphics it finds when nothing is stored (off under a software
+    // rasteriser); the row shows that choice, not the setting's default, and the first press turns it over.
+    [Theory]
+    [InlineData(false, "Off", "On")]
+    [InlineData(true, "On", "Off")]
+    public void With_nothing_stored_multisampling_shows_the_window_as_made_and_turns_over_from_there(bool window, string shown, string turned)
+    {
+        Runtime.Display.WindowMultisampling = window;
+        OpenFromMenu();
+        var toggle = SettingsBuilder.ToggleName(PrefKeys.Multisampling);
+        var caption = Runtime.UI.Find(toggle + " Text")!.GetComponent<Label>()!;
+        Assert.Equal(shown, caption.Text);
+
+        Assert.True(Runtime.UI.Click(toggle));
+        _game.Frames(1);
+        Assert.Equal(turned, caption.Text);
+        Assert.Equal(window ? 0 : 1, Runtime.Prefs.GetInt(PrefKeys.Multisampling, -1));
+        Assert.Equal(!window, Runtime.Display.Multisampling);
+
+        // Once stored, the stored choice is shown whatever the window was made with.
+        Runtime.Display.WindowMultisampling = window;
+        Assert.True(Runtime.UI.Click(toggle));
+        _game.Frames(1);
+        Assert.Equal(shown, caption.Text);
+        Assert.Equal(window ? 1 : 0, Runtime.Prefs.GetInt(PrefKeys.Multisampling, -1));
+    }
+
     [Fact]
     public void Toggle_fire_holds_the_fire_control_from_one_press_of_the_key_to_the_next()
     {

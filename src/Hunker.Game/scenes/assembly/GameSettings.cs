@@ -116,7 +116,7 @@ public static class GameSettings
         var display = runtime.Display;
         display.Fullscreen = IsOn(prefs, Fullscreen);
         display.VSync = IsOn(prefs, VSync);
-        display.Multisampling = IsOn(prefs, Multisampling);
+        display.Multisampling = MultisamplingChoice(runtime);
         display.Shadows = IsOn(prefs, Shadows);
         runtime.UI.UserScale = Get(prefs, UiScale) / 100f;
         ApplyFireMode(runtime);
@@ -146,7 +146,7 @@ public static class GameSettings
         }
         else if (setting == Multisampling)
         {
-            display.Multisampling = IsOn(prefs, Multisampling);
+            display.Multisampling = MultisamplingChoice(runtime);
         }
         else if (setting == Shadows)
         {
@@ -164,15 +164,24 @@ public static class GameSettings
 
     /// <summary>
     /// Whether an on/off setting is on as the game runs now: the window's fullscreen and vertical sync as the host
-    /// was asked for them (its key and the command line change them for the run), the others as stored.
+    /// was asked for them (its key and the command line change them for the run), multisampling as stored or, with
+    /// nothing stored, as the window was made, the others as stored.
     /// </summary>
     public static bool IsOnNow(GameRuntime runtime, SettingDefinition setting)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         return setting == Fullscreen ? runtime.Display.Fullscreen
             : setting == VSync ? runtime.Display.VSync
+            : setting == Multisampling ? MultisamplingChoice(runtime)
             : IsOn(runtime.Prefs, setting);
     }
+
+    // With nothing stored the window host chose multisampling for the graphics it found (off under a software
+    // rasteriser), and that choice, not this setting's default, is what the game runs with.
+    private static bool MultisamplingChoice(GameRuntime runtime) =>
+        runtime.Prefs.HasKey(Multisampling.Key) || runtime.Display.WindowMultisampling is not { } window
+            ? IsOn(runtime.Prefs, Multisampling)
+            : window;
 
     /// <summary>The master volume on the engine's audio, the music and effects volumes on the live sound manager.</summary>
     public static void ApplyVolumes(GameRuntime runtime)
