@@ -638,9 +638,11 @@ internal sealed class UiShapes
         FillTextured(texture, uvMin, uvMax, tint);
     }
 
-    // Quarter-circle segments for a corner of this radius in pixels: enough that no facet shows.
+    // Quarter-circle segments for a corner of this radius in pixels: enough that no facet shows (a chord strays from
+    // the arc by at most about 0.15 px at any radius), and no more, since each segment is triangles of the fill, the
+    // outline and their one-pixel edge fringes.
     private static int SegmentsFor(float radius) =>
-        radius <= 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 2.2f), 2, 28);
+        radius <= 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 1.5f), 2, 28);
 
     private static int BuildRoundedRect(Vector2[] into, float x, float y, float width, float height, float radius, int segments, bool forceSegments = false, Vector2[]? centres = null)
     {
