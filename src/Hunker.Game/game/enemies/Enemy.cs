@@ -412,23 +412,18 @@ public sealed class Enemy : Component
     private Vector3 FindCover()
     {
         var manager = enemyManager!;
-        var covers = manager.coverPositions;
-        for (var c = 0; c < covers.Count; c++)
+        var c = manager.FirstFreeCover();
+        if (c < 0)
         {
-            var cover = covers[c];
-            if (cover.isOccupied)
-            {
-                continue;
-            }
-
-            manager.RemoveCoverOccupationByEnemy(enemyIndex);
-            destination = cover.coverTransform.Position;
-            cover.isOccupied = true;
-            coverIndex = c;
-            return destination;
+            return Vector3.Zero;
         }
 
-        return Vector3.Zero;
+        var cover = manager.coverPositions[c];
+        manager.RemoveCoverOccupationByEnemy(enemyIndex);
+        destination = cover.coverTransform.Position;
+        cover.isOccupied = true;
+        coverIndex = c;
+        return destination;
     }
 
     // Crouch with probability 0.3, fire with 0.42, change cover with 0.28 (fire when no point is free).
