@@ -26,6 +26,10 @@ public sealed class PhysicsWorld
     // Bodies in the order they were enabled, which is the order they move in; a body that leaves is a gap until
     // the gaps are many, then the list closes up in order.
     private readonly List<Rigidbody?> _bodies = new(64);
+
+    // Beside each body, whether it is dynamic: the step skips the kinematic ones (a field of enemies is thousands
+    // of them) without reaching into each.
+    private readonly List<bool> _dynamic = new(64);
     private int _bodyGaps;
     private readonly List<Collider> _ownColliders = new(8);
     private long _nextOrder;
@@ -134,7 +138,10 @@ public sealed class PhysicsWorld
 
         body.PhysicsSlot = _bodies.Count;
         _bodies.Add(body);
+        _dynamic.Add(!body.IsKinematic);
     }
+
+    internal void KindChanged(Rigidbody body) => _dynamic[body.PhysicsSlot] = !body.IsKinematic;
 
     internal void Remove(Rigidbody body)
     {
@@ -144,6 +151,7 @@ public sealed class PhysicsWorld
         }
 
         _bodies[body.PhysicsSlot] = null;
+        _dynamic[body.PhysicsSlot] = false;
         body.PhysicsSlot = -1;
         _bodyGaps++;
         if (_bodyGaps > 16 && _bodyGaps * 2 > _bodies.Count)
@@ -157,6 +165,11 @@ public sealed class PhysicsWorld
     {
         for (var i = 0; i < _bodies.Count; i++)
         {
+            if (!_dynamic[i])
+            {
+                continue;
+            }
+
             var body = _bodies[i];
             if (body is null || body.IsKinematic || !body.IsActiveAndEnabled)
             {
@@ -176,11 +189,13 @@ public sealed class PhysicsWorld
             if (_bodies[i] is { } body)
             {
                 body.PhysicsSlot = kept;
+                _dynamic[kept] = _dynamic[i];
                 _bodies[kept++] = body;
             }
         }
 
         _bodies.RemoveRange(kept, _bodies.Count - kept);
+        _dynamic.RemoveRange(kept, _dynamic.Count - kept);
         _bodyGaps = 0;
     }
 

@@ -10,11 +10,24 @@ namespace Hunker.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    private bool _isKinematic;
+
     /// <summary>Whether gravity pulls the body.</summary>
     public bool UseGravity { get; set; } = true;
 
     /// <summary>Whether the body is moved only by code.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            _isKinematic = value;
+            if (PhysicsSlot >= 0)
+            {
+                Runtime.Physics.KindChanged(this);
+            }
+        }
+    }
 
     /// <summary>Velocity in world units per second.</summary>
     public Vector3 Velocity { get; set; }

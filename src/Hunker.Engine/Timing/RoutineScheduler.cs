@@ -18,6 +18,9 @@ public sealed class RoutineScheduler
     private readonly List<TimedRoutine> _routines = new(64);
     private int _stoppedCount;
 
+    // At least the number of running routines that wait for the next physics step (stopped ones may still count).
+    private int _fixedWaiters;
+
     // Made with the scheduler rather than the first time a routine ends, which is in play.
     private readonly Predicate<TimedRoutine> _finished = static r => !r.IsRunning;
 
@@ -111,14 +114,29 @@ public sealed class RoutineScheduler
     /// <summary>Resumes the routines that wait for a physics step; called inside each step.</summary>
     internal void RunFixedStep()
     {
+        // Most routines wait for frames or seconds: without one that waits for the physics step, the list is not walked.
+        if (_fixedWaiters == 0)
+        {
+            return;
+        }
+
+        // Counted afresh: those still waiting, and (in Advance) those that wait again or start waiting meanwhile.
+        _fixedWaiters = 0;
         var step = _runtime.Time.FixedStepCount;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && r.WaitingFor == WaitKind.NextFixedStep && step >= r.ResumeTick)
+            if (r.IsRunning && r.WaitingFor == WaitKind.NextFixedStep)
             {
-                Advance(r);
+                if (step >= r.ResumeTick)
+                {
+                    Advance(r);
+                }
+                else
+                {
+                    _fixedWaiters++;
+                }
             }
         }
     }
@@ -211,6 +229,7 @@ public sealed class RoutineScheduler
         {
             case WaitKind.NextFixedStep:
                 routine.ResumeTick = _runtime.Time.FixedStepCount + 1;
+                _fixedWaiters++;
                 break;
             case WaitKind.Seconds:
                 // Never in the frame that started the wait, even for a wait of zero seconds.

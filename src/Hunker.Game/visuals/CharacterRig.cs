@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hunker.Engine.Animation;
 using Hunker.Engine.Objects;
+using Hunker.Engine.Rendering;
 
 namespace Hunker.Game.Visuals;
 
@@ -12,7 +13,8 @@ namespace Hunker.Game.Visuals;
 /// the gun. Poses (the states' pose keys): "run" swings legs and arms, "idle" stands at the ready, "crouch"
 /// ducks the head below <see cref="CrouchHeadTop"/>, "shoot" raises the gun to firing height with a small
 /// recoil, "death" buckles and falls backwards. Gameplay never reads the pose: where shots leave is fixed in
-/// the character's frame, so a rig that lags a frame behind the controller changes nothing but the picture.
+/// the character's frame and the hit box is the character's own capsule, so a rig that lags behind the
+/// controller, or is not posed at all while out of sight (<see cref="throttled"/>), changes nothing but the picture.
 /// </summary>
 /// <remarks>Nothing is allocated per frame: the parts are bound once, and each state's pose key is resolved
 /// to a number when the controller is first seen.</remarks>
@@ -38,6 +40,14 @@ public sealed class CharacterRig : Component
 
     private const float Deg = MathF.PI / 180f;
 
+    // A posed soldier (a fall at death included) lies within this sphere about a point this high over his feet.
+    private const float BoundsHeight = 0.9f;
+    private const float BoundsRadius = 2f;
+
+    // A standing soldier's height, and the share of the screen's height below which a throttled rig poses less often.
+    private const float StandingHeight = 1.8f;
+    private const float FullRateShare = 1f / 12f;
+
     private static readonly string[] LimbNames =
     [
         "Arm L", "Forearm L", "Arm R", "Forearm R",
@@ -62,6 +72,13 @@ public sealed class CharacterRig : Component
 
     /// <summary>How each gun model is held, by its index among the gun part's children; missing entries hold a long gun with both hands on the grip.</summary>
     public GunHold[] holds = [];
+
+    /// <summary>
+    /// When set, the rig poses only while the main camera can see it, and less often the smaller it is on the
+    /// screen (see <see cref="PoseInterval"/>); a rig never posed stays as last posed. Without a main camera it
+    /// poses every frame.
+    /// </summary>
+    public bool throttled;
 
     private enum Pose
     {
@@ -141,8 +158,49 @@ public sealed class CharacterRig : Component
     /// <inheritdoc />
     protected override void Awake() => Bind();
 
+    /// <summary>
+    /// Every how many frames a throttled rig seen by <paramref name="camera"/> on a screen of the given size poses, or
+    /// 0 when the camera does not see it: every frame while a standing soldier is at least a twelfth of the
+    /// screen's height, every second frame down to a twenty-fourth, every fourth below that.
+    /// </summary>
+    public static int PoseInterval(Camera camera, Vector3 feet, int screenWidth, int screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var view = camera.Transform;
+        var local = Vector3.Transform(feet + new Vector3(0f, BoundsHeight, 0f) - view.Position, Quaternion.Conjugate(view.Rotation));
+        var tanV = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+        var tanH = tanV * Math.Max(1, screenWidth) / Math.Max(1, screenHeight);
+
+        // The bounding sphere against the four side planes of the view (all through the camera) and its front.
+        if (local.Z < -BoundsRadius
+            || Outside(MathF.Abs(local.Y), local.Z, tanV)
+            || Outside(MathF.Abs(local.X), local.Z, tanH))
+        {
+            return 0;
+        }
+
+        var share = StandingHeight / (2f * MathF.Max(local.Z, 1e-3f) * tanV);
+        return share >= FullRateShare ? 1 : share >= FullRateShare / 2f ? 2 : 4;
+
+        static bool Outside(float side, float depth, float tan) => (side - (depth * tan)) / MathF.Sqrt(1f + (tan * tan)) > BoundsRadius;
+    }
+
     /// <inheritdoc />
-    protected override void LateUpdate() => Apply();
+    protected override void LateUpdate()
+    {
+        if (throttled && Runtime.MainCamera is { } camera)
+        {
+            var interval = PoseInterval(camera, Transform.Position, Runtime.UI.ScreenWidth, Runtime.UI.ScreenHeight);
+
+            // Rigs posed every few frames take their turns by object, so the work is spread over the frames.
+            if (interval == 0 || (Time.FrameCount + Owner.Id) % interval != 0)
+            {
+                return;
+            }
+        }
+
+        Apply();
+    }
 
     private static float Smooth(float t)
     {

@@ -19,6 +19,8 @@ public sealed class LockOnMarkerView : Component
     private RectTransform? _rect;
     private int _lockState = -1;
     private AnimatorController? _mapped;
+    private float _shownVisibility = float.NaN;
+    private float _shownProgress = float.NaN;
 
     /// <summary>The marker's controller; found on the same object when not set.</summary>
     public Animator? animator;
@@ -74,9 +76,18 @@ public sealed class LockOnMarkerView : Component
         }
     }
 
-    // visibility from 0 to 1; progress of the lock from 0 (wide, searching) to 1 (tight, locked)
+    // visibility from 0 to 1; progress of the lock from 0 (wide, searching) to 1 (tight, locked). The marker is
+    // written only when these change: the view alone sets its images' colours and its scale, and the same
+    // figures give the same look, so a hidden marker costs nothing frame after frame.
     private void Show(float visibility, float progress)
     {
+        if (visibility == _shownVisibility && progress == _shownProgress)
+        {
+            return;
+        }
+
+        _shownVisibility = visibility;
+        _shownProgress = progress;
         if (_rect is not null)
         {
             var scale = startScale + ((1f - startScale) * progress);

@@ -83,6 +83,37 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_made_dynamic_while_enabled_falls_and_stops_again_when_made_kinematic()
+    {
+        // The step skips kinematic bodies by a flag kept beside each: it must follow the flag's changes, and a
+        // slot taken over after a gap closes must keep its own.
+        var (rt, body) = Falling(new Vector3(0f, 10f, 0f));
+        body.IsKinematic = true;
+        var others = Enumerable.Range(0, 40).Select(i => rt.CreateObject("Other " + i).AddComponent<Rigidbody>()).ToList();
+        others.ForEach(o => o.IsKinematic = true);
+        rt.StepFrames(10);
+        Assert.Equal(10f, body.Transform.Position.Y);
+
+        body.IsKinematic = false;
+        rt.StepFrames(30);
+        var fallen = body.Transform.Position.Y;
+        Assert.True(fallen < 9f, $"the body should fall, it is at {fallen}");
+
+        others.ForEach(o => o.Enabled = false);
+        var late = rt.CreateObject("Late").AddComponent<Rigidbody>();
+        late.IsKinematic = true;
+        late.Transform.Position = new Vector3(5f, 3f, 0f);
+        body.IsKinematic = true;
+        rt.StepFrames(30);
+        Assert.Equal(fallen, body.Transform.Position.Y);
+        Assert.Equal(3f, late.Transform.Position.Y);
+
+        late.IsKinematic = false;
+        rt.StepFrames(30);
+        Assert.True(late.Transform.Position.Y < 2.5f, $"the late body should fall, it is at {late.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void A_body_with_a_collider_comes_to_rest_on_the_floor()
     {
         var (rt, body) = Falling(new Vector3(0f, 2.5f, 0f), withCollider: true);

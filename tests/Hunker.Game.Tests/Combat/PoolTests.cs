@@ -47,6 +47,31 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_put_away_by_anyone_is_found_again_before_the_later_free_ones()
+    {
+        var bullets = Enumerable.Range(0, 3).Select(_ =>
+        {
+            var b = Pool.Get(Pool.BulletTag)!;
+            b.SetActive(true);
+            return b;
+        }).ToList();
+
+        // Every bullet is in use; the next request grows the pool.
+        var extra = Pool.Get(Pool.BulletTag)!;
+        Assert.Same(Pool.pooledItems[^1], extra);
+
+        // Put away out of order and not through the pool (as an effect puts itself away).
+        bullets[2].SetActive(false);
+        bullets[0].SetActive(false);
+        Assert.Same(bullets[0], Pool.Get(Pool.BulletTag));
+        bullets[0].SetActive(true);
+        Assert.Same(bullets[2], Pool.Get(Pool.BulletTag));
+        bullets[2].SetActive(true);
+        Assert.Same(extra, Pool.Get(Pool.BulletTag));
+        Assert.Same(Pool.pooledItems[3], Pool.Get(Pool.BulletShellTag));
+    }
+
+    [Fact]
     public void A_miss_grows_the_pool_by_one_copy_and_an_unknown_tag_gives_none()
     {
         for (var i = 0; i < 3; i++)

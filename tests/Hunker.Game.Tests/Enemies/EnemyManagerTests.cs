@@ -77,6 +77,34 @@ public sealed class EnemyManagerTests
     }
 
     [Fact]
+    public void The_first_free_point_is_found_in_list_order_as_points_are_taken_and_freed()
+    {
+        using var f = new EnemyFixture(1, 6);
+        f.Frames(1);
+        var manager = f.Manager;
+        var covers = manager.coverPositions;
+
+        // Five enemies hold points 0-4; 5 is free.
+        Assert.Equal(5, manager.FirstFreeCover());
+        covers[5].isOccupied = true;
+        Assert.Equal(-1, manager.FirstFreeCover());
+
+        // A point freed before the last one found is found again, then the lowest of several.
+        manager.RemoveCoverOccupationByIndex(3);
+        manager.RemoveCoverOccupationByIndex(1);
+        manager.RemoveCoverOccupationByIndex(4);
+        Assert.Equal(1, manager.FirstFreeCover());
+        covers[1].isOccupied = true;
+        Assert.Equal(3, manager.FirstFreeCover());
+        covers[3].isOccupied = true;
+        Assert.Equal(4, manager.FirstFreeCover());
+
+        // A new level's list is searched from its head.
+        manager.coverPositions = [.. covers.Select(c => new CoverPositions { coverTransform = c.coverTransform })];
+        Assert.Equal(0, manager.FirstFreeCover());
+    }
+
+    [Fact]
     public void The_last_death_raises_mission_complete_exactly_once_after_its_enemy_died_event()
     {
         using var f = new EnemyFixture(1, 3);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hunker.Engine.Animation;
 using Hunker.Engine.Objects;
+using Hunker.Engine.Rendering;
 using Hunker.Game.Combat;
 using Hunker.Game.Visuals;
 using Hunker.Testing;
@@ -18,6 +19,48 @@ public sealed class CharacterRigTests : IDisposable
     private static float LowestCover => MinMax(false);
 
     private static float HighestCover => MinMax(true);
+
+    [Theory]
+    [InlineData(0f, 0f, 8f, 1)]      // near, in the middle of the picture
+    [InlineData(0f, 0f, 30f, 2)]     // farther: between a twelfth and a twenty-fourth of the screen's height
+    [InlineData(0f, 0f, 80f, 4)]     // far
+    [InlineData(0f, 0f, -5f, 0)]     // behind the camera
+    [InlineData(60f, 0f, 20f, 0)]    // far off to the side
+    [InlineData(21.5f, 0f, 20f, 2)]  // just outside the picture's edge, but the body reaches into it
+    [InlineData(0f, -30f, 20f, 0)]   // below the picture
+    public void A_throttled_rig_poses_every_frame_near_less_often_far_and_never_out_of_sight(float x, float y, float z, int interval)
+    {
+        var view = _f.Runtime.CreateObject("Camera").AddComponent<Camera>();
+        view.FieldOfView = 60f;
+
+        // 16:9: the picture's half width at depth 20 is about 20.5, its half height about 11.5.
+        Assert.Equal(interval, CharacterRig.PoseInterval(view, new Vector3(x, y, z), 1280, 720));
+    }
+
+    [Fact]
+    public void A_throttled_rig_out_of_the_main_cameras_sight_keeps_its_pose_until_it_is_seen()
+    {
+        var enemy = _f.Enemy(new Vector3(0f, 0f, 6f));
+        var rig = enemy.GetComponent<CharacterRig>()!;
+        Assert.True(rig.throttled);
+        var camera = _f.Runtime.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>().FieldOfView = 60f;
+        camera.Transform.Position = new Vector3(0f, 1f, -4f);
+        LooksFixture.Pose(enemy, CharacterControllers.Idle);
+        _f.Seconds(0.5f);
+        var standing = LooksFixture.TopOf(enemy, CharacterRig.HeadName);
+
+        // Turned away, the camera no longer sees the enemy crouch.
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        LooksFixture.Pose(enemy, CharacterControllers.Crouch);
+        _f.Seconds(0.5f);
+        Assert.Equal(standing, LooksFixture.TopOf(enemy, CharacterRig.HeadName));
+
+        camera.Transform.Rotation = Quaternion.Identity;
+        _f.Seconds(0.5f);
+        Assert.True(LooksFixture.TopOf(enemy, CharacterRig.HeadName) < standing - 0.3f);
+    }
 
     [Fact]
     public void Every_soldier_ducks_below_the_lowest_cover_and_stands_taller_than_the_highest()

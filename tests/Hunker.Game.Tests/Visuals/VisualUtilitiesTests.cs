@@ -88,6 +88,39 @@ public sealed class VisualUtilitiesTests : IDisposable
         AssertNear(camera.Transform.Forward, widget.Transform.Forward);
     }
 
+    [Fact]
+    public void A_widget_keeps_facing_the_camera_when_its_parent_turns_or_it_is_turned_by_hand()
+    {
+        var camera = _runtime.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        camera.Transform.Rotation = VectorMath.FromEulerDegrees(new Vector3(20, 30, 0));
+        var soldier = _runtime.CreateObject("Soldier");
+        var grand = _runtime.CreateObject("Overhead", soldier.Transform);
+        var widget = _runtime.CreateObject("Health Bar", grand.Transform);
+        widget.AddComponent<UIFaceCamera>();
+        Seconds(Step);
+        AssertNear(camera.Transform.Forward, widget.Transform.Forward);
+
+        // The grandparent turns, then the widget itself is turned: each time it faces the camera again.
+        soldier.Transform.Rotation = VectorMath.FromEulerDegrees(new Vector3(0, 75, 0));
+        Seconds(Step);
+        AssertNear(camera.Transform.Forward, widget.Transform.Forward);
+        widget.Transform.LocalRotation = Quaternion.Identity;
+        Seconds(Step);
+        AssertNear(camera.Transform.Forward, widget.Transform.Forward);
+        soldier.Transform.Rotation = VectorMath.FromEulerDegrees(new Vector3(0, -40, 0));
+        soldier.Transform.Rotation = VectorMath.FromEulerDegrees(new Vector3(0, 120, 0));
+        Seconds(Step);
+        AssertNear(camera.Transform.Forward, widget.Transform.Forward);
+
+        // A new parent, and a camera that turns.
+        widget.Transform.SetParent(soldier.Transform);
+        camera.Transform.Rotation = VectorMath.FromEulerDegrees(new Vector3(5, -60, 0));
+        Seconds(Step);
+        AssertNear(camera.Transform.Forward, widget.Transform.Forward);
+    }
+
     private SceneObject Spinner(Vector3 spin, Space spinSpace, Vector3 move, Space moveSpace)
     {
         var rotate = _runtime.CreateObject("Spinner").AddComponent<AutoRotate>();

@@ -32,6 +32,7 @@ public sealed class Pool : Component
 
     // The tag each template's copies carry, learnt from the first copy made (or from a probe, below).
     private readonly Dictionary<ObjectTemplate, string> _templateTags = [];
+    private readonly Dictionary<string, Kind> _byTag = new(StringComparer.Ordinal);
     private SceneObject? _probeHolder;
 
     /// <summary>
@@ -41,13 +42,22 @@ public sealed class Pool : Component
     /// </summary>
     public SceneObject? Get(string tag)
     {
-        for (var i = 0; i < pooledItems.Count; i++)
+        // The copies of each tag in creation order: those before FirstFree are known to be in use (a copy put
+        // away tells the pool), so a fight of thousands of shots does not walk every copy at every shot.
+        if (tag is not null && _byTag.TryGetValue(tag, out var kind))
         {
-            var copy = pooledItems[i];
-            if (copy.IsAlive && !copy.ActiveSelf && copy.CompareTag(tag))
+            var copies = kind.Copies;
+            for (var i = kind.FirstFree; i < copies.Count; i++)
             {
-                return copy;
+                var copy = copies[i];
+                if (copy.IsAlive && !copy.ActiveSelf && copy.CompareTag(tag))
+                {
+                    kind.FirstFree = i;
+                    return copy;
+                }
             }
+
+            kind.FirstFree = copies.Count;
         }
 
         for (var i = 0; i < items.Count; i++)
@@ -110,10 +120,30 @@ public sealed class Pool : Component
     private SceneObject MakeCopy(ObjectTemplate template)
     {
         var copy = Runtime.Spawn(template, null, Vector3.Zero, Quaternion.Identity);
+        if (!_byTag.TryGetValue(copy.Tag, out var kind))
+        {
+            kind = new Kind();
+            _byTag[copy.Tag] = kind;
+        }
+
+        var marker = copy.AddComponent<PoolCopy>();
+        marker.Pool = this;
+        marker.Index = kind.Copies.Count;
+        marker.Kind = copy.Tag;
+        kind.Copies.Add(copy);
         copy.SetActive(false);
         pooledItems.Add(copy);
         _templateTags[template] = copy.Tag;
         return copy;
+    }
+
+    /// <summary>A copy was put away: the search for a free copy of its tag starts no later than it.</summary>
+    internal void CopyFreed(PoolCopy copy)
+    {
+        if (_byTag.TryGetValue(copy.Kind, out var kind) && copy.Index < kind.FirstFree)
+        {
+            kind.FirstFree = copy.Index;
+        }
     }
 
     private string TagOf(ObjectTemplate template)
@@ -136,5 +166,13 @@ public sealed class Pool : Component
         Runtime.DestroyNow(probe);
         _templateTags[template] = tag;
         return tag;
+    }
+
+    // The copies of one tag, in creation order, and where the search for a free one starts.
+    private sealed class Kind
+    {
+        public List<SceneObject> Copies { get; } = [];
+
+        public int FirstFree { get; set; }
     }
 }

@@ -140,6 +140,7 @@ public sealed class Enemy : Component
     private bool dead;
 #pragma warning restore IDE1006
     private double _diedAt = double.NaN;
+    private SinkRoutine? _sink;
 
     // Game time at which the pass now running was due, while the enemy is firing a burst; NaN otherwise.
     private double _shotDueAt = double.NaN;
@@ -239,9 +240,10 @@ public sealed class Enemy : Component
         currentTargetUIAnim.Owner.SetActive(false);
         Enabled = false;
 
-        // The sinking routine, running since the first frame, takes it from here (routines go on while only
-        // the component is disabled).
+        // The sinking routine takes it from here (routines go on while only the component is disabled). Its
+        // handle was made on the first frame, so dying allocates nothing.
         _diedAt = Time.TimeAsDouble;
+        StartRoutine(_sink!);
     }
 
     /// <summary>Target of the animation's footstep events; footsteps are played elsewhere.</summary>
@@ -266,8 +268,10 @@ public sealed class Enemy : Component
         destination = FindCover();
         StartRoutine(Behaviour());
 
-        // Started now and waiting for the death, so that dying in the middle of a fight allocates nothing.
-        StartRoutine(Sink());
+        // Made now and started at the death, so that dying in the middle of a fight allocates nothing, and
+        // nothing waits on the death frame after frame.
+        _sink ??= new SinkRoutine(this);
+        PrepareRoutine(_sink);
         shotsFired = 0;
         currentHealth = maxHealth;
 
@@ -412,23 +416,18 @@ public sealed class Enemy : Component
     private Vector3 FindCover()
     {
         var manager = enemyManager!;
-        var covers = manager.coverPositions;
-        for (var c = 0; c < covers.Count; c++)
+        var c = manager.FirstFreeCover();
+        if (c < 0)
         {
-            var cover = covers[c];
-            if (cover.isOccupied)
-            {
-                continue;
-            }
-
-            manager.RemoveCoverOccupationByEnemy(enemyIndex);
-            destination = cover.coverTransform.Position;
-            cover.isOccupied = true;
-            coverIndex = c;
-            return destination;
+            return Vector3.Zero;
         }
 
-        return Vector3.Zero;
+        var cover = manager.coverPositions[c];
+        manager.RemoveCoverOccupationByEnemy(enemyIndex);
+        destination = cover.coverTransform.Position;
+        cover.isOccupied = true;
+        coverIndex = c;
+        return destination;
     }
 
     // Crouch with probability 0.3, fire with 0.42, change cover with 0.28 (fire when no point is free).
@@ -576,24 +575,50 @@ public sealed class Enemy : Component
         anim.SetBool(CrouchParameter, crouch);
     }
 
-    private IEnumerator<Wait> Sink()
+    // After the death: SinkDelay from the moment of death the body starts to fall (the collider is off, so it
+    // falls through the ground), and DestroyDelay later the enemy is gone.
+    private sealed class SinkRoutine(Enemy enemy) : IRestartableRoutine
     {
-        while (double.IsNaN(_diedAt))
+        private int _stage;
+
+        public Wait Current { get; private set; }
+
+        public TimedRoutine? Handle { get; set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
         {
-            yield return Wait.NextFrame;
+            switch (_stage)
+            {
+                case 0:
+                    _stage = 1;
+                    Current = Wait.Seconds(SinkDelay - (float)(enemy.Time.TimeAsDouble - enemy._diedAt));
+                    return true;
+                case 1:
+                    _stage = 2;
+                    var body = enemy.rb ?? enemy.GetComponent<Rigidbody>();
+                    if (body is not null)
+                    {
+                        body.UseGravity = true;
+                        body.IsKinematic = false;
+                    }
+
+                    Current = Wait.Seconds(DestroyDelay);
+                    return true;
+                case 2:
+                    _stage = 3;
+                    enemy.Runtime.Destroy(enemy.Owner);
+                    return false;
+                default:
+                    return false;
+            }
         }
 
-        // 1.5 s from the moment of death, not from the frame after it.
-        yield return Wait.Seconds(SinkDelay - (float)(Time.TimeAsDouble - _diedAt));
-        // The collider is off, so the body falls through the ground.
-        var body = rb ?? GetComponent<Rigidbody>();
-        if (body is not null)
-        {
-            body.UseGravity = true;
-            body.IsKinematic = false;
-        }
+        public void Reset() => _stage = 0;
 
-        yield return Wait.Seconds(DestroyDelay);
-        Runtime.Destroy(Owner);
+        public void Dispose()
+        {
+        }
     }
 }

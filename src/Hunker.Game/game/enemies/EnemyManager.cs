@@ -49,6 +49,10 @@ public sealed class EnemyManager : Component
     /// <summary>The live level's cover points, in the order of the children of "Cover Positions".</summary>
     public List<CoverPositions> coverPositions = [];
 
+    // Every point of this list before _firstFree is taken (see FirstFreeCover).
+    private List<CoverPositions>? _searchedCovers;
+    private int _firstFree;
+
     /// <summary>Shots the roster's enemies have fired since the scene was loaded, every level counted.</summary>
     public int ShotsFired { get; private set; }
 
@@ -106,10 +110,45 @@ public sealed class EnemyManager : Component
     }
 
     /// <summary>Frees the cover point held by the enemy at roster position <paramref name="index"/>.</summary>
-    public void RemoveCoverOccupationByEnemy(int index) => coverPositions[enemies[index].coverIndex].isOccupied = false;
+    public void RemoveCoverOccupationByEnemy(int index) => RemoveCoverOccupationByIndex(enemies[index].coverIndex);
 
     /// <summary>Frees cover point <paramref name="index"/> directly.</summary>
-    public void RemoveCoverOccupationByIndex(int index) => coverPositions[index].isOccupied = false;
+    public void RemoveCoverOccupationByIndex(int index)
+    {
+        coverPositions[index].isOccupied = false;
+        if (ReferenceEquals(coverPositions, _searchedCovers) && index < _firstFree)
+        {
+            _firstFree = index;
+        }
+    }
+
+    /// <summary>
+    /// The position in <see cref="coverPositions"/> of the first free point, or -1 when every point is taken.
+    /// The points before the last one found are known to be taken until one of them is freed here, so a search
+    /// starts there instead of at the head of the list: a field of thousands of points is not walked at every
+    /// change of cover.
+    /// </summary>
+    public int FirstFreeCover()
+    {
+        var covers = coverPositions;
+        if (!ReferenceEquals(covers, _searchedCovers))
+        {
+            _searchedCovers = covers;
+            _firstFree = 0;
+        }
+
+        for (var c = _firstFree; c < covers.Count; c++)
+        {
+            if (!covers[c].isOccupied)
+            {
+                _firstFree = c;
+                return c;
+            }
+        }
+
+        _firstFree = covers.Count;
+        return -1;
+    }
 
     /// <summary>Registers <see cref="Initialize"/> on <c>OnNextLevel</c>, ahead of the scene's first-frame listeners, then runs it.</summary>
     protected override void Awake()

@@ -264,7 +264,8 @@ public static class CharacterTemplates
 
         var (health, markerAnimator) = AddOverhead(root, proportions, markerController);
 
-        AddRig(root, animator, proportions, [hold]);
+        // An enemy's rig poses only while seen, and less often far away: the big fields hold thousands.
+        AddRig(root, animator, proportions, [hold]).throttled = true;
         var enemy = root.AddComponent<Enemy>();
         enemy.anim = animator;
         enemy.weapon = weapon;
@@ -306,13 +307,14 @@ public static class CharacterTemplates
     }
 
     // Added after the body is built, so the rig finds its parts even when it wakes at once.
-    private static void AddRig(SceneObject obj, Animator animator, RigProportions proportions, GunHold[] holds)
+    private static CharacterRig AddRig(SceneObject obj, Animator animator, RigProportions proportions, GunHold[] holds)
     {
         var rig = obj.AddComponent<CharacterRig>();
         rig.animator = animator;
         rig.proportions = proportions;
         rig.holds = holds;
         rig.Bind();
+        return rig;
     }
 
     // A gun model under the gun parent with its Weapon, whose muzzle, flare and shell points sit under `aim`
