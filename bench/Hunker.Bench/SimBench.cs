@@ -133,6 +133,7 @@ public static class SimBench
         var settled = SettleTiering(runtime, out var settleFrames);
         var framesPerBlock = Math.Max(60, settleFrames);
         var perFrame = new List<double>(Blocks);
+        var running = 0.0;
         for (var block = 0; block < Blocks; block++)
         {
             start = ThreadClock.Microseconds;
@@ -142,11 +143,14 @@ public static class SimBench
             }
 
             perFrame.Add((ThreadClock.Microseconds - start) / framesPerBlock);
+            running += RunningShare(roster) / Blocks;
         }
 
         yield return new Figure("sim", name, Stats.Median(perFrame), "us/frame")
         {
-            Counts = [new("enemies", roster.Count), new("arrived", arrivedShare), new("frames", Blocks * framesPerBlock)],
+            // How much of the roster is on its way between cover points (sampled after each block, outside the
+            // timing): running costs several times standing, so a field where this grows does more work per enemy.
+            Counts = [new("enemies", roster.Count), new("arrived", arrivedShare), new("running", Math.Round(running, 3)), new("frames", Blocks * framesPerBlock)],
             Steady = settled,
         };
     }
@@ -236,6 +240,18 @@ public static class SimBench
         {
             weapon.damage = 0f;
         }
+    }
+
+    // The share of the roster running to a cover point at this moment.
+    private static double RunningShare(List<Enemy> roster)
+    {
+        var running = 0;
+        foreach (var enemy in roster)
+        {
+            running += enemy.CurrentState == EnemyStates.MovingToCover ? 1 : 0;
+        }
+
+        return roster.Count == 0 ? 0 : running / (double)roster.Count;
     }
 
     // True once every enemy of the roster has been seen at a cover point (in any state but the start and the
