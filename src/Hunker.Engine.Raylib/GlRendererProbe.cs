@@ -87,8 +87,7 @@ public static unsafe class GlRendererProbe
             return null;
         }
 
-        var name = ((delegate* unmanaged[Cdecl]<int, byte*>)getString)(GlRenderer);
-        return name is null ? null : Marshal.PtrToStringUTF8((nint)name);
+        return RendererName(getString);
     }
 
     private static string? Read(nint x11, nint gl)
@@ -144,8 +143,7 @@ public static unsafe class GlRendererProbe
                 return null;
             }
 
-            var name = ((delegate* unmanaged[Cdecl]<int, byte*>)getString)(GlRenderer);
-            var renderer = name is null ? null : Marshal.PtrToStringUTF8((nint)name);
+            var renderer = RendererName(getString);
             _ = ((delegate* unmanaged[Cdecl]<nint, nint, nint, int>)makeCurrent)(display, 0, 0);
             return renderer;
         }
@@ -174,6 +172,13 @@ public static unsafe class GlRendererProbe
             _ = ((delegate* unmanaged[Cdecl]<nint, int>)closeDisplay)(display);
             _ = ((delegate* unmanaged[Cdecl]<nint, nint>)setErrorHandler)(previousHandler);
         }
+    }
+
+    // The renderer string of the current context, through glGetString at getString.
+    private static string? RendererName(nint getString)
+    {
+        var name = ((delegate* unmanaged[Cdecl]<int, byte*>)getString)(GlRenderer);
+        return name is null ? null : Marshal.PtrToStringUTF8((nint)name);
     }
 
     private static bool TryExport(nint library, string name, out nint address) => NativeLibrary.TryGetExport(library, name, out address);

@@ -67,15 +67,20 @@ public sealed class SceneRenderer : ISceneRenderer, IDisposable
         }
 
         Meshes.Load();
-        _lit = LitProgram.Create(_log, "lit", ShaderSources.MeshVertex, ShaderSources.LitFragment);
-        _flat = LitProgram.Create(_log, "flat", ShaderSources.MeshVertex, ShaderSources.FlatFragment);
-        _shadow = LitProgram.Create(_log, "shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _litInstanced = LitProgram.Create(_log, "instanced lit", InstancedMeshes.MeshVertex, InstancedMeshes.Fragment(ShaderSources.LitFragment), OneByOne);
         _flatInstanced = LitProgram.Create(_log, "instanced flat", InstancedMeshes.MeshVertex, InstancedMeshes.Fragment(ShaderSources.FlatFragment), OneByOne);
         _shadowInstanced = LitProgram.Create(_log, "instanced shadow", InstancedMeshes.ShadowVertex, InstancedMeshes.Fragment(ShaderSources.ShadowFragment), OneByOne);
-
-        // Without the instanced programs every mesh is drawn by itself, as raylib draws one.
         _instanced = _litInstanced.Compiled && _flatInstanced.Compiled && _shadowInstanced.Compiled;
+
+        // Without the instanced programs every mesh is drawn by itself, as raylib draws one, through these; with
+        // them, these are never used, so they are not compiled before the first frame.
+        if (!_instanced)
+        {
+            _lit = LitProgram.Create(_log, "lit", ShaderSources.MeshVertex, ShaderSources.LitFragment);
+            _flat = LitProgram.Create(_log, "flat", ShaderSources.MeshVertex, ShaderSources.FlatFragment);
+            _shadow = LitProgram.Create(_log, "shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
+        }
+
         _loaded = true;
     }
 
@@ -152,6 +157,7 @@ public sealed class SceneRenderer : ISceneRenderer, IDisposable
         _litInstanced.Unload();
         _flatInstanced.Unload();
         _shadowInstanced.Unload();
+        _lit = _flat = _shadow = _litInstanced = _flatInstanced = _shadowInstanced = default;
         _instances.Dispose();
         Meshes.Dispose();
         _loaded = false;
@@ -432,6 +438,12 @@ public sealed class SceneRenderer : ISceneRenderer, IDisposable
 
         public readonly void Unload()
         {
+            // A program never made (the one-at-a-time ones, when the instanced ones compiled) has nothing to unload.
+            if (Material.Shader.Id == 0)
+            {
+                return;
+            }
+
             // Unloading the material also unloads its shader (unless it is raylib's default one).
             UnloadMaterial(Material);
         }

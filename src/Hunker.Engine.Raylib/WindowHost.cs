@@ -143,8 +143,7 @@ public sealed class WindowHost : IGameHost
         var multisampling = options.Multisampling ?? false;
         if (options.Multisampling is null)
         {
-            SetConfigFlags(flags | ConfigFlags.HiddenWindow);
-            InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+            Open(flags | ConfigFlags.HiddenWindow);
             if (IsWindowReady())
             {
                 var renderer = GlRendererProbe.ReadCurrent();
@@ -163,8 +162,7 @@ public sealed class WindowHost : IGameHost
 
         if (!IsWindowReady())
         {
-            SetConfigFlags(multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
-            InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+            Open(multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
         }
 
         DisplayProbe.ReleaseHeld();
@@ -200,6 +198,12 @@ public sealed class WindowHost : IGameHost
         host = opened;
         problem = null;
         return true;
+
+        void Open(ConfigFlags windowFlags)
+        {
+            SetConfigFlags(windowFlags);
+            InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+        }
     }
 
     /// <summary>

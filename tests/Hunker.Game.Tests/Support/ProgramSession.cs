@@ -109,7 +109,7 @@ internal sealed class ProgramSession : IDisposable
     }
 
     /// <summary>The scenes loaded so far, other than the active one, that are still in memory after full collections.</summary>
-    public List<string> UnloadedScenesStillInMemory()
+    private List<string> UnloadedScenesStillInMemory()
     {
         CollectFully();
         var active = _scenes.Count - 1;

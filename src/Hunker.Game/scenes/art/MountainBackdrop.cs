@@ -11,8 +11,8 @@ namespace Hunker.Game.Scenes.Art;
 /// <summary>
 /// The scenery round a level of a mountain theme: a snowfield with the outpost's perimeter fence beyond the
 /// floor's far end, pine woods and huts on both sides and a band of wood beyond the fence, low foothills, a radio
-/// mast, and far off a range of snow-capped peaks fading into the haze. Meshes only (nobody goes there), placed the same for a level every
-/// time (from its number).
+/// mast, and far off a range of snow-capped peaks fading into the haze. Meshes only (nobody goes there), placed
+/// the same for a level every time (from its number).
 /// </summary>
 internal static class MountainBackdrop
 {
